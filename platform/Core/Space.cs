@@ -1,0 +1,4 @@
+namespace Trellan.Platform;
+
+/// <summary>The frame a rotation or translation is given in.</summary>
+public enum Space { World, Self }

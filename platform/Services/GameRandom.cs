@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Trellan.Platform;
+
+/// <summary>The game's one source of randomness, seedable so runs replay.</summary>
+public sealed class GameRandom
+{
+    private Random _random;
+
+    public GameRandom(int seed) { _random = new Random(seed); Seed = seed; }
+
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed) { _random = new Random(seed); Seed = seed; }
+
+    /// <summary>An integer in [min, max); min when the range is empty.</summary>
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+
+    /// <summary>A float in [min, max], both bounds included.</summary>
+    public float Range(float min, float max)
+    {
+        if (max <= min) return min;
+        // Draw on a grid of 2^24 + 1 points so both ends can come up.
+        int k = _random.Next(0, (1 << 24) + 1);
+        return min + (max - min) * (k / (float)(1 << 24));
+    }
+
+    /// <summary>A float in [0, 1].</summary>
+    public float Value => Range(0f, 1f);
+
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
+
+    public Vector3 OnUnitSphere() => MathX.SafeNormalize(InsideUnitSphere()) is var v && v != Vector3.Zero ? v : Vector3.UnitY;
+}
