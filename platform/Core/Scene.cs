@@ -68,10 +68,29 @@ public sealed class Scene : IDisposable
     /// <summary>Adds a detached hierarchy to the scene as a root; its handlers run now when it is active.</summary>
     public SceneObject Add(SceneObject root)
     {
-        if (root.Scene == this) return root;
-        if (root.Transform.Parent != null) throw new ArgumentException("Only a root can be added to the scene.");
-        root.AttachToScene(this);
+        Load(root);
         return root;
+    }
+
+    /// <summary>
+    /// Adds detached hierarchies as roots, as a scene load does: every object is in the scene and flagged active
+    /// before the first creation and activation handlers run, so lookups from those handlers find all of them.
+    /// </summary>
+    public void Load(params SceneObject[] roots)
+    {
+        foreach (var root in roots)
+        {
+            if (root.Transform.Parent != null) throw new ArgumentException($"'{root.Name}' is not a root.");
+            if (root.Scene != null && root.Scene != this) throw new ArgumentException($"'{root.Name}' belongs to another scene.");
+        }
+        var changed = ActivationPass.Rent();
+        foreach (var root in roots)
+        {
+            root.AttachToSceneWithoutHandlers(this);
+            root.CollectFlagChanges(changed);
+        }
+        ActivationPass.RunHandlers(changed);
+        ActivationPass.Return(changed);
     }
 
     /// <summary>Copies a template (or a live object) into the scene, named with "(Clone)".</summary>
