@@ -28,6 +28,7 @@ public partial class GameManager : PersistentSingleton<GameManager>
     public List<SceneObject> CuttedMeshes = new();
     public SceneObject? BeamLine, BeamStart, BeamEnd;
     internal Image? _screenBlood;
+    private Tween _screenBloodTween;
 
     /// <summary>The states registered by name (read-only view for tools and tests).</summary>
     public IReadOnlyList<GameState> StateStack => m_StateStack;
@@ -152,4 +153,17 @@ public partial class GameManager : PersistentSingleton<GameManager>
     }
 
     private void ResetCharacterPosition() => Player?.CharacterController?.ResetPosition();
+
+    /// <summary>Flashes the whole screen red: alpha up to 1 in 0.2 s, then down to 0 in 0.4 s.</summary>
+    public void ShowScreenBlood()
+    {
+        if (_screenBlood == null) return;
+        _screenBloodTween.Kill();
+        _screenBloodTween = _screenBlood.FadeTo(1f, 0.2f).OnComplete(FadeScreenBloodOut);
+    }
+
+    private void FadeScreenBloodOut()
+    {
+        if (_screenBlood != null) _screenBloodTween = _screenBlood.FadeTo(0f, 0.4f);
+    }
 }

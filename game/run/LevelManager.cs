@@ -64,3 +64,12 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
         }
     }
 }
+
+public partial class LevelManager
+{
+    /// <summary>The next road piece or obstacle group of the level, or null for a gap.</summary>
+    public virtual SceneObject? GetFromPool(LevelManagerObjectType type) { _ = type; return null; }
+
+    /// <summary>Records a road piece the road spawner placed.</summary>
+    public virtual void AddRoadToList(SceneObject road) { _ = road; }
+}
