@@ -1,5 +1,6 @@
 using Trellan.Platform;
 using TrellanEngine.Scripts.Pooling;
+using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Tools;
 
 /// <summary>Decides what the runner meets and owns the registry of pools by name.</summary>
@@ -20,14 +21,13 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
     protected override void Awake()
     {
         base.Awake();
+        DataManager.Instance.LoadData();
+        _currentLevel = DataManager.Instance.Level;
         foreach (var entry in _poolObjectsAtStart)
         {
             if (entry.PoolObject != null) GetOrAddPool(entry.PoolObject, null, entry.InitialCount);
         }
     }
-
-    /// <summary>Resets the level's counters and data for a new run.</summary>
-    public virtual void Reset() { }
 
     /// <summary>
     /// The pool for an object, found by its normalised name (the given name, else its pool name, else its own
@@ -65,11 +65,3 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
     }
 }
 
-public partial class LevelManager
-{
-    /// <summary>The next road piece or obstacle group of the level, or null for a gap.</summary>
-    public virtual SceneObject? GetFromPool(LevelManagerObjectType type) { _ = type; return null; }
-
-    /// <summary>Records a road piece the road spawner placed.</summary>
-    public virtual void AddRoadToList(SceneObject road) { _ = road; }
-}
