@@ -17,6 +17,7 @@ public sealed class TweenAllocationTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
+    /// <summary>Bytes allocated by the tween pass alone (the frame time of the last step stays in force).</summary>
     private long AllocatedOver(int frames, Action<int> perFrame)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
