@@ -32,11 +32,30 @@ internal sealed class FaceList
         return true;
     }
 
-    /// <summary>Adds the quad a-b-c-d (a planar, convex loop) as two triangles facing <paramref name="outward"/>.</summary>
+    /// <summary>
+    /// Adds the quad a-b-c-d (a convex loop) facing <paramref name="outward"/>: two triangles on four vertices when it
+    /// is flat, two separate faces when it is bent; a quad collapsed to a triangle or a line adds what is left of it.
+    /// </summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
     {
-        Triangle(a, b, c, outward);
-        Triangle(a, c, d, outward);
+        var n1 = Vector3.Cross(b - a, c - a);
+        var n2 = Vector3.Cross(c - a, d - a);
+        bool planar = n1.LengthSquared() > 1e-14f && n2.LengthSquared() > 1e-14f &&
+                      Vector3.Dot(Vector3.Normalize(n1), Vector3.Normalize(n2)) > 0.99999f;
+        if (!planar)
+        {
+            Triangle(a, b, c, outward);
+            Triangle(a, c, d, outward);
+            return;
+        }
+        var n = n1 + n2;
+        if (Vector3.Dot(n, outward) < 0) { (b, d) = (d, b); n = -n; }
+        n = Vector3.Normalize(n);
+        int i = _vertices.Count;
+        _vertices.Add(a); _vertices.Add(b); _vertices.Add(c); _vertices.Add(d);
+        _normals.Add(n); _normals.Add(n); _normals.Add(n); _normals.Add(n);
+        _indices.Add(i); _indices.Add(i + 1); _indices.Add(i + 2);
+        _indices.Add(i); _indices.Add(i + 2); _indices.Add(i + 3);
     }
 
     /// <summary>
@@ -59,8 +78,7 @@ internal sealed class FaceList
                 var radial = MathX.SafeNormalize(new Vector3(mid.X, 0, mid.Z));
                 var outward = radial * -slope.Y + Vector3.UnitY * slope.X;
                 if (outward.LengthSquared() < 1e-12f) outward = radial;
-                Triangle(v00, v10, v11, outward);
-                Triangle(v00, v11, v01, outward);
+                Quad(v00, v10, v11, v01, outward);
             }
         }
     }
