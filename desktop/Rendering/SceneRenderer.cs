@@ -10,9 +10,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace Trellan.Desktop;
 
 /// <summary>
-/// Draws a scene's cameras into the view area of the window, each in ascending depth: the small opaque meshes
-/// gathered into one world-space batch, larger ones drawn from their GPU copies, then blob shadows, transparent
-/// surfaces and effects back to front, then additive ones; world-space canvases go over each camera's picture.
+/// Draws a scene's cameras into the view area of the window, each in ascending depth: small opaque meshes that
+/// move gathered into one world-space batch, still ones from their baked sectors (see <see cref="StaticBatcher"/>),
+/// larger ones from their GPU copies, then blob shadows, transparent surfaces and effects back to front, then
+/// additive ones; world-space canvases go over each camera's picture.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -32,6 +33,10 @@ internal sealed class SceneRenderer : IDisposable
     private RlMaterial _material;
     private readonly GpuMeshCache _meshes = new();
     private readonly MeshValidity _validity = new();
+    private readonly StaticBatcher _batcher;
+    private readonly List<StaticSector> _sectorOrder = new();
+    private readonly List<BatchEntry> _movingOrder = new();
+    private readonly List<Transparent> _direct = new();
     private readonly BatchGeometry _opaque = new(), _shadows = new(), _blended = new(), _additive = new();
     private readonly BatchUploader _opaqueGpu = new(), _shadowGpu = new(), _blendedGpu = new(), _additiveGpu = new();
     private readonly List<Camera> _cameras = new();
@@ -43,10 +48,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly UiRenderer _ui;
     private static readonly int CurveId = RenderSettings.PropertyToId("_CurveStrength");
     private static readonly Comparison<Transparent> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<StaticSector> NearSectorFirst = (a, b) => a.Depth.CompareTo(b.Depth);
+    private static readonly Comparison<BatchEntry> NearEntryFirst = (a, b) => a.Depth.CompareTo(b.Depth);
 
     public SceneRenderer(UiRenderer ui)
     {
         _ui = ui;
+        _batcher = new StaticBatcher(_validity, BatchVertexLimit, () => new StaticMeshSet());
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -59,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         var registry = RenderRegistry.Of(scene);
+        _batcher.Prepare(registry.MeshRenderers);
         SortCameras(registry.Cameras);
         if (_cameras.Count == 0) Raylib.DrawRectangle(window.X, window.Y, window.Width, window.Height, RlColor.Black);
         for (int i = 0; i < _cameras.Count; i++)
@@ -124,12 +133,20 @@ internal sealed class SceneRenderer : IDisposable
 
         _opaque.Clear(); _shadows.Clear(); _blended.Clear(); _additive.Clear();
         _transparent.Clear();
-        GatherMeshes(registry, camera, culler);
+        _direct.Clear();
+        GatherMoving(camera, culler);
+        GatherOthers(camera, culler);
         GatherLines(registry, camera, culler, camPos);
         GatherParticles(registry, camera, culler, camPos, camRot);
         GatherShadows(registry);
 
         DrawBatch(_opaque, _opaqueGpu);
+        DrawStatic(camera, culler);
+        for (int i = 0; i < _direct.Count; i++)
+        {
+            var d = _direct[i];
+            DrawDirect(d.Renderer!.Mesh!, d.SubMesh, d.Renderer.Transform.LocalToWorldMatrix, d.Renderer.GetMaterialForSubMesh(d.SubMesh));
+        }
 
         Rlgl.DisableDepthMask();
         DrawBatch(_shadows, _shadowGpu);
@@ -203,15 +220,50 @@ internal sealed class SceneRenderer : IDisposable
 
     private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
 
-    private void GatherMeshes(RenderRegistry registry, Camera camera, in ViewCuller culler)
+    // Still geometry first sorted near to far, so the depth test rejects what lies behind it before shading.
+    private void DrawStatic(Camera camera, in ViewCuller culler)
     {
-        var renderers = registry.MeshRenderers;
-        for (int i = 0; i < renderers.Count; i++)
+        var sectors = _batcher.Sectors;
+        _sectorOrder.Clear();
+        for (int i = 0; i < sectors.Count; i++)
         {
-            var r = renderers[i];
+            var s = sectors[i];
+            if (!camera.CullingMask.Contains(s.Layer) || !culler.IsVisible(s.Bounds)) continue;
+            s.Depth = culler.Depth(s.Bounds.Center);
+            _sectorOrder.Add(s);
+        }
+        _sectorOrder.Sort(NearSectorFirst);
+        if (_sectorOrder.Count == 0) return;
+        SetBatchMaterial();
+        for (int i = 0; i < _sectorOrder.Count; i++) DrawCalls += _sectorOrder[i].Gpu.Draw(_material);
+        _sectorOrder.Clear();
+    }
+
+    private void GatherMoving(Camera camera, in ViewCuller culler)
+    {
+        var moving = _batcher.Moving;
+        _movingOrder.Clear();
+        for (int i = 0; i < moving.Count; i++)
+        {
+            var e = moving[i];
+            if (!camera.CullingMask.Contains(e.Layer) || !culler.IsVisible(e.Bounds)) continue;
+            e.Depth = culler.Depth(e.Bounds.Center);
+            _movingOrder.Add(e);
+        }
+        _movingOrder.Sort(NearEntryFirst);
+        for (int i = 0; i < _movingOrder.Count; i++) _movingOrder[i].AddTo(_opaque);
+        _movingOrder.Clear();
+    }
+
+    // Renderers that cannot be batched whole: each submesh goes with the transparent ones, into the batch, or alone.
+    private void GatherOthers(Camera camera, in ViewCuller culler)
+    {
+        var others = _batcher.Others;
+        for (int i = 0; i < others.Count; i++)
+        {
+            var r = others[i];
             if (!camera.CullingMask.Contains(r.SceneObject.Layer)) continue;
-            var mesh = r.Mesh;
-            if (mesh == null || mesh.VertexCount == 0) continue;
+            var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = BoundsMath.Transform(mesh.Bounds, world);
             if (!culler.IsVisible(bounds)) continue;
@@ -220,14 +272,11 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var m = r.GetMaterialForSubMesh(s);
                 if (m != null && m.Blend != Platform.BlendMode.Opaque)
-                {
                     _transparent.Add(new Transparent { Depth = culler.Depth(bounds.Center), Renderer = r, SubMesh = s });
-                    continue;
-                }
-                if (mesh.VertexCount <= BatchVertexLimit && (m == null || IsBlack(m.EmissionColor)) && _validity.IsValid(mesh))
+                else if (mesh.VertexCount <= BatchVertexLimit && (m == null || IsBlack(m.EmissionColor)) && _validity.IsValid(mesh))
                     _opaque.AddMesh(mesh, s, world, m?.Color ?? PColor.White, Flag(m?.Unlit), NoFog(m), m?.DoubleSided ?? false);
                 else
-                    DrawDirect(mesh, s, world, m);
+                    _direct.Add(new Transparent { Renderer = r, SubMesh = s });
             }
         }
     }
@@ -332,13 +381,19 @@ internal sealed class SceneRenderer : IDisposable
         else if (mirrored) Rlgl.SetCullFace(0);
     }
 
-    private unsafe void DrawBatch(BatchGeometry batch, BatchUploader gpu)
+    private void DrawBatch(BatchGeometry batch, BatchUploader gpu)
     {
         if (batch.IsEmpty) return;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        _shader.SetMaterial(Vector3.Zero, 0f, 1f);
+        SetBatchMaterial();
         gpu.Draw(batch, _material);
         DrawCalls += batch.ChunkCount;
+    }
+
+    // Batched geometry carries its colours and flags per vertex.
+    private unsafe void SetBatchMaterial()
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        _shader.SetMaterial(Vector3.Zero, 0f, 1f);
     }
 
     private void DrawWorldCanvases(Scene scene, RenderRegistry registry, Camera camera, ViewLayout window)
@@ -388,6 +443,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _batcher.Dispose();
         _opaqueGpu.Dispose(); _shadowGpu.Dispose(); _blendedGpu.Dispose(); _additiveGpu.Dispose();
         _shader.Dispose();
     }

@@ -16,15 +16,11 @@ namespace Trellan.Desktop;
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
-    private const float PressedScale = 0.93f;
-    private const float SquashSeconds = 0.05f;
-
     private readonly FontSet _fonts;
     private readonly List<Graphic> _graphics = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<Vector2> _fan = new();
-    private readonly Dictionary<Button, float> _squash = new();
-    private readonly List<Button> _squashDone = new();
+    private readonly ButtonSquash _squash = new();
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
 
     public UiRenderer() { _fonts = new FontSet(); }
@@ -35,17 +31,7 @@ internal sealed class UiRenderer : IDisposable
     public void Animate(Scene scene, float dt)
     {
         var pressed = scene.Ui.PressedButton;
-        if (pressed != null && pressed.IsPressed && !_squash.ContainsKey(pressed)) _squash[pressed] = 1f;
-        float k = 1f - MathF.Exp(-MathF.Max(dt, 0f) / SquashSeconds);
-        foreach (var (button, value) in _squash)
-        {
-            float goal = button == pressed && button.IsPressed && !button.IsDestroyed ? PressedScale : 1f;
-            float next = value + (goal - value) * k;
-            if (goal == 1f && next > 0.998f) _squashDone.Add(button);
-            else _squash[button] = next;
-        }
-        for (int i = 0; i < _squashDone.Count; i++) _squash.Remove(_squashDone[i]);
-        _squashDone.Clear();
+        _squash.Step(pressed != null && pressed.IsPressed ? pressed : null, dt);
     }
 
     /// <summary>Draws the screen-space canvases over the view area.</summary>
@@ -96,7 +82,7 @@ internal sealed class UiRenderer : IDisposable
         for (var t = g.Transform; t != null; t = t.Parent)
         {
             var b = t.SceneObject.GetComponent<Button>();
-            if (b != null && _squash.TryGetValue(b, out float s))
+            if (b != null && _squash.TryGet(b, out float s))
             {
                 pivot = RectTransform.GetCanvasRect(b.SceneObject).Center;
                 return s;
