@@ -1,0 +1,108 @@
+using System.Numerics;
+using Trellan.Desktop;
+using Trellan.Platform;
+
+namespace Trellan.Tests.Desktop;
+
+[Collection("Scene")]
+public class StaticBatcherTests : IDisposable
+{
+    private sealed class FakeMeshes : IStaticMeshes
+    {
+        public int Uploads, Vertices;
+        public void Upload(BatchGeometry batch) { Uploads++; Vertices = batch.VertexCount; }
+        public int Draw(Raylib_cs.Material material) => 1;
+        public void Dispose() { }
+    }
+
+    private readonly Scene _scene = new();
+    private readonly StaticBatcher _batcher = new(new MeshValidity(), 1024, () => new FakeMeshes());
+
+    private MeshRenderer Box(Vector3 at, Material? material = null)
+    {
+        var o = _scene.CreateObject("Box");
+        o.Transform.Position = at;
+        o.AddComponent<MeshFilter>().Mesh = MeshBuilder.Cube(1f);
+        var r = o.AddComponent<MeshRenderer>();
+        r.SharedMaterial = material ?? new Material("Box", Color.Red);
+        return r;
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _batcher.Prepare(RenderRegistry.Of(_scene).MeshRenderers);
+    }
+
+    public void Dispose() => _scene.Dispose();
+
+    private int BakedVertices() => _batcher.Sectors.Sum(s => ((FakeMeshes)s.Gpu).Vertices);
+
+    [Fact]
+    public void Still_objects_are_baked_once_and_moving_ones_stay_in_the_frame_batch()
+    {
+        Box(new Vector3(0f, 0f, 5f));
+        Box(new Vector3(1f, 0f, 6f));
+        var mover = Box(new Vector3(2f, 0f, 7f));
+
+        for (int i = 0; i < StaticBatcher.StableFramesToBake + 10; i++)
+        {
+            mover.Transform.Position += new Vector3(0f, 0f, 0.01f);
+            Frames(1);
+        }
+
+        Assert.Equal(48, BakedVertices());
+        Assert.Equal(1, ((FakeMeshes)_batcher.Sectors.Single().Gpu).Uploads);
+        Assert.Equal(mover, _batcher.Moving.Single().Renderer);
+    }
+
+    [Theory]
+    [InlineData("move")]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    [InlineData("recolour")]
+    public void A_baked_object_that_changes_leaves_its_sector_the_same_frame(string change)
+    {
+        var material = new Material("Shared", Color.Red);
+        Box(new Vector3(0f, 0f, 5f), material);
+        var r = Box(new Vector3(1f, 0f, 5f), material);
+        Frames(StaticBatcher.StableFramesToBake + 1);
+        Assert.Equal(48, BakedVertices());
+
+        switch (change)
+        {
+            case "move": r.Transform.Position += Vector3.UnitX; break;
+            case "disable": r.SceneObject.SetActive(false); break;
+            case "destroy": r.SceneObject.Destroy(); _scene.FlushDestroyQueue(); break;
+            case "recolour": r.Material.Color = Color.Blue; break;
+        }
+        Frames(1);
+
+        Assert.Equal(24, BakedVertices());
+        Assert.Equal(change is "move" or "recolour" ? 1 : 0, _batcher.Moving.Count);
+    }
+
+    [Fact]
+    public void Transparent_glowing_and_large_meshes_are_never_batched()
+    {
+        Box(Vector3.Zero, new Material("Glass", Color.White) { Blend = BlendMode.Transparent });
+        Box(Vector3.Zero, new Material("Glow", Color.White) { EmissionColor = Color.Red });
+        var big = _scene.CreateObject("Big");
+        big.AddComponent<MeshFilter>().Mesh = MeshBuilder.Sphere(1f, 48);
+        big.AddComponent<MeshRenderer>();
+
+        Frames(StaticBatcher.StableFramesToBake + 1);
+
+        Assert.Empty(_batcher.Sectors);
+        Assert.Empty(_batcher.Moving);
+        Assert.Equal(3, _batcher.Others.Count);
+    }
+
+    [Fact]
+    public void Objects_far_apart_along_the_track_bake_into_separate_sectors()
+    {
+        Box(new Vector3(0f, 0f, 1f));
+        Box(new Vector3(0f, 0f, 1f + StaticBatcher.SectorLength * 3));
+        Frames(StaticBatcher.StableFramesToBake + 1);
+        Assert.Equal(2, _batcher.Sectors.Count);
+    }
+}
