@@ -60,6 +60,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine("Trellan: the window could not be opened (no OpenGL 3.3 driver?); " + DisplayCheck.Advice + ".");
             return 1;
         }
+        _pump.WatchRawClicks();
         var audio = RaylibAudioDevice.Open();
         UiRenderer? ui = null;
         SceneRenderer? renderer = null;
@@ -93,6 +94,7 @@ public sealed class DesktopHost
             renderer?.Dispose();
             ui?.Dispose();
             audio.Dispose();
+            _pump.Dispose();
             Raylib.CloseWindow();
         }
     }

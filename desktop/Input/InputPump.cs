@@ -8,10 +8,15 @@ namespace Trellan.Desktop;
 /// while the frame waits and collecting after every poll keeps short clicks and every key press. Keys pressed are
 /// gathered from raylib's queue, which each poll empties.
 /// </summary>
-internal sealed class InputPump
+internal sealed class InputPump : IDisposable
 {
     public readonly PointerTracker Pointer = new();
     private readonly List<KeyboardKey> _keys = new();
+    private readonly ClickReconciler _reconciler = new();
+    private X11RawButtons? _raw;
+
+    /// <summary>Starts watching the X server's raw button events (call once the window is open).</summary>
+    public void WatchRawClicks() => _raw ??= X11RawButtons.TryOpen();
 
     /// <summary>Keys pressed since the last <see cref="TakeKeys"/>, in order.</summary>
     public IReadOnlyList<KeyboardKey> Keys => _keys;
@@ -26,9 +31,32 @@ internal sealed class InputPump
     /// <summary>Collects what the last poll saw (call after every poll, including the one inside EndDrawing).</summary>
     public void Collect()
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Pointer.Record(true, Raylib.GetMousePosition());
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Pointer.Record(false, Raylib.GetMousePosition());
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var at = Raylib.GetMousePosition();
+        if (pressed) Pointer.Record(true, at);
+        if (released) Pointer.Record(false, at);
+        if (_raw != null)
+        {
+            _raw.Drain();
+            bool eligible = Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen();
+            int missed = _reconciler.Observe(_raw.Presses, _raw.Releases, pressed, released, eligible);
+            _raw.Reset();
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            for (int i = 0; i < missed; i++)
+            {
+                // Both edges came between two polls, so the button is back where it was.
+                Pointer.Record(!down, at);
+                Pointer.Record(down, at);
+            }
+        }
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _keys.Add((KeyboardKey)key);
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
     }
 
     public void TakeKeys(List<KeyboardKey> into)
