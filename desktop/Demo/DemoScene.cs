@@ -17,6 +17,8 @@ public static class DemoScene
     public const string PressedText = "PRESSED";
     /// <summary>Printed on standard output when the button's handler runs.</summary>
     public const string PressedLine = "demo: button pressed";
+    /// <summary>Printed when the host reports the application quitting.</summary>
+    public const string QuitLine = "demo: quit";
 
     /// <summary>The label's rectangle on the canvas, top-left origin.</summary>
     public static readonly Rect LabelRect = new(90f, 330f, 900f, 180f);
@@ -60,6 +62,8 @@ public static class DemoScene
             services.Haptics.MediumImpact();
             Console.WriteLine(PressedLine);
         });
+        services.Lifecycle.ApplicationPause += paused => Console.WriteLine(paused ? "demo: paused" : "demo: resumed");
+        services.Lifecycle.ApplicationQuit += () => Console.WriteLine(QuitLine);
         return scene;
     }
 

@@ -13,14 +13,19 @@ public sealed class AppLifecycle
     public event Action<bool>? ApplicationPause;
     public event Action? ApplicationQuit;
 
-    /// <summary>Reports a pause state; repeats of the current state are ignored.</summary>
+    /// <summary>Reports a pause state; repeats of the current state are ignored (hosts call this every frame).</summary>
     public void RaisePause(bool paused)
     {
         if (paused == IsPaused || HasQuit) return;
         IsPaused = paused;
         var handlers = ApplicationPause;
         if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList()) Invoke(() => ((Action<bool>)h)(paused), "pause");
+        // Each handler on its own: a failing one must not keep the others (or the host's shutdown) from running.
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action<bool>)h)(paused); }
+            catch (Exception e) { Report("pause", e); }
+        }
     }
 
     /// <summary>Reports that the application is quitting; only the first call raises the event.</summary>
@@ -30,13 +35,13 @@ public sealed class AppLifecycle
         HasQuit = true;
         var handlers = ApplicationQuit;
         if (handlers == null) return;
-        foreach (var h in handlers.GetInvocationList()) Invoke((Action)h, "quit");
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { Report("quit", e); }
+        }
     }
 
-    private static void Invoke(Action raise, string what)
-    {
-        // Each handler on its own: a failing one must not keep the others (or the host's shutdown) from running.
-        try { raise(); }
-        catch (Exception e) { Log.Error($"an application {what} handler threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-    }
+    private static void Report(string what, Exception e) =>
+        Log.Error($"an application {what} handler threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 }

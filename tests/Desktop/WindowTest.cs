@@ -34,6 +34,7 @@ public class WindowTest(ITestOutputHelper output)
 
         Assert.True(code == 0, $"exit code {code}: {stderr}");
         Assert.Contains(DemoScene.PressedLine, stdout);
+        Assert.Contains(DemoScene.QuitLine, stdout);
         var image = PngReader.Load(png);
         Assert.Equal((width, height), (image.Width, image.Height));
         var view = ViewLayout.Fit(width, height);
