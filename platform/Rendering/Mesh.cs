@@ -16,6 +16,8 @@ public sealed class Mesh : IAsset
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private int[] _triangles = Array.Empty<int>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private Color[] _colors = Array.Empty<Color>();
     private readonly List<SubMesh> _subMeshes = new();
 
     public string Name { get; set; } = "Mesh";
@@ -27,10 +29,18 @@ public sealed class Mesh : IAsset
     }
 
     /// <summary>One normal per vertex, or empty (the renderer then draws it unlit by normals).</summary>
-    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals
+    {
+        get => _normals;
+        set => _normals = value ?? Array.Empty<Vector3>();
+    }
 
     /// <summary>Optional per-vertex colours multiplied with the material colour; empty means white.</summary>
-    public Color[] Colors { get; set; } = Array.Empty<Color>();
+    public Color[] Colors
+    {
+        get => _colors;
+        set => _colors = value ?? Array.Empty<Color>();
+    }
 
     /// <summary>Every index of every submesh, three per triangle. Setting it makes the mesh a single submesh.</summary>
     public int[] Triangles

@@ -14,8 +14,10 @@ public sealed class Button : Component
     public Color PressedColor = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    [NonSerialized] private bool _isPressed;
+
     /// <summary>True while a press that started on this button is held over it (the renderer squashes it).</summary>
-    public bool IsPressed { get; internal set; }
+    public bool IsPressed { get => _isPressed; internal set => _isPressed = value; }
 
     /// <summary>Interactable, enabled, on an active object, and no canvas group above says otherwise.</summary>
     public bool IsInteractable()

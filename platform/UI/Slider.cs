@@ -7,7 +7,8 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// <summary>
 /// A bar showing <see cref="Value"/> between <see cref="MinValue"/> and <see cref="MaxValue"/>: after the frame's updates
 /// it sets the anchors of <see cref="FillRect"/> so the fill covers that fraction of its parent (a value outside the
-/// range shows an empty or full bar).
+/// range shows an empty or full bar). Give the fill rect a size delta of zero (or a negative inset) so its anchors
+/// alone decide its size.
 /// </summary>
 public sealed class Slider : Component
 {
