@@ -34,7 +34,7 @@ internal static class GameDataReader
         {
             return ReadGameData(rootClass);
         }
-        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or InvalidCastException)
+        catch (Exception e) when (IsDecodeFailure(e) || e is KeyNotFoundException or InvalidCastException)
         {
             throw new SaveFormatException(e.Message, e);
         }
