@@ -7,8 +7,9 @@ internal static class BoundsProbe
 {
     public static bool TryGetWorldBounds(SceneObject o, out Bounds bounds)
     {
+        var renderer = o.GetComponent<Renderer>();
+        if (renderer != null) { bounds = renderer.Bounds; return true; }
         bounds = default;
-        _ = o;
         return false;
     }
 }
