@@ -42,6 +42,10 @@ public static class FrameBench
             var o = scene.CreateObject("obj" + i);
             o.Transform.Position = new Vector3(i % 20, 0, i / 20);
             o.AddComponent<Spinner>();
+            if (i < 300)
+            {
+                o.Transform.LocalMoveYTo(1f + i % 3, 0.5f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            }
         }
     }
 
