@@ -9,6 +9,8 @@ public static class GameScriptHooks
     {
         CurrentState = TrellanScene.CurrentStateName,
         Screenshot = screenshot,
+        ButtonCenter = SceneProbes.ButtonCenter,
+        ObjectScreenPoint = SceneProbes.ObjectScreenPoint,
     };
 
     /// <summary>Tells the game the application is quitting (it saves).</summary>

@@ -1,7 +1,7 @@
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
 
-/// <summary>Builds the game's one scene: managers, state panels and content.</summary>
+/// <summary>Builds the game's one scene: managers, state panels, the run and the loadout content.</summary>
 public static class TrellanScene
 {
     /// <summary>A loaded scene, ready for its first frame.</summary>
@@ -9,21 +9,27 @@ public static class TrellanScene
     {
         GameLayers.DefineAll();
         var scene = new Scene(services, seed);
+        var ctx = new SceneContext(scene, services);
 
-        var managers = new SceneObject("Managers");
-        var gameManager = new SceneObject("GameManager");
-        gameManager.Transform.SetParent(managers.Transform);
-        var gm = gameManager.AddComponent<GameManager>();
-        Child(managers, "LevelManager").AddComponent<LevelManager>();
+        ctx.Managers = new SceneObject("Managers");
+        ctx.GameManager = ctx.Child(ctx.Managers, "GameManager").AddComponent<GameManager>();
+        ctx.LevelManager = ctx.Child(ctx.Managers, "LevelManager").AddComponent<LevelManager>();
+        ctx.Ui = new SceneObject("UI");
 
-        var ui = new SceneObject("UI");
-        var loadout = Panel(ui, "LoadoutPanel").AddComponent<LoadoutState>();
-        var run = Panel(ui, "GameInProgressPanel").AddComponent<GameInProgressState>();
-        var win = Panel(ui, "WinPanel").AddComponent<WinState>();
-        var over = Panel(ui, "GameOverPanel").AddComponent<GameOverState>();
-        gm.states = new GameManager.GameState[] { loadout, run, win, over };
+        var loadout = Panel(ctx, "LoadoutPanel").AddComponent<LoadoutState>();
+        var run = Panel(ctx, "GameInProgressPanel").AddComponent<GameInProgressState>();
+        var win = Panel(ctx, "WinPanel").AddComponent<WinState>();
+        var over = Panel(ctx, "GameOverPanel").AddComponent<GameOverState>();
+        ctx.GameManager.states = new GameManager.GameState[] { loadout, run, win, over };
 
-        scene.Load(ui, managers);
+        RunContent.Build(ctx);
+        LoadoutContent.Build(ctx);
+
+        // UI first, managers last: the game manager's activation enters the first state, whose panel then exists.
+        var roots = new List<SceneObject> { ctx.Ui };
+        roots.AddRange(ctx.Roots);
+        roots.Add(ctx.Managers);
+        scene.Load(roots.ToArray());
         return scene;
     }
 
@@ -31,16 +37,9 @@ public static class TrellanScene
     public static string? CurrentStateName() =>
         GameManager.HasInstance ? GameManager.Instance.CurrentState?.GetName() : null;
 
-    private static SceneObject Child(SceneObject parent, string name)
+    private static SceneObject Panel(SceneContext ctx, string name)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent.Transform);
-        return o;
-    }
-
-    private static SceneObject Panel(SceneObject parent, string name)
-    {
-        var o = Child(parent, name);
+        var o = ctx.Child(ctx.Ui, name);
         o.SetActive(false);
         return o;
     }

@@ -28,6 +28,8 @@ public partial class GameManager : PersistentSingleton<GameManager>
     public List<SceneObject> CuttedMeshes = new();
     public SceneObject? BeamLine, BeamStart, BeamEnd;
     internal Image? _screenBlood;
+    private Tween _screenBloodTween;
+    internal Canvas? _uICanvas;
 
     /// <summary>The states registered by name (read-only view for tools and tests).</summary>
     public IReadOnlyList<GameState> StateStack => m_StateStack;
@@ -49,6 +51,16 @@ public partial class GameManager : PersistentSingleton<GameManager>
     protected override void Start()
     {
         World.Time.TargetFrameRate = TargetFrameRate;
+    }
+
+    public virtual void Save()
+    {
+        if (DataManager.HasInstance) DataManager.Instance.SaveData();
+    }
+
+    public virtual void Load()
+    {
+        if (DataManager.HasInstance) DataManager.Instance.LoadData();
     }
 
     /// <summary>Exits the active state and enters the named one in its place.</summary>
@@ -152,4 +164,17 @@ public partial class GameManager : PersistentSingleton<GameManager>
     }
 
     private void ResetCharacterPosition() => Player?.CharacterController?.ResetPosition();
+
+    /// <summary>Flashes the whole screen red: alpha up to 1 in 0.2 s, then down to 0 in 0.4 s.</summary>
+    public void ShowScreenBlood()
+    {
+        if (_screenBlood == null) return;
+        _screenBloodTween.Kill();
+        _screenBloodTween = _screenBlood.FadeTo(1f, 0.2f).OnComplete(FadeScreenBloodOut);
+    }
+
+    private void FadeScreenBloodOut()
+    {
+        if (_screenBlood != null) _screenBloodTween = _screenBlood.FadeTo(0f, 0.4f);
+    }
 }
