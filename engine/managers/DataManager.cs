@@ -38,7 +38,7 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
     public void LoadData()
     {
         if (_loaded) return;
-        if (SaveLoadManager.Load(_fileName, SaveLoadManager.DefaultFolderName) is GameData data)
+        if (SaveLoadManager.Load(World.Services, _fileName, SaveLoadManager.DefaultFolderName) is GameData data)
         {
             Coins = data.Coins;
             Level = data.Level;
@@ -83,7 +83,7 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
         };
         try
         {
-            SaveLoadManager.Save(record, _fileName, SaveLoadManager.DefaultFolderName);
+            SaveLoadManager.Save(World.Services, record, _fileName, SaveLoadManager.DefaultFolderName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException or ArgumentException)
         {
