@@ -1,0 +1,37 @@
+using Trellan.Platform;
+
+/// <summary>How a cell looks while a chest is dragged over it.</summary>
+public enum CellHighlightState { None, Accepted, Rejected }
+
+/// <summary>Tints a cell's plate while a dragged chest hovers over it: green where the drop is taken, red where it is not.</summary>
+public class CellHighlight : Component
+{
+    internal Renderer? _plate;
+    public Color AcceptedColor = Color.FromBytes(92, 214, 108);
+    public Color RejectedColor = Color.FromBytes(235, 82, 72);
+
+    private CellHighlightState _state;
+    private Color _normalColor = Color.White;
+
+    public CellHighlightState State => _state;
+
+    public void Show(CellHighlightState state)
+    {
+        if (state == _state) return;
+        _state = state;
+        if (_plate == null) return;
+        _plate.Material.Color = state switch
+        {
+            CellHighlightState.Accepted => AcceptedColor,
+            CellHighlightState.Rejected => RejectedColor,
+            _ => _normalColor,
+        };
+    }
+
+    protected override void Awake()
+    {
+        if (_plate?.SharedMaterial is { } material) _normalColor = material.Color;
+    }
+
+    protected override void OnDisable() => Show(CellHighlightState.None);
+}
