@@ -3,6 +3,13 @@ using Trellan.Platform;
 /// <summary>The game's clips, synthesised once at start-up.</summary>
 public sealed class GameSounds
 {
+    private static readonly Lazy<GameSounds> LazyShared = new(() => new GameSounds());
+
+    /// <summary>The one set of clips: they are assets, shared by every scene of the process.</summary>
+    public static GameSounds Shared => LazyShared.Value;
+
+    private GameSounds() { }
+
     // Note frequencies (Hz) used below.
     private const float C4 = 261.63f, E4 = 329.63f, G4 = 392.00f, A4 = 440.00f, C5 = 523.25f, D5 = 587.33f, E5 = 659.25f, G5 = 783.99f, C6 = 1046.5f;
 
