@@ -4,7 +4,7 @@ namespace Trellan.Platform;
 
 /// <summary>
 /// The physics of one scene: its colliders and rigid bodies, trigger and collision callbacks, and queries.
-/// Queries see colliders where the last physics step (or their activation) placed them.
+/// Queries see the colliders' current poses.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -120,8 +120,12 @@ public sealed class PhysicsWorld : IDisposable
         return results.Count;
     }
 
-    private static bool Candidate(Collider c, LayerMask mask, bool hitTriggers) =>
-        c.Shape.Kind != ShapeKind.None && (hitTriggers || !c.IsTrigger) && mask.Contains(c.SceneObject.Layer);
+    private static bool Candidate(Collider c, LayerMask mask, bool hitTriggers)
+    {
+        if ((!hitTriggers && c.IsTrigger) || !mask.Contains(c.SceneObject.Layer)) return false;
+        c.RefreshShape();
+        return c.Shape.Kind != ShapeKind.None;
+    }
 
     /// <summary>Distance from a point to the nearest collider of a body (to its centre of mass when it has none).</summary>
     internal float DistanceToBody(Rigidbody rb, Vector3 point)
@@ -130,7 +134,9 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Body != rb || c.Shape.Kind == ShapeKind.None) continue;
+            if (c.Body != rb && FindBody(c) != rb) continue;
+            c.RefreshShape();
+            if (c.Shape.Kind == ShapeKind.None) continue;
             best = MathF.Min(best, Vector3.Distance(point, ShapeQueries.ClosestPoint(c.Shape, point)));
         }
         return float.IsPositiveInfinity(best) ? Vector3.Distance(point, rb.WorldCenterOfMass) : best;
@@ -206,8 +212,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i]);
         Simulation.PreStep(dt, _colliders);
         if (Simulation.Simulate(dt))
-            for (int i = 0; i < _colliders.Count; i++)
-                if (_colliders[i].Body != null) _colliders[i].RefreshShape();
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].RefreshShape();
         _triggers.Step();
         Simulation.DeliverContacts();
     }
