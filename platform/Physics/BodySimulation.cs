@@ -247,7 +247,7 @@ internal sealed class BodySimulation : IDisposable
             body.MotionType = MotionType.Static;
             return;
         }
-        if (!Near(sig, c.BuiltSignature))
+        if (!SameShape(sig, c.BuiltSignature))
         {
             ReleaseShapes(body);
             AttachStaticShape(c, body, sig);
@@ -294,7 +294,7 @@ internal sealed class BodySimulation : IDisposable
     {
         if (c.JitterShape == null) return true;
         RelativeFrame(c, c.Body!, out var offset, out var rotation);
-        return !Near(c.JitterSignature(c.Shape), c.BuiltSignature) || !Near(offset, c.BuiltOffset) || !Near(rotation, c.BuiltRotation);
+        return !SameShape(c.JitterSignature(c.Shape), c.BuiltSignature) || !SameOffset(offset, c.BuiltOffset) || !Near(rotation, c.BuiltRotation);
     }
 
     private static void RelativeFrame(Collider c, Rigidbody rb, out Vector3 offset, out Quaternion rotation)

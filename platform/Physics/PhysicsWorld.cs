@@ -64,12 +64,13 @@ public sealed class PhysicsWorld : IDisposable
         var dir = MathX.SafeNormalize(ray.Direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
         var r = new Ray(ray.Origin, dir);
+        var inv = InverseDirection(dir);
         float best = maxDistance;
         bool found = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Candidate(c, mask, hitTriggers) || !c.Shape.Bounds.IntersectRay(r, out float enter) || enter > best) continue;
+            if (!Candidate(c, mask, hitTriggers) || !RayReachesBounds(c.Shape.Bounds, r.Origin, inv, best)) continue;
             if (!c.RaycastShape(c.Shape, r.Origin, dir, out float d, out var n) || d > best) continue;
             best = d;
             hit = new RaycastHit(c, r.GetPoint(d), n, d);
@@ -86,10 +87,11 @@ public sealed class PhysicsWorld : IDisposable
         var dir = MathX.SafeNormalize(ray.Direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return 0;
         var r = new Ray(ray.Origin, dir);
+        var inv = InverseDirection(dir);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Candidate(c, mask, hitTriggers) || !c.Shape.Bounds.IntersectRay(r, out float enter) || enter > maxDistance) continue;
+            if (!Candidate(c, mask, hitTriggers) || !RayReachesBounds(c.Shape.Bounds, r.Origin, inv, maxDistance)) continue;
             if (!c.RaycastShape(c.Shape, r.Origin, dir, out float d, out var n) || d > maxDistance) continue;
             int at = results.Count;
             while (at > 0 && results[at - 1].Distance > d) at--;
@@ -118,6 +120,23 @@ public sealed class PhysicsWorld : IDisposable
             if (ShapeQueries.Overlap(query, c.Shape)) results.Add(c);
         }
         return results.Count;
+    }
+
+    // Zero components become tiny ones so the slab test below never multiplies zero by infinity.
+    private static Vector3 InverseDirection(Vector3 d) => new(
+        1f / (MathF.Abs(d.X) < 1e-20f ? 1e-20f : d.X),
+        1f / (MathF.Abs(d.Y) < 1e-20f ? 1e-20f : d.Y),
+        1f / (MathF.Abs(d.Z) < 1e-20f ? 1e-20f : d.Z));
+
+    /// <summary>Slab test of a ray against a box, cheap enough to run on every collider.</summary>
+    private static bool RayReachesBounds(in Bounds b, Vector3 origin, Vector3 inverseDirection, float maxDistance)
+    {
+        var t1 = (b.Center - b.Extents - origin) * inverseDirection;
+        var t2 = (b.Center + b.Extents - origin) * inverseDirection;
+        var lo = Vector3.Min(t1, t2); var hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
+        return enter <= exit && enter <= maxDistance;
     }
 
     private static bool Candidate(Collider c, LayerMask mask, bool hitTriggers)

@@ -208,4 +208,20 @@ public sealed class PhysicsBodyTests : IDisposable
         Assert.True(world.IsDisposed);
         Assert.Equal(0, _scene.Physics.ColliderCount);
     }
+
+    [Fact]
+    public void A_shrinking_piece_keeps_resting_on_the_floor()
+    {
+        Floor();
+        var piece = Box(_scene, "Piece", new Vector3(0, 0.5f, 0), Vector3.One);
+        Body(piece, kinematic: false);
+        Steps(_scene, 20);
+        for (int i = 0; i < 50; i++)
+        {
+            piece.Transform.LocalScale = new Vector3(1f - i * 0.015f);
+            Steps(_scene, 1);
+        }
+        float half = piece.Transform.LocalScale.Y * 0.5f;
+        Assert.InRange(piece.Transform.Position.Y, half - 0.05f, half + 0.05f);
+    }
 }
