@@ -2,5 +2,35 @@ namespace Trellan.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try { options = CommandLine.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Trellan: " + e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        try
+        {
+            switch (options.Command)
+            {
+                case "help":
+                    Console.WriteLine(CommandLine.Usage);
+                    return 0;
+                case "save show":
+                    return TrellanEngine.Scripts.Managers.Helpers.SaveShow.Run(
+                        Trellan.Platform.PlatformServices.UserFolders(options.DataDir).data, Console.Out, Console.Error);
+            }
+            if (options.Headless) return HeadlessRunner.Run(options);
+            Console.Error.WriteLine("Trellan: the window is not available in this build yet; use --headless.");
+            return 1;
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Trellan: " + e.Message);
+            return 1;
+        }
+    }
 }

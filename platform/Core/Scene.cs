@@ -16,13 +16,20 @@ public sealed class Scene : IDisposable
     private readonly UpdateList _lateUpdates = new(Component.Handler.LateUpdate);
     private readonly UpdateList _fixedUpdates = new(Component.Handler.FixedUpdate);
     private float _physicsAccumulator;
+    private readonly string? _scratchDirectory;
 
     /// <summary>The scene being played; singletons and other code outside components find it here.</summary>
     public static Scene? Current { get; private set; }
 
     public Scene(PlatformServices? services = null, int seed = 0)
     {
-        Services = services ?? PlatformServices.Headless(Path.Combine(Path.GetTempPath(), "trellan-" + Guid.NewGuid().ToString("N")));
+        if (services == null)
+        {
+            // A scratch folder of its own, removed again when the scene is disposed.
+            _scratchDirectory = Path.Combine(Path.GetTempPath(), "trellan-" + Guid.NewGuid().ToString("N"));
+            services = PlatformServices.Headless(_scratchDirectory);
+        }
+        Services = services;
         Time = new GameTime();
         Sequences = new SequenceRunner(Time);
         Random = new GameRandom(seed);
@@ -68,10 +75,29 @@ public sealed class Scene : IDisposable
     /// <summary>Adds a detached hierarchy to the scene as a root; its handlers run now when it is active.</summary>
     public SceneObject Add(SceneObject root)
     {
-        if (root.Scene == this) return root;
-        if (root.Transform.Parent != null) throw new ArgumentException("Only a root can be added to the scene.");
-        root.AttachToScene(this);
+        Load(root);
         return root;
+    }
+
+    /// <summary>
+    /// Adds detached hierarchies as roots, as a scene load does: every object is in the scene and flagged active
+    /// before the first creation and activation handlers run, so lookups from those handlers find all of them.
+    /// </summary>
+    public void Load(params SceneObject[] roots)
+    {
+        foreach (var root in roots)
+        {
+            if (root.Transform.Parent != null) throw new ArgumentException($"'{root.Name}' is not a root.");
+            if (root.Scene != null && root.Scene != this) throw new ArgumentException($"'{root.Name}' belongs to another scene.");
+        }
+        var changed = ActivationPass.Rent();
+        foreach (var root in roots)
+        {
+            root.AttachToSceneWithoutHandlers(this);
+            root.CollectFlagChanges(changed);
+        }
+        ActivationPass.RunHandlers(changed);
+        ActivationPass.Return(changed);
     }
 
     /// <summary>Copies a template (or a live object) into the scene, named with "(Clone)".</summary>
@@ -283,6 +309,12 @@ public sealed class Scene : IDisposable
         _roots.Clear();
         Physics.Dispose();
         IsDisposed = true;
+        if (_scratchDirectory != null)
+        {
+            try { if (Directory.Exists(_scratchDirectory)) Directory.Delete(_scratchDirectory, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
         if (Current == this) Current = null;
     }
 }

@@ -205,8 +205,7 @@ public sealed class SceneObject
 
     internal void AttachToScene(Scene scene)
     {
-        SetSceneRecursive(scene);
-        if (Transform.Parent == null) scene.AddRoot(this);
+        AttachToSceneWithoutHandlers(scene);
         RefreshActive();
     }
 
@@ -220,12 +219,34 @@ public sealed class SceneObject
     private bool ComputeActive() =>
         Scene != null && !IsDestroyed && _activeSelf && (Transform.Parent == null || Transform.Parent.SceneObject._activeInHierarchy);
 
+    /// <summary>
+    /// Brings the active-in-hierarchy flags of this subtree up to date, then runs the activation or deactivation
+    /// handlers of the objects that changed. Flags are all set before any handler runs, so a creation handler
+    /// already sees its children (and, for a scene load, every other object) as active.
+    /// </summary>
     internal void RefreshActive()
+    {
+        if (ComputeActive() == _activeInHierarchy) return;
+        var changed = ActivationPass.Rent();
+        CollectFlagChanges(changed);
+        ActivationPass.RunHandlers(changed);
+        ActivationPass.Return(changed);
+    }
+
+    internal void CollectFlagChanges(List<SceneObject> changed)
     {
         bool now = ComputeActive();
         if (now == _activeInHierarchy) return;
         _activeInHierarchy = now;
-        if (now)
+        changed.Add(this);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.CollectFlagChanges(changed);
+    }
+
+    /// <summary>Runs this object's component handlers for its current active state.</summary>
+    internal void RunActivationHandlers(bool activated)
+    {
+        if (activated)
         {
             for (int i = 0; i < _components.Count && _activeInHierarchy; i++) _components[i].HandleObjectActivated();
         }
@@ -233,8 +254,12 @@ public sealed class SceneObject
         {
             for (int i = 0; i < _components.Count && !_activeInHierarchy; i++) _components[i].HandleObjectDeactivated();
         }
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].SceneObject.RefreshActive();
+    }
+
+    internal void AttachToSceneWithoutHandlers(Scene scene)
+    {
+        SetSceneRecursive(scene);
+        if (Transform.Parent == null) scene.AddRoot(this);
     }
 
     public override string ToString() => $"SceneObject({Name})";

@@ -1,0 +1,30 @@
+using Trellan.Platform;
+
+namespace Trellan.Desktop;
+
+/// <summary>Runs the game without a window: fixed 1/60 s frames, silent audio, optional script.</summary>
+public static class HeadlessRunner
+{
+    public static int Run(CommandLine options)
+    {
+        var (data, config) = PlatformServices.UserFolders(options.DataDir);
+        var services = new PlatformServices(data, config, new SystemClock(), new SilentAudioDevice());
+        ScriptPlayer? script = null;
+        if (options.ScriptPath != null)
+        {
+            var commands = InputScript.Parse(File.ReadAllText(options.ScriptPath));
+            script = new ScriptPlayer(commands, GameScriptHooks.Create());
+        }
+        using var scene = TrellanScene.Build(services, options.Seed);
+        var host = new HeadlessHost(scene, script);
+        // Without --frames the run lasts as long as the script, or until interrupted when there is none.
+        var failure = host.Run(options.Frames ?? (script == null ? int.MaxValue : null));
+        GameScriptHooks.Quit(scene);
+        if (failure != null)
+        {
+            Console.Error.WriteLine(failure);
+            return 1;
+        }
+        return 0;
+    }
+}

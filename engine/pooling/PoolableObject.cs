@@ -1,0 +1,32 @@
+using System.Numerics;
+using Trellan.Platform;
+
+namespace TrellanEngine.Scripts.Pooling;
+
+/// <summary>Lets a pooled object return itself to its pool, optionally after a lifetime.</summary>
+public class PoolableObject : Component
+{
+    public float LifeTime;
+    public string PoolName = "";
+    private ObjectPool? _objectPool;
+    private Vector3 _size;
+
+    /// <summary>The object's extent, measured from its collider or renderer bounds on each activation.</summary>
+    public Vector3 Size { get => _size; set => _size = value; }
+
+    protected override void Start()
+    {
+        _objectPool = LevelManager.Instance.GetOrAddPool(SceneObject, PoolName);
+    }
+
+    protected override void OnEnable()
+    {
+        if (BoundsProbe.TryGetWorldBounds(SceneObject, out var bounds)) _size = bounds.Extents * 2f;
+        if (LifeTime > 0f) Invoke(Destroy, LifeTime);
+    }
+
+    protected override void OnDisable() => CancelInvoke();
+
+    /// <summary>Returns the object to its pool; before the pool is known nothing happens.</summary>
+    public virtual void Destroy() => _objectPool?.Free(SceneObject);
+}

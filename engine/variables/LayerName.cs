@@ -1,0 +1,11 @@
+namespace TrellanEngine.Scripts.Variables;
+
+/// <summary>Names of physics layers the game tests by name.</summary>
+public static class LayerName
+{
+    public const string GameCube = "GameCube";
+    public const string GameCubeFalling = "GameCubeFalling";
+    public const string Player = "Player";
+    public const string Spawner = "Spawner";
+    public const string Gap = "Gap";
+}

@@ -1,0 +1,275 @@
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Pooling;
+
+public partial class LevelManager
+{
+    public SceneObject? DefaultFinishLine;
+    public SceneObject? DefaultFinishPart;
+    public List<LevelData> Levels = new();
+    public List<ObstacleForEditor> Obstacles = new();
+    public List<TrackForEditor> Tracks = new();
+    public SceneObject? Enemy;
+    public int CurrentEnemyCount;
+    private LevelData? _currentLevelData;
+    private int _currentLevel;
+    private int _roadIndex;
+    private int _obstacleIndex;
+    internal int _finishCounter = 1;
+    private bool _finished;
+    private bool _infiniteMode;
+    private FireGunFinish? _currentFinish;
+    private readonly List<Enemy> _enemies = new();
+    private List<SceneObject> _currentRoads = new();
+    private List<ObstacleForEditor> _currentLevelObstaclePool = new();
+    private bool _obstaclePoolBuilt;
+
+    public bool IsInfinite => _infiniteMode;
+    public void SetInfinite(bool status) => _infiniteMode = status;
+    public bool IsInfiniteLevel => _infiniteMode || _currentLevel % 5 == 0;
+    public List<Enemy> Enemies => _enemies;
+    public int CurrentLevel => _currentLevel;
+    public LevelData? CurrentLevelData => _currentLevelData;
+    public IReadOnlyList<SceneObject> CurrentRoads => _currentRoads;
+    public IReadOnlyList<ObstacleForEditor> CurrentLevelObstaclePool => _currentLevelObstaclePool;
+    public bool Finished => _finished;
+    public FireGunFinish? CurrentFinish => _currentFinish;
+
+    /// <summary>Prepares a run: counters back to zero, the level chosen (or generated once) and the run's coins reset.</summary>
+    public virtual void Reset()
+    {
+        CurrentEnemyCount = 0;
+        _roadIndex = 0;
+        _obstacleIndex = 0;
+        _currentRoads = new List<SceneObject>();
+        _finished = false;
+        _finishCounter = 1;
+        _currentLevelData = null;
+        foreach (var level in Levels)
+        {
+            if (level.Level == _currentLevel) { _currentLevelData = level; break; }
+        }
+        _currentLevelData ??= GenerateLevelData(_currentLevel);
+        ScoreManager.Instance.ResetCoins();
+    }
+
+    /// <summary>Road count of a generated level.</summary>
+    public static int RoadCountFor(int level) => level switch
+    {
+        1 or 2 => 5,
+        3 or 4 => 6,
+        5 or 6 => 7,
+        7 or 8 => 8,
+        _ => 9,
+    };
+
+    public LevelData GenerateLevelData(int level)
+    {
+        var data = new LevelData { Level = level, FinishLine = DefaultFinishLine };
+        BuildObstaclePool(level);
+        int roads = RoadCountFor(_currentLevel);
+        // An empty road catalogue gives a level of no roads: the finish comes first.
+        for (int i = 0; i < roads && Tracks.Count > 0; i++)
+            data.Roads.Add(Tracks[Rng.Range(0, Tracks.Count)].GameObject);
+        Levels.Add(data);
+        return data;
+    }
+
+    /// <summary>The weighted obstacle pool of a level: each catalogue entry as many times as its level chance says.</summary>
+    private void BuildObstaclePool(int level)
+    {
+        _currentLevelObstaclePool = new List<ObstacleForEditor>();
+        _obstaclePoolBuilt = true;
+        foreach (var entry in Obstacles)
+        {
+            LevelChance? chosen = null;
+            foreach (var chance in entry.LevelPoolSettings)
+            {
+                if (chance.Level >= level && (chosen == null || chance.Level < chosen.Level)) chosen = chance;
+            }
+            int n = chosen?.CountInRandomPool ?? 1;
+            for (int i = 0; i < n; i++)
+            {
+                _currentLevelObstaclePool.Add(new ObstacleForEditor
+                {
+                    GameObject = entry.GameObject,
+                    ObstaclePlacement = entry.ObstaclePlacement,
+                    Difficulty = entry.Difficulty,
+                    Space = entry.Space,
+                });
+            }
+        }
+    }
+
+    /// <summary>The next road, the finish after the last road, or the next obstacle group; null leaves a gap.</summary>
+    public virtual SceneObject? GetFromPool(LevelManagerObjectType objectType)
+    {
+        if (_currentLevelData == null) return null;
+        return objectType == LevelManagerObjectType.Obstacles ? NextObstacleGroup() : NextRoad(objectType);
+    }
+
+    private SceneObject? NextRoad(LevelManagerObjectType objectType)
+    {
+        var data = _currentLevelData!;
+        if (_roadIndex < data.Roads.Count)
+        {
+            var entry = data.Roads[_roadIndex++];
+            if (entry != null) return GetOrAddPool(entry).Get();
+        }
+        if (objectType == LevelManagerObjectType.Roads && !_finished)
+        {
+            _finished = true;
+            var roadSpawner = GameManager.Instance.RoadSpawner;
+            if (roadSpawner != null) roadSpawner.Enabled = false;
+            if (data.FinishLine == null) return null;
+            var finish = GetOrAddPool(data.FinishLine).Get();
+            _currentFinish = finish.GetComponent<FireGunFinish>();
+            return finish;
+        }
+        return null;
+    }
+
+    private SceneObject? NextObstacleGroup()
+    {
+        var data = _currentLevelData!;
+        if (data.Obstacles != null && _obstacleIndex < data.Obstacles.Count)
+        {
+            var authored = data.Obstacles[_obstacleIndex++];
+            return authored?.GameObject == null ? null : BuildGroup(authored);
+        }
+        // An authored level run before any level was generated has no pool yet: build the one of its level.
+        if (!_obstaclePoolBuilt) BuildObstaclePool(_currentLevel);
+
+        Obstacle? obstacle;
+        var road = RoadNearObstacleSpawner();
+        if (road != null && road.Name.Contains("Right", StringComparison.Ordinal)) obstacle = GenerateObstacle("Jumper", ObstaclePlacement.Left);
+        else if (road != null && road.Name.Contains("Left", StringComparison.Ordinal)) obstacle = GenerateObstacle("Jumper", ObstaclePlacement.Right);
+        else obstacle = _currentLevelObstaclePool.Count == 0 ? null : _currentLevelObstaclePool[Rng.Range(0, _currentLevelObstaclePool.Count)];
+        return obstacle?.GameObject == null ? null : BuildGroup(obstacle);
+    }
+
+    private SceneObject? RoadNearObstacleSpawner()
+    {
+        var spawner = GameManager.Instance.ObstacleSpawner;
+        if (spawner == null) return null;
+        float z = spawner.Transform.Position.Z;
+        foreach (var road in _currentRoads)
+        {
+            if (!road.ActiveInHierarchy) continue;
+            float rz = road.Transform.Position.Z;
+            if (rz >= z - 10f && rz <= z + 10f) return road;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A random entry of the level's obstacle pool whose template name contains <paramref name="nameFilter"/> and
+    /// whose placement matches; null when the pool holds no such entry (the spawner then leaves a gap).
+    /// </summary>
+    public ObstacleForEditor? GenerateObstacle(string? nameFilter, ObstaclePlacement? placement = null)
+    {
+        var pool = _currentLevelObstaclePool;
+        if (pool.Count == 0) return null;
+        var first = pool[Rng.Range(0, pool.Count)];
+        if (placement == null && string.IsNullOrEmpty(nameFilter)) return first;
+        if (Matches(first, nameFilter, placement)) return first;
+        // Drawing again until a match comes up would never end without one, so draw among the matches.
+        int matches = 0;
+        foreach (var e in pool) if (Matches(e, nameFilter, placement)) matches++;
+        if (matches == 0) return null;
+        int pick = Rng.Range(0, matches);
+        foreach (var e in pool)
+        {
+            if (!Matches(e, nameFilter, placement)) continue;
+            if (pick-- == 0) return e;
+        }
+        return null;
+    }
+
+    private static bool Matches(Obstacle e, string? nameFilter, ObstaclePlacement? placement) =>
+        (nameFilter == null || (e.GameObject != null && e.GameObject.Name.Contains(nameFilter, StringComparison.Ordinal))) &&
+        (placement == null || e.ObstaclePlacement == placement);
+
+    private static readonly ObstaclePlacement[] NoLanes = Array.Empty<ObstaclePlacement>();
+    private static readonly ObstaclePlacement[] LeftLane = { ObstaclePlacement.Left };
+    private static readonly ObstaclePlacement[] CenterLane = { ObstaclePlacement.Center };
+    private static readonly ObstaclePlacement[] RightLane = { ObstaclePlacement.Right };
+    private static readonly ObstaclePlacement[] LeftCenter = { ObstaclePlacement.Left, ObstaclePlacement.Center };
+    private static readonly ObstaclePlacement[] CenterRight = { ObstaclePlacement.Center, ObstaclePlacement.Right };
+    private static readonly ObstaclePlacement[] LeftRight = { ObstaclePlacement.Left, ObstaclePlacement.Right };
+    private static readonly ObstaclePlacement[] AllLanes = { ObstaclePlacement.Left, ObstaclePlacement.Center, ObstaclePlacement.Right };
+
+    public static ObstaclePlacement[] LanesOf(ObstaclePlacement placement) => placement switch
+    {
+        ObstaclePlacement.Left => LeftLane,
+        ObstaclePlacement.Center => CenterLane,
+        ObstaclePlacement.Right => RightLane,
+        ObstaclePlacement.LeftAndCenter => LeftCenter,
+        ObstaclePlacement.CenterAndRight => CenterRight,
+        ObstaclePlacement.LeftAndRight => LeftRight,
+        ObstaclePlacement.LeftCenterRight => AllLanes,
+        _ => NoLanes,
+    };
+
+    private SceneObject BuildGroup(Obstacle obstacle)
+    {
+        var root = World.CreateObject(obstacle.GameObject!.Name + "Root");
+        root.AddComponent<Die>();
+        foreach (var lane in LanesOf(obstacle.ObstaclePlacement)) AddObstacle(root, obstacle, lane);
+        return root;
+    }
+
+    public void AddObstacle(SceneObject root, Obstacle obstacle, ObstaclePlacement placement)
+    {
+        var copy = GetOrAddPool(obstacle.GameObject!).Get();
+        var enemy = copy.GetComponent<Enemy>();
+        if (enemy != null)
+        {
+            EnemyType type;
+            if (CpiManager.Instance.CpiModeActive) type = CurrentEnemyCount == 13 ? EnemyType.Run : EnemyType.Stand;
+            else type = Rng.Range(0, 2) == 1 ? EnemyType.Run : EnemyType.Stand;
+            enemy.SetEnemyType(type);
+        }
+        copy.Transform.SetParent(root.Transform, worldPositionStays: true);
+        var local = copy.Transform.LocalPosition;
+        if (placement == ObstaclePlacement.Right) local.X += obstacle.Space;
+        else if (placement == ObstaclePlacement.Left) local.X -= obstacle.Space;
+        copy.Transform.LocalScale = System.Numerics.Vector3.One;
+        copy.Transform.LocalPosition = local;
+    }
+
+    public void AddRoadToList(SceneObject go) => _currentRoads.Add(go);
+
+    /// <summary>After a win: the next level (the same one in infinite mode), saved.</summary>
+    public void NextLevel()
+    {
+        if (!_infiniteMode) _currentLevel++;
+        DataManager.Instance.Level = _currentLevel;
+        DataManager.Instance.SaveData();
+    }
+
+    public void ResetFinish() => _currentFinish?.WeaponSendToPool();
+
+    public void AddEnemy(Enemy enemy)
+    {
+        if (!_enemies.Contains(enemy)) _enemies.Add(enemy);
+    }
+
+    public void RemoveEnemy(Enemy enemy)
+    {
+        enemy.SetLightStatus(false);
+        _enemies.Remove(enemy);
+    }
+
+    public void FreezeAllEnemy()
+    {
+        foreach (var e in _enemies) e.Freeze();
+    }
+
+    public void SetLightForEnemies(bool status)
+    {
+        foreach (var e in _enemies) e.SetLightStatus(status);
+    }
+
+    private GameRandom Rng => World.Random;
+}

@@ -1,0 +1,67 @@
+using Trellan.Platform;
+using TrellanEngine.Scripts.Pooling;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Tools;
+
+/// <summary>Decides what the runner meets and owns the registry of pools by name.</summary>
+public partial class LevelManager : PersistentSingleton<LevelManager>
+{
+    public int InitialObjectCount = 1;
+    private readonly Dictionary<string, ObjectPool> _pools = new();
+    internal List<PoolObjectSettings> _poolObjectsAtStart = new();
+
+    /// <summary>A pool to create, pre-filled, when the level manager is created.</summary>
+    [Serializable]
+    public class PoolObjectSettings
+    {
+        public SceneObject? PoolObject;
+        public int InitialCount;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        DataManager.Instance.LoadData();
+        _currentLevel = DataManager.Instance.Level;
+        foreach (var entry in _poolObjectsAtStart)
+        {
+            if (entry.PoolObject != null) GetOrAddPool(entry.PoolObject, null, entry.InitialCount);
+        }
+    }
+
+    /// <summary>
+    /// The pool for an object, found by its normalised name (the given name, else its pool name, else its own
+    /// name, without "(Clone)", spaces and "(1)"); created from this object when it does not exist yet.
+    /// </summary>
+    public ObjectPool GetOrAddPool(SceneObject gameObject, string? poolName = null, int? objectCount = null)
+    {
+        if (string.IsNullOrEmpty(poolName))
+        {
+            var poolable = gameObject.GetComponent<PoolableObject>();
+            poolName = poolable != null && !string.IsNullOrEmpty(poolable.PoolName) ? poolable.PoolName : gameObject.Name;
+        }
+        var key = PoolKey(poolName);
+        if (!_pools.TryGetValue(key, out var pool))
+        {
+            pool = new ObjectPool(gameObject, objectCount ?? InitialObjectCount);
+            _pools[key] = pool;
+        }
+        return pool;
+    }
+
+    public static string PoolKey(string name) =>
+        name.Replace("(Clone)", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal).Replace("(1)", "", StringComparison.Ordinal);
+
+    /// <summary>The pools by key (read-only, for tools and tests).</summary>
+    public IReadOnlyDictionary<string, ObjectPool> Pools => _pools;
+
+    /// <summary>Takes back every handed-out pooled object except the chests'.</summary>
+    public virtual void FreePools()
+    {
+        foreach (var kv in _pools)
+        {
+            if (!kv.Key.Contains("Chest", StringComparison.Ordinal)) kv.Value.FreeAll();
+        }
+    }
+}
+

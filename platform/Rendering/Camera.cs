@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Trellan.Platform;
+
+/// <summary>
+/// A view of the scene from its object's position looking along its forward (+z) axis, over the whole screen
+/// (<see cref="Screen"/>, aspect 9:16). Cameras draw in ascending <see cref="Depth"/>. The math is left-handed like the
+/// world: in view space +x is right, +y up and +z forward, so a point right of the camera's axis lands on the right
+/// half of the screen. Screen points are canvas pixels (top-left origin, y down) with z the distance along the view
+/// axis; viewport points are the same with x and y in 0..1.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    public float Near = 0.3f;
+    public float Far = 1000f;
+    public bool Orthographic;
+    /// <summary>Half the height of the view in world units when orthographic.</summary>
+    public float OrthographicSize = 5f;
+    public Color BackgroundColor = Color.FromBytes(87, 203, 255);
+    public CameraClearFlags ClearFlags = CameraClearFlags.SolidColor;
+    public float Depth;
+    /// <summary>Marks the main camera; among marked cameras the first active one wins.</summary>
+    public bool IsMain;
+    public LayerMask CullingMask = LayerMask.Everything;
+
+    /// <summary>The main camera of the current scene, or null.</summary>
+    public static Camera? Main => Scene.Current is { } s ? GetMain(s) : null;
+
+    /// <summary>The first active camera marked <see cref="IsMain"/>; without one, the active camera of highest depth (first wins a tie).</summary>
+    public static Camera? GetMain(Scene scene)
+    {
+        var cameras = RenderRegistry.Of(scene).Cameras;
+        Camera? best = null;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.IsMain) return c;
+            if (best == null || c.Depth > best.Depth) best = c;
+        }
+        return best;
+    }
+
+    public float Aspect => Screen.Aspect;
+
+    /// <summary>World to view space (row vectors: v * matrix), rotation and position only.</summary>
+    public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position, Transform.Rotation);
+
+    /// <summary>View space to clip space, left-handed, depth 0 at the near plane and 1 at the far plane.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float near = MathF.Max(Near, 1e-4f), far = MathF.Max(Far, near + 1e-3f);
+            if (Orthographic)
+            {
+                float h = MathF.Max(OrthographicSize, 1e-4f) * 2f;
+                return Matrix4x4.CreateOrthographicLeftHanded(h * Aspect, h, near, far);
+            }
+            float fov = Math.Clamp(FieldOfView, 0.01f, 179f) * Euler.Deg2Rad;
+            return Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov, Aspect, near, far);
+        }
+    }
+
+    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+
+    /// <summary>The view matrix to draw with: <see cref="ViewMatrix"/> moved by a running <see cref="CameraShake"/>.</summary>
+    public Matrix4x4 RenderViewMatrix
+    {
+        get
+        {
+            var shake = GetComponent<CameraShake>();
+            if (shake == null || !shake.IsShaking) return ViewMatrix;
+            var rot = Transform.Rotation;
+            return ViewFrom(Transform.Position + Vector3.Transform(shake.Offset, rot), rot);
+        }
+    }
+
+    private static Matrix4x4 ViewFrom(Vector3 position, Quaternion rotation)
+    {
+        var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(world, out var view);
+        return view;
+    }
+
+    /// <summary>Screen pixels (x, y) and distance along the view axis (z). A point behind the camera has z below 0.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3(v.X * Screen.Width, v.Y * Screen.Height, v.Z);
+    }
+
+    /// <summary>Like <see cref="WorldToScreenPoint"/> with x and y in 0..1 across the screen (top-left origin).</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var view = Vector3.Transform(world, ViewMatrix);
+        float x, y;
+        if (Orthographic)
+        {
+            float h = MathF.Max(OrthographicSize, 1e-4f);
+            x = view.X / (h * Aspect); y = view.Y / h;
+        }
+        else
+        {
+            float t = MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * Euler.Deg2Rad / 2f);
+            float z = MathF.Abs(view.Z) < 1e-6f ? 1e-6f : view.Z;
+            x = view.X / (z * t * Aspect); y = view.Y / (z * t);
+        }
+        return new Vector3(x * 0.5f + 0.5f, 0.5f - y * 0.5f, view.Z);
+    }
+
+    /// <summary>The world point at screen pixel (x, y) and distance z along the view axis.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
+        ViewportToWorldPoint(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z));
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var view = ViewportToView(viewport.X, viewport.Y, viewport.Z);
+        return Transform.Position + Vector3.Transform(view, Transform.Rotation);
+    }
+
+    /// <summary>The ray from the near plane through screen pixel <paramref name="screen"/>, with a unit direction.</summary>
+    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(new Vector2(screen.X / Screen.Width, screen.Y / Screen.Height));
+
+    public Ray ViewportPointToRay(Vector2 viewport)
+    {
+        float near = MathF.Max(Near, 1e-4f);
+        var rot = Transform.Rotation;
+        var origin = Transform.Position + Vector3.Transform(ViewportToView(viewport.X, viewport.Y, near), rot);
+        Vector3 dir = Orthographic
+            ? Vector3.Transform(Vector3.UnitZ, rot)
+            : Vector3.Transform(Vector3.Normalize(ViewportToView(viewport.X, viewport.Y, 1f)), rot);
+        return new Ray(origin, Vector3.Normalize(dir));
+    }
+
+    private Vector3 ViewportToView(float vx, float vy, float depth)
+    {
+        float nx = vx * 2f - 1f, ny = 1f - vy * 2f;
+        if (Orthographic)
+        {
+            float h = MathF.Max(OrthographicSize, 1e-4f);
+            return new Vector3(nx * h * Aspect, ny * h, depth);
+        }
+        float t = MathF.Tan(Math.Clamp(FieldOfView, 0.01f, 179f) * Euler.Deg2Rad / 2f);
+        return new Vector3(nx * depth * t * Aspect, ny * depth * t, depth);
+    }
+
+    protected override void OnEnable()
+    {
+        if (Scene is { } s) RenderRegistry.Of(s).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (Scene is { } s) RenderRegistry.Of(s).Remove(this);
+    }
+}

@@ -1,0 +1,46 @@
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+
+/// <summary>Builds the game's one scene: managers, state panels, the run and the loadout content.</summary>
+public static class TrellanScene
+{
+    /// <summary>A loaded scene, ready for its first frame.</summary>
+    public static Scene Build(PlatformServices services, int seed)
+    {
+        GameLayers.DefineAll();
+        var scene = new Scene(services, seed);
+        var ctx = new SceneContext(scene, services);
+
+        ctx.Managers = new SceneObject("Managers");
+        ctx.GameManager = ctx.Child(ctx.Managers, "GameManager").AddComponent<GameManager>();
+        ctx.LevelManager = ctx.Child(ctx.Managers, "LevelManager").AddComponent<LevelManager>();
+        ctx.Ui = new SceneObject("UI");
+
+        var loadout = Panel(ctx, "LoadoutPanel").AddComponent<LoadoutState>();
+        var run = Panel(ctx, "GameInProgressPanel").AddComponent<GameInProgressState>();
+        var win = Panel(ctx, "WinPanel").AddComponent<WinState>();
+        var over = Panel(ctx, "GameOverPanel").AddComponent<GameOverState>();
+        ctx.GameManager.states = new GameManager.GameState[] { loadout, run, win, over };
+
+        RunContent.Build(ctx);
+        LoadoutContent.Build(ctx);
+
+        // UI first, managers last: the game manager's activation enters the first state, whose panel then exists.
+        var roots = new List<SceneObject> { ctx.Ui };
+        roots.AddRange(ctx.Roots);
+        roots.Add(ctx.Managers);
+        scene.Load(roots.ToArray());
+        return scene;
+    }
+
+    /// <summary>The current state's name, for scripts and tools.</summary>
+    public static string? CurrentStateName() =>
+        GameManager.HasInstance ? GameManager.Instance.CurrentState?.GetName() : null;
+
+    private static SceneObject Panel(SceneContext ctx, string name)
+    {
+        var o = ctx.Child(ctx.Ui, name);
+        o.SetActive(false);
+        return o;
+    }
+}
