@@ -224,4 +224,22 @@ public sealed class PhysicsBodyTests : IDisposable
         float half = piece.Transform.LocalScale.Y * 0.5f;
         Assert.InRange(piece.Transform.Position.Y, half - 0.05f, half + 0.05f);
     }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_pushes_a_dynamic_one()
+    {
+        Floor();
+        var crate = Box(_scene, "Crate", new Vector3(1.2f, 0.5f, 0), Vector3.One);
+        Body(crate, kinematic: false);
+        var runner = Box(_scene, "Runner", new Vector3(-1, 0.5f, 0), Vector3.One);
+        Body(runner, kinematic: true);
+        Steps(_scene, 5);
+        for (int i = 0; i < 50; i++)
+        {
+            runner.Transform.Position += new Vector3(0.06f, 0, 0); // 3 units per second
+            Steps(_scene, 1);
+        }
+        Assert.Equal(2f, runner.Transform.Position.X, 3);
+        Assert.True(crate.Transform.Position.X > 2.9f, $"crate at {crate.Transform.Position.X}");
+    }
 }

@@ -73,6 +73,28 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void Copies_of_a_template_take_part_with_its_settings_and_the_template_does_not()
+    {
+        var template = new SceneObject("Coin");
+        template.Layer = Layers.Define("Gap");
+        var box = template.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        box.IsTrigger = true;
+        template.AddComponent<Rigidbody>().IsKinematic = true;
+        var a = _scene.Instantiate(template, new Vector3(0, 0, 5), Quaternion.Identity);
+        _scene.Instantiate(template, new Vector3(0, 0, 10), Quaternion.Identity);
+
+        var hits = new List<RaycastHit>();
+        Assert.Equal(2, _scene.Physics.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitZ), 100f, LayerMask.GetMask("Gap"), hits));
+        Assert.Equal(new[] { 4f, 9f }, hits.ConvertAll(h => h.Distance));
+        Assert.True(hits[0].Collider.IsTrigger);
+        Assert.Same(a.GetComponent<Rigidbody>(), hits[0].Rigidbody);
+        a.Destroy();
+        _scene.Step(0.02f);
+        Assert.Equal(1, _scene.Physics.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitZ), 100f, LayerMask.GetMask("Gap"), hits));
+    }
+
+    [Fact]
     public void OverlapBox_uses_the_rotated_box_not_its_bounds()
     {
         Box(_scene, "Inside", new Vector3(1.5f, 0, 1.5f), new Vector3(0.4f, 0.4f, 0.4f), layer: "Gap");

@@ -8,10 +8,10 @@ public sealed class ShapeQueriesTests
     private static readonly Quaternion Turn45Y = MathX.AngleAxis(45, Vector3.UnitY);
     private static readonly Quaternion Turn45X = MathX.AngleAxis(45, Vector3.UnitX);
 
-    private static WorldShape Shape(string spec)
+    private static WorldShape Shape(string shape)
     {
         // "box x y z hx hy hz [turn]" / "sphere x y z r" / "capsule x y z r half [turn]"
-        var p = spec.Split(' ');
+        var p = shape.Split(' ');
         float F(int i) => float.Parse(p[i], System.Globalization.CultureInfo.InvariantCulture);
         var c = new Vector3(F(1), F(2), F(3));
         Quaternion Turn(int i) => p.Length > i ? (p[i] == "y45" ? Turn45Y : p[i] == "x45" ? Turn45X : MathX.AngleAxis(90, Vector3.UnitZ)) : Quaternion.Identity;
@@ -57,9 +57,9 @@ public sealed class ShapeQueriesTests
     [InlineData("capsule 0 0 5 0.5 1", 4.5f)]
     [InlineData("capsule 0 0 5 0.5 1 x45", 5 - 0.70711f)]
     [InlineData("capsule 0 -1.25 5 0.5 1", 5f - 0.4330127f)]
-    public void Rays_enter_each_shape_at_its_surface(string spec, float expected)
+    public void Rays_enter_each_shape_at_its_surface(string shape, float expected)
     {
-        Assert.True(ShapeQueries.Raycast(Shape(spec), Vector3.Zero, Vector3.UnitZ, out float d, out var n));
+        Assert.True(ShapeQueries.Raycast(Shape(shape), Vector3.Zero, Vector3.UnitZ, out float d, out var n));
         Assert.Equal(expected, d, 3);
         Assert.True(n.Z < 0f);
         Assert.Equal(1f, n.Length(), 4);
@@ -71,6 +71,6 @@ public sealed class ShapeQueriesTests
     [InlineData("capsule 0 0 0 0.5 1")]
     [InlineData("box 0 0 -5 1 1 1")]
     [InlineData("sphere 0 3 5 1")]
-    public void Rays_starting_inside_or_passing_by_do_not_hit(string spec) =>
-        Assert.False(ShapeQueries.Raycast(Shape(spec), Vector3.Zero, Vector3.UnitZ, out _, out _));
+    public void Rays_starting_inside_or_passing_by_do_not_hit(string shape) =>
+        Assert.False(ShapeQueries.Raycast(Shape(shape), Vector3.Zero, Vector3.UnitZ, out _, out _));
 }
