@@ -46,4 +46,18 @@ public sealed class GameSceneTests : IDisposable
         using var again = TrellanScene.Build(PlatformServices.Headless(_dir), seed: 1);
         Assert.Equal(77, DataManager.Instance.Coins);
     }
+
+    [Fact]
+    public void A_fresh_install_starts_the_music_with_every_setting_on()
+    {
+        var services = PlatformServices.Headless(_dir);
+        using var scene = TrellanScene.Build(services, seed: 1);
+        new HeadlessHost(scene).Step(1);
+        var plays = ((SilentAudioDevice)services.Audio).Plays;
+        Assert.Contains(plays, p => p.Clip == "music" && p.Loop);
+        Assert.Equal(1, services.Prefs.GetInt("MusicPreference", -1));
+        Assert.Equal(1, services.Prefs.GetInt("SoundPreference", -1));
+        Assert.Equal(1, services.Prefs.GetInt("HapticsPreference", -1));
+        Assert.True(services.Haptics.Active);
+    }
 }

@@ -41,12 +41,22 @@ public static class SaveLoadManager
     /// <summary><see cref="Load(string, string)"/> under the data directory of <paramref name="services"/>.</summary>
     internal static object? Load(PlatformServices services, string fileName, string folderName)
     {
-        var path = SavePathUnder(services.DataDirectory, folderName);
-        var file = path + CheckedFileName(fileName);
-        if (!Directory.Exists(path) || !File.Exists(file)) return null;
-        var result = ReadFile(file);
-        if (result.Status == SaveReadStatus.Unreadable) SetAside(file, result.Error!, services.Clock.Now);
+        var result = Read(services.DataDirectory, fileName, folderName);
+        if (result.Status == SaveReadStatus.Unreadable)
+            SetAside(FilePath(services.DataDirectory, fileName, folderName), result.Error!, services.Clock.Now);
         return result.Data;
+    }
+
+    /// <summary>
+    /// What <see cref="Load(string, string)"/> finds under <paramref name="dataDirectory"/>, without changing
+    /// anything on disk: an unreadable file is reported, not moved aside.
+    /// </summary>
+    public static SaveReadResult Read(string dataDirectory, string fileName, string folderName = DefaultFolderName)
+    {
+        var path = SavePathUnder(dataDirectory, folderName);
+        var file = path + CheckedFileName(fileName);
+        if (!Directory.Exists(path) || !File.Exists(file)) return new(SaveReadStatus.Missing);
+        return ReadFile(file);
     }
 
     public static void DeleteSave(string fileName, string folderName = DefaultFolderName)
