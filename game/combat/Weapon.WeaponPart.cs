@@ -77,6 +77,8 @@ public partial class Weapon
 
         private GridData? SavedRecord()
         {
+            // A weapon deactivated while its scene is torn down must not bring a new data manager to life.
+            if (!DataManager.HasInstance) return null;
             var data = DataManager.Instance;
             data.LoadData();
             return GridRecords.Find(data, GridId);

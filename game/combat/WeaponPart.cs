@@ -12,7 +12,7 @@ public class WeaponPart : Component
     /// <summary>Colours every material of the piece like the chest saved for its cell; without one the colours stay.</summary>
     public void TakeChestColor()
     {
-        if (_meshRenderer == null) return;
+        if (_meshRenderer == null || !DataManager.HasInstance || !GameManager.HasInstance) return;
         var data = DataManager.Instance;
         data.LoadData();
         var record = GridRecords.Find(data, _gridID);
