@@ -190,4 +190,21 @@ public sealed class LoadoutGridTests : IDisposable
         Assert.Equal(2, _game.LevelIn("Grid_1"));
         Assert.Equal(1, _game.LevelIn("Grid_0"));
     }
+
+    [Fact]
+    public void Saved_chests_at_or_above_every_slots_maximum_fill_the_bars_and_show_the_last_pieces_after_a_restart()
+    {
+        _game.Launch(g =>
+        {
+            var slots = WeaponManager.Instance.CurrentSlots;
+            for (int i = 0; i < slots.Count; i++) g.Data.SaveGridPart("Slot_0_" + i, slots[i].MaxLevel + i, slots[i].MaxLevel - slots[i].MinLevel);
+            g.Data.SaveData();
+        });
+        _game.Launch();
+        var stats = _game.Controller._weaponStats!;
+        Assert.Equal((1f, 1f, 1f), (stats._filledDamage!.Value, stats._filledHealth!.Value, stats._filledLength!.Value));
+        var sword = WeaponManager.Instance.UIWeapon!;
+        Assert.Equal(2.3f, sword.Transform.LocalScale.Z, 4);
+        foreach (var part in sword.WeaponParts) Assert.Same(part.Upgrades[^1], part.CurrentUpgrade);
+    }
 }
