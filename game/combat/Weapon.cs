@@ -15,6 +15,9 @@ public partial class Weapon : Component
     internal Vector3 _meshStartPos;
     internal bool _maxEnabled;
     internal List<Enemy> _enemiesOnSword = new();
+    // A blade that starts at its parent's origin records (0, 0, 0), so "recorded" is kept apart from the value.
+    [NonSerialized] private bool _meshStartRecorded;
+    [NonSerialized] private bool _scalesTaken;
 
     public PoolableObject? PoolableObject => _poolableObject;
     public IReadOnlyList<WeaponPart> WeaponParts => _weaponParts;
@@ -22,9 +25,9 @@ public partial class Weapon : Component
 
     protected override void Awake()
     {
-        for (int i = 0; i < _weaponParts.Count; i++) _weaponParts[i].GetScales();
+        TakeScales();
         Reset();
-        if (_swordMesh != null) _meshStartPos = _swordMesh.Transform.LocalPosition;
+        if (_swordMesh != null) RecordMeshStart();
     }
 
     protected override void OnDisable() => Reset();
@@ -36,7 +39,7 @@ public partial class Weapon : Component
         {
             for (int i = 0; i < _weaponParts.Count; i++) _weaponParts[i].HideAll();
         }
-        if (_meshStartPos != Vector3.Zero && _swordMesh != null) _swordMesh.Transform.LocalPosition = _meshStartPos;
+        if (_meshStartRecorded && _swordMesh != null) _swordMesh.Transform.LocalPosition = _meshStartPos;
         RemoveEnemiesOnSword();
         _enemiesOnSword = new List<Enemy>();
         ResetColors();
@@ -45,6 +48,7 @@ public partial class Weapon : Component
     /// <summary>Every part shows the piece of its cell's saved chest, in its chest's colour.</summary>
     public void ResetColors()
     {
+        TakeScales();
         for (int i = 0; i < _weaponParts.Count; i++) _weaponParts[i].Reset();
     }
 
@@ -54,11 +58,26 @@ public partial class Weapon : Component
         for (int i = 0; i < _weaponParts.Count; i++) _weaponParts[i].ShowLast();
         if (_swordMesh != null)
         {
-            if (_meshStartPos != Vector3.Zero) _swordMesh.Transform.LocalPosition = _meshStartPos;
-            else _meshStartPos = _swordMesh.Transform.LocalPosition;
+            if (_meshStartRecorded) _swordMesh.Transform.LocalPosition = _meshStartPos;
+            else RecordMeshStart();
             _swordMesh.Transform.Translate(new Vector3(0f, 0f, -1f), Space.Self);
         }
         _maxEnabled = true;
+    }
+
+    // Pieces are scaled by their animations, so their full scales are taken once, before anything moves them, even
+    // when a caller asks for the saved look before this weapon's creation handler ran.
+    private void TakeScales()
+    {
+        if (_scalesTaken) return;
+        _scalesTaken = true;
+        for (int i = 0; i < _weaponParts.Count; i++) _weaponParts[i].GetScales();
+    }
+
+    private void RecordMeshStart()
+    {
+        _meshStartPos = _swordMesh!.Transform.LocalPosition;
+        _meshStartRecorded = true;
     }
 
     public void SendToPool() => _poolableObject?.Destroy();
