@@ -7,6 +7,8 @@ public enum CellHighlightState { None, Accepted, Rejected }
 public class CellHighlight : Component
 {
     internal Renderer? _plate;
+    /// <summary>A rim around the cell, shown only while highlighted, so the colour shows around a chest held over it.</summary>
+    internal Renderer? _rim;
     public Color AcceptedColor = Color.FromBytes(92, 214, 108);
     public Color RejectedColor = Color.FromBytes(235, 82, 72);
 
@@ -19,13 +21,16 @@ public class CellHighlight : Component
     {
         if (state == _state) return;
         _state = state;
-        if (_plate == null) return;
-        _plate.Material.Color = state switch
+        var color = state switch
         {
             CellHighlightState.Accepted => AcceptedColor,
             CellHighlightState.Rejected => RejectedColor,
             _ => _normalColor,
         };
+        if (_plate != null) _plate.Material.Color = color;
+        if (_rim == null) return;
+        _rim.SceneObject.SetActive(state != CellHighlightState.None);
+        _rim.Material.Color = color;
     }
 
     protected override void Awake()

@@ -18,7 +18,7 @@ public class Chest : Component
     internal Transform? _body;
     /// <summary>Dark patch on the board under a dragged chest.</summary>
     internal Transform? _shadow;
-    internal Vector3 _shadowOffset = new(0.12f, -0.2f, 0.45f);
+    internal Vector3 _shadowOffset = new(0.14f, -0.22f, 0.36f);
     internal float _settleSeconds = 0.12f;
     internal float _popSeconds = 0.25f;
 

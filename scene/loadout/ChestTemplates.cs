@@ -27,7 +27,7 @@ public static class ChestTemplates
     {
         var white = new Material("Chest", Color.White) { UseFog = false };
         var shadow = new Material("Chest shadow", new Color(0f, 0f, 0f, 0.3f)) { Unlit = true, Blend = BlendMode.Transparent, UseFog = false };
-        var shadowMesh = MeshBuilder.Quad(0.8f, 0.6f);
+        var shadowMesh = MeshBuilder.Quad(0.76f, 0.72f);
         var list = new List<Chest>();
         for (int i = 0; i < Colors.Length; i++) list.Add(BuildOne(parent, i + 1, Colors[i], white, shadow, shadowMesh, labelCamera, layer));
         return list;

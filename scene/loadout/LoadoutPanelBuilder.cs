@@ -45,17 +45,16 @@ public static class LoadoutPanelBuilder
         money.RectTransform!.Pivot = new Vector2(1f, 0.5f);
         state._moneyText = money;
 
-        state.SoundButton = Toggle(panel, "SoundButton", "sound", "SOUND", new Vector2(-170f, 160f), state.ToggleSound);
-        state.HapticButton = Toggle(panel, "HapticButton", "haptics", "HAPTICS", new Vector2(-40f, 160f), state.ToggleHaptics);
+        state.SoundButton = Toggle(panel, "SoundButton", "sound", new Vector2(-150f, 150f), state.ToggleSound);
+        state.HapticButton = Toggle(panel, "HapticButton", "haptic", new Vector2(-40f, 150f), state.ToggleHaptics);
     }
 
-    private static Image Toggle(SceneObject panel, string name, string sprite, string caption, Vector2 position, Action onClick)
+    private static Image Toggle(SceneObject panel, string name, string sprite, Vector2 position, Action onClick)
     {
-        var button = UiBuilder.Button(panel, name, "", TopRight, position, new Vector2(110f, 110f), Color.White, onClick);
+        var button = UiBuilder.Button(panel, name, "", TopRight, position, new Vector2(84f, 84f), Color.White, onClick);
         var image = button.GetComponent<Image>()!;
         image.Shape = GraphicShape.Circle;
         image.Sprite = sprite;
-        UiBuilder.Label(button.SceneObject, "ToggleCaption", caption, new Vector2(0.5f, 1f), new Vector2(0f, 34f), new Vector2(160f, 40f), 26f);
         return image;
     }
 
@@ -84,8 +83,11 @@ public static class LoadoutPanelBuilder
 
     private static void BuyButton(SceneObject panel, ChestController controller)
     {
-        var buy = UiBuilder.Button(panel, "BuyButton", "", TopLeft, new Vector2(60f, 1650f), new Vector2(470f, 200f), UiBuilder.ButtonGreen, controller.BuyChest);
-        // The controller greys the button itself when nothing can be bought; the button's own dimming would hide the reason.
+        var buy = UiBuilder.Button(panel, "BuyButton", "", TopLeft, new Vector2(60f, 1650f), new Vector2(470f, 200f), Color.White, controller.BuyChest);
+        // The controller turns the image white or grey; the green comes from the button's tint, and a disabled button
+        // shows the controller's grey as it is.
+        buy.NormalColor = UiBuilder.ButtonGreen;
+        buy.PressedColor = (UiBuilder.ButtonGreen * 0.8f).WithAlpha(1f);
         buy.DisabledColor = Color.White;
         var o = buy.SceneObject;
         o.GetComponentInChildren<Text>()!.SceneObject.SetActive(false);

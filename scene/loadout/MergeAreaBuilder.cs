@@ -12,19 +12,19 @@ public sealed class MergeAreaBuilder
     /// <summary>Distance of the cells from the camera; at this depth 220 screen pixels are one world unit.</summary>
     public const float BoardDepth = 12f;
     /// <summary>Distance at which a dragged chest follows the pointer: lifted toward the camera, above the others.</summary>
-    public const float FollowDepth = 9.5f;
+    public const float FollowDepth = 10.6f;
     public const float SwordDepth = 11.2f;
     public const float Pitch = 220f;
     public const int Columns = 4;
     public const int Rows = 3;
     public const float GridCenterY = 1090f;
-    public const float SlotRowY = 545f;
+    public const float SlotRowY = 540f;
     public const float SwordY = 335f;
 
     public static readonly Color Background = Color.FromBytes(87, 203, 255);
     public static readonly Color BoardColor = Color.FromBytes(38, 58, 118);
     public static readonly Color CellColor = Color.FromBytes(120, 160, 230);
-    public static readonly Color SlotColor = Color.FromBytes(246, 196, 80);
+    public static readonly Color SlotColor = Color.FromBytes(214, 148, 50);
     public static readonly Vector3 Origin = new(0f, 0f, -100f);
 
     private readonly Material _boardMaterial = Flat("Board", BoardColor);
@@ -32,6 +32,7 @@ public sealed class MergeAreaBuilder
     private readonly Material _slotMaterial = Flat("Slot cell", SlotColor);
     private readonly Material _sparkMaterial = new("Merge sparks", Color.White) { Unlit = true, Blend = BlendMode.Additive, UseFog = false };
     private readonly Mesh _plateMesh = MeshBuilder.RoundedBox(new Vector3(0.92f, 0.92f, 0.12f), 0.08f, 1);
+    private readonly Mesh _rimMesh = MeshBuilder.RoundedBox(new Vector3(1.04f, 1.04f, 0.04f), 0.1f, 1);
 
     public MergeAreaBuilder()
     {
@@ -89,17 +90,12 @@ public sealed class MergeAreaBuilder
     public GridPart SlotCell(SceneObject panel, string id, int index, int count, out Text rangeLabel)
     {
         var cell = Cell(panel, id, At(SlotX(index, count), SlotRowY, BoardDepth), _slotMaterial);
-        rangeLabel = WorldLabel(cell.SceneObject, "LevelRange", new Vector3(0f, -0.74f, 0.3f), new Vector2(210f, 100f), 38f);
+        rangeLabel = WorldLabel(cell.SceneObject, "LevelRange", new Vector3(0f, -0.68f, 0.3f), new Vector2(210f, 90f), 36f);
         return cell;
     }
 
-    /// <summary>The backing board of a slot panel, with the sword's name at its top.</summary>
-    public void SlotPanelBoard(SceneObject panel, string title)
-    {
-        Board(panel, "SlotBoard", new Rect(50f, 215f, 980f, 560f), BoardDepth + 0.62f);
-        var label = WorldLabel(panel, "Title", At(Screen.Width / 2f, 250f, BoardDepth), new Vector2(700f, 60f), 44f);
-        label.Value = title;
-    }
+    /// <summary>The backing board of a slot panel.</summary>
+    public void SlotPanelBoard(SceneObject panel) => Board(panel, "SlotBoard", new Rect(50f, 235f, 980f, 500f), BoardDepth + 0.62f);
 
     /// <summary>A label on a world-space canvas drawn through the merge camera.</summary>
     public Text WorldLabel(SceneObject parent, string name, Vector3 localPosition, Vector2 size, float fontSize)
@@ -141,7 +137,16 @@ public sealed class MergeAreaBuilder
         var renderer = plate.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;
         renderer.CastShadow = false;
-        o.AddComponent<CellHighlight>()._plate = renderer;
+        var highlight = o.AddComponent<CellHighlight>();
+        highlight._plate = renderer;
+        var rim = Child(o, "Rim");
+        rim.Layer = CellLayer;
+        rim.Transform.LocalPosition = new Vector3(0f, 0f, 0.49f);
+        rim.AddComponent<MeshFilter>().Mesh = _rimMesh;
+        highlight._rim = rim.AddComponent<MeshRenderer>();
+        highlight._rim.SharedMaterial = _cellMaterial;
+        highlight._rim.CastShadow = false;
+        rim.SetActive(false);
 
         cell._mergeParticle = MergeEffect(o);
         return cell;

@@ -32,11 +32,11 @@ public static class SwordModels
     /// <summary>Where the blade of a style ends (for the cutter and the trigger volume).</summary>
     public static float BladeLength(SwordStyle style, float g) => style switch
     {
-        SwordStyle.Broad => 1.0f + 0.3f * g,
-        SwordStyle.Curved => 1.15f + 0.35f * g,
-        SwordStyle.Cleaver => 0.9f + 0.3f * g,
-        SwordStyle.Crystal => 1.05f + 0.35f * g,
-        _ => 0.95f + 0.35f * g,
+        SwordStyle.Broad => 0.9f + 0.28f * g,
+        SwordStyle.Curved => 0.95f + 0.25f * g,
+        SwordStyle.Cleaver => 0.8f + 0.3f * g,
+        SwordStyle.Crystal => 0.9f + 0.3f * g,
+        _ => 0.85f + 0.3f * g,
     };
 
     private static void Blade(LowPolyMesh m, SwordStyle style, float g)
@@ -137,7 +137,7 @@ public static class SwordModels
 
     private static void Hilt(LowPolyMesh m, SwordStyle style, float g)
     {
-        float grip = style == SwordStyle.Curved ? 0.34f : 0.26f;
+        float grip = style == SwordStyle.Curved ? 0.3f : 0.24f;
         float r = style == SwordStyle.Cleaver ? 0.045f : 0.035f;
         m.Tint(Dark).Add(MeshBuilder.Cylinder(r, grip, 8), Rot(90f, 0f, 0f) * Matrix4x4.CreateTranslation(0f, 0f, -grip * 0.5f - 0.03f));
         int bands = (int)MathF.Round(g * 3f);
@@ -155,16 +155,20 @@ public static class SwordModels
 
     private static void Gem(LowPolyMesh m, SwordStyle style, float g)
     {
-        float r = 0.035f + 0.045f * g;
-        // An octahedron standing out of the guard's face on both sides.
+        float r = 0.03f + 0.03f * g;
+        // Octahedra set into both flats of the blade, just above the guard.
         var gem = MeshBuilder.Sphere(r, 4);
-        m.Tint(Light).Add(gem, Matrix4x4.CreateScale(1f, 0.7f, 1.2f) * Matrix4x4.CreateTranslation(0f, 0.05f, 0f));
-        m.Add(gem, Matrix4x4.CreateScale(1f, 0.7f, 1.2f) * Matrix4x4.CreateTranslation(0f, -0.05f, 0f));
-        if (g > 0.6f && style != SwordStyle.Curved)
+        var shape = Matrix4x4.CreateScale(1f, 0.6f, 1.3f);
+        m.Tint(Light).Add(gem, shape * Matrix4x4.CreateTranslation(0f, 0.03f, 0.16f));
+        m.Add(gem, shape * Matrix4x4.CreateTranslation(0f, -0.03f, 0.16f));
+        if (g > 0.6f)
         {
-            var small = MeshBuilder.Sphere(r * 0.45f, 4);
-            m.Add(small, Matrix4x4.CreateTranslation(0f, 0.04f, 0.14f));
-            m.Add(small, Matrix4x4.CreateTranslation(0f, -0.04f, 0.14f));
+            var small = MeshBuilder.Sphere(r * 0.5f, 4);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                m.Add(small, Matrix4x4.CreateTranslation(0f, side * 0.03f, 0.16f + r * 2.2f));
+                m.Add(small, Matrix4x4.CreateTranslation(0f, side * 0.03f, 0.16f - r * 2.2f + 0.02f));
+            }
         }
     }
 

@@ -16,7 +16,7 @@ public static class WeaponCatalogueBuilder
         {
             var tuning = LoadoutTuning.Swords[e];
             var panel = MergeAreaBuilder.Child(area.Slots, "WeaponPanel_" + e);
-            area.SlotPanelBoard(panel, tuning.Name);
+            area.SlotPanelBoard(panel);
             var entry = new WeaponData();
             var ids = new List<string>();
             for (int i = 0; i < tuning.Slots.Length; i++)
@@ -40,10 +40,10 @@ public static class WeaponCatalogueBuilder
 
             var model = SwordBuilder.Build("UIWeapon_" + e, tuning, ids, material, carried: false);
             model.Transform.SetParent(panel.Transform, false);
-            model.Transform.LocalPosition = area.At(Screen.Width / 2f - 40f, MergeAreaBuilder.SwordY, MergeAreaBuilder.SwordDepth);
+            model.Transform.LocalPosition = area.At(320f, MergeAreaBuilder.SwordY, MergeAreaBuilder.SwordDepth);
             // Lying across the panel, point to the right and a little up, the flat of the blade toward the camera.
-            model.Transform.LocalRotation = MathX.LookRotation(Vector3.Normalize(new Vector3(1f, 0.14f, 0f)), -Vector3.UnitZ);
-            model.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1.5f);
+            model.Transform.LocalRotation = MathX.LookRotation(Vector3.Normalize(new Vector3(1f, 0.08f, 0f)), -Vector3.UnitZ);
+            model.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.5f);
             model.SceneObject.SetLayerRecursively(area.CellLayer);
             entry.UIWeapon = model;
 
