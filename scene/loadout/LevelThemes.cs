@@ -11,15 +11,15 @@ public static class LevelThemes
     private const float Length = 1400f;
     private const float Start = -60f;
 
-    private readonly record struct Look(string Name, Color32 Sky, Color Ground, Color Accent, Color Trunk, DecorKind Decor);
+    private readonly record struct Look(string Name, Color32 Sky, Color Ground, Color Accent, Color Trunk, DecorKind Decor, Color SunColor);
 
     private enum DecorKind { Trees, Cacti, Pines }
 
     private static readonly Look[] Looks =
     {
-        new("Meadow", new Color32(150, 216, 255), Color.FromBytes(110, 190, 90), Color.FromBytes(60, 150, 70), Color.FromBytes(120, 84, 52), DecorKind.Trees),
-        new("Desert", new Color32(255, 214, 160), Color.FromBytes(232, 196, 128), Color.FromBytes(90, 160, 80), Color.FromBytes(190, 120, 80), DecorKind.Cacti),
-        new("Snow", new Color32(206, 226, 248), Color.FromBytes(236, 242, 250), Color.FromBytes(50, 110, 90), Color.FromBytes(110, 80, 60), DecorKind.Pines),
+        new("Meadow", new Color32(150, 216, 255), Color.FromBytes(92, 158, 78), Color.FromBytes(60, 140, 66), Color.FromBytes(120, 84, 52), DecorKind.Trees, Color.White),
+        new("Desert", new Color32(255, 214, 160), Color.FromBytes(214, 176, 116), Color.FromBytes(90, 150, 76), Color.FromBytes(190, 120, 80), DecorKind.Cacti, Color.FromBytes(255, 236, 205)),
+        new("Snow", new Color32(206, 226, 248), Color.FromBytes(222, 230, 242), Color.FromBytes(50, 104, 86), Color.FromBytes(110, 80, 60), DecorKind.Pines, Color.FromBytes(225, 235, 255)),
     };
 
     /// <summary>Adds the themes to the game manager; their scenery roots (inactive) and cameras go into the scene.</summary>
@@ -68,6 +68,12 @@ public static class LevelThemes
         root.AddComponent<MeshFilter>().Mesh = ground;
         root.AddComponent<MeshRenderer>().SharedMaterial = new Material(look.Name + " ground", look.Ground);
 
+        var sun = new SceneObject("Sun");
+        sun.Transform.SetParent(root.Transform, false);
+        sun.Transform.Rotation = Euler.ToQuaternion(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Color = look.SunColor;
+
         // One mesh a side keeps each under the 65,535 vertices a draw can index.
         var material = new Material(look.Name + " decor", Color.White);
         for (int side = -1; side <= 1; side += 2)
@@ -84,9 +90,9 @@ public static class LevelThemes
     {
         var random = new Random(seed);
         var m = new LowPolyMesh();
-        for (float z = 0f; z < Length; z += 6f)
+        for (float z = 0f; z < Length; z += 5f)
         {
-            float x = side * (5f + (float)random.NextDouble() * 22f);
+            float x = side * (4.2f + (float)random.NextDouble() * 14f);
             float zz = z + (float)random.NextDouble() * 5f - Length / 2f;
             float size = 0.8f + (float)random.NextDouble() * 0.8f;
             Decoration(m, look, new Vector3(x, 0.06f, zz), size, random);
