@@ -11,6 +11,7 @@ public static class RunContent
         gm.BorderMaterial = new() { materials.BorderPositive, materials.BorderNegative };
 
         var roads = RoadBuilder.Build(ctx, materials);
+        RoadBuilder.StartRoad(ctx, materials);
         var obstacles = ObstacleBuilder.Build(ctx, materials);
         var finish = FinishBuilder.Build(ctx, materials);
         var lm = ctx.LevelManager;

@@ -24,6 +24,20 @@ public static class RoadBuilder
         return roads;
     }
 
+    /// <summary>The fixed road under the start, in the scene (not pooled).</summary>
+    public static SceneObject StartRoad(SceneContext ctx, RunMaterials m)
+    {
+        float z0 = T.StartRoadFrom, z1 = T.StartRoadTo;
+        var p = new MeshParts();
+        RoadParts.Straight(p, z0, z1, z1);
+        var road = new SceneObject("StartRoad") { LayerName = "Road" };
+        road.Transform.Position = new Vector3(0f, T.RoadTop, 0f);
+        RunObjects.Draw(road, p.Build("StartRoad"), m.Painted);
+        Solid(road, -RoadParts.HalfWidth, RoadParts.HalfWidth, z0, z1);
+        ctx.Roots.Add(road);
+        return road;
+    }
+
     private static void Add(Dictionary<string, SceneObject> roads, SceneObject road) => roads[road.Name] = road;
 
     /// <summary>A pooled road template whose own renderer (one merged mesh) gives its length.</summary>

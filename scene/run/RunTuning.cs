@@ -78,7 +78,11 @@ public static class RunTuning
 
     // ---- spawners ----
 
-    public const float RoadSpawnerLead = 0f;
+    /// <summary>The first road starts 10 ahead of the runner, so a hole in it is at least 1.5 s away.</summary>
+    public const float RoadSpawnerLead = 20f;
+    /// <summary>The fixed stretch of road under the start, up to where the first spawned road begins.</summary>
+    public const float StartRoadFrom = -30f;
+    public const float StartRoadTo = 10f;
     public const int RoadSpawnCountAtStart = 4;
     public const float ObstacleSpawnerLead = 25f;
     public const int ObstacleSpawnCountAtStart = 2;
