@@ -10,6 +10,7 @@ public static class Program
         switch (name)
         {
             case "frame": return FrameBench.Run(rest);
+            case "save": return SaveBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save");
                 return 2;

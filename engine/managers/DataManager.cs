@@ -38,7 +38,24 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
     public void LoadData()
     {
         if (_loaded) return;
-        if (SaveLoadManager.Load(_fileName, SaveLoadManager.DefaultFolderName) is GameData data)
+        TakeRecord(SaveLoadManager.Load(World.Services, _fileName, SaveLoadManager.DefaultFolderName) as GameData);
+    }
+
+    /// <summary>
+    /// <see cref="LoadData"/> for inspecting the save under <paramref name="dataDirectory"/>; needs no scene and
+    /// changes nothing on disk. An unreadable file is returned with its error and leaves the fields as they are.
+    /// </summary>
+    internal SaveReadResult LoadDataReadOnly(string dataDirectory)
+    {
+        var result = SaveLoadManager.Read(dataDirectory, _fileName, SaveLoadManager.DefaultFolderName);
+        if (result.Status != SaveReadStatus.Unreadable && !_loaded) TakeRecord(result.Data);
+        return result;
+    }
+
+    /// <summary>Copies a loaded record into the fields and brings them into range; with no record, sets the first-launch defaults.</summary>
+    private void TakeRecord(GameData? data)
+    {
+        if (data != null)
         {
             Coins = data.Coins;
             Level = data.Level;
@@ -83,7 +100,7 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
         };
         try
         {
-            SaveLoadManager.Save(record, _fileName, SaveLoadManager.DefaultFolderName);
+            SaveLoadManager.Save(World.Services, record, _fileName, SaveLoadManager.DefaultFolderName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException or ArgumentException)
         {

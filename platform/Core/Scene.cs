@@ -16,13 +16,20 @@ public sealed class Scene : IDisposable
     private readonly UpdateList _lateUpdates = new(Component.Handler.LateUpdate);
     private readonly UpdateList _fixedUpdates = new(Component.Handler.FixedUpdate);
     private float _physicsAccumulator;
+    private readonly string? _scratchDirectory;
 
     /// <summary>The scene being played; singletons and other code outside components find it here.</summary>
     public static Scene? Current { get; private set; }
 
     public Scene(PlatformServices? services = null, int seed = 0)
     {
-        Services = services ?? PlatformServices.Headless(Path.Combine(Path.GetTempPath(), "trellan-" + Guid.NewGuid().ToString("N")));
+        if (services == null)
+        {
+            // A scratch folder of its own, removed again when the scene is disposed.
+            _scratchDirectory = Path.Combine(Path.GetTempPath(), "trellan-" + Guid.NewGuid().ToString("N"));
+            services = PlatformServices.Headless(_scratchDirectory);
+        }
+        Services = services;
         Time = new GameTime();
         Sequences = new SequenceRunner(Time);
         Random = new GameRandom(seed);
@@ -302,6 +309,12 @@ public sealed class Scene : IDisposable
         _roots.Clear();
         Physics.Dispose();
         IsDisposed = true;
+        if (_scratchDirectory != null)
+        {
+            try { if (Directory.Exists(_scratchDirectory)) Directory.Delete(_scratchDirectory, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
         if (Current == this) Current = null;
     }
 }

@@ -146,7 +146,7 @@ internal sealed class BodySimulation : IDisposable
         {
             var rb = _bodies[i];
             if (rb.ShapesDirty) Rebuild(rb, colliders);
-            SyncPose(rb, followStatics);
+            SyncPose(rb, followStatics, dt);
             ApplyQueuedMotion(rb, dt);
         }
     }
@@ -175,7 +175,7 @@ internal sealed class BodySimulation : IDisposable
 
     public void DeliverContacts() => Contacts.Deliver(_world);
 
-    private void SyncPose(Rigidbody rb, bool followKinematic)
+    private static void SyncPose(Rigidbody rb, bool followKinematic, float dt)
     {
         var body = rb.Body!;
         var t = rb.Transform;
@@ -184,11 +184,7 @@ internal sealed class BodySimulation : IDisposable
         var pos = t.Position; var rot = t.Rotation;
         if (rb.IsKinematic)
         {
-            if (!followKinematic) return;
-            var target = pos + Vector3.Transform(rb.CenterOfMassOffset, rot);
-            if (Near(ToN(body.Position), target) && Near(ToN(body.Orientation), rot)) return;
-            body.Position = ToJ(target);
-            body.Orientation = ToJ(rot);
+            if (followKinematic) FollowTransform(body, pos + Vector3.Transform(rb.CenterOfMassOffset, rot), rot, dt);
             return;
         }
         // Something other than the simulation moved a dynamic body's transform: take the new pose, keep the motion.
@@ -199,6 +195,34 @@ internal sealed class BodySimulation : IDisposable
         rb.LastRotation = rot;
         body.SetActivationState(true);
     }
+
+    /// <summary>
+    /// Moves a kinematic body to its transform's pose during the coming step by giving it the velocities that
+    /// get it there, so that what it pushes is pushed at that speed. Long jumps (a pooled object placed anew,
+    /// a body that was not followed while nothing could hit it) are teleports.
+    /// </summary>
+    private static void FollowTransform(JBody body, Vector3 target, Quaternion rotation, float dt)
+    {
+        var current = ToN(body.Position);
+        var delta = target - current;
+        if (delta.LengthSquared() > MaxKinematicStep * MaxKinematicStep || dt <= 0f)
+        {
+            body.Position = ToJ(target);
+            body.Orientation = ToJ(rotation);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        body.Velocity = ToJ(delta / dt);
+        var turn = rotation * Quaternion.Conjugate(ToN(body.Orientation));
+        if (turn.W < 0f) turn = -turn;
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        float sinHalf = axis.Length();
+        float angle = 2f * MathF.Atan2(sinHalf, turn.W);
+        body.AngularVelocity = sinHalf > 1e-7f ? ToJ(axis * (angle / (sinHalf * dt))) : JVector.Zero;
+    }
+
+    private const float MaxKinematicStep = 1f;
 
     private static void ApplyQueuedMotion(Rigidbody rb, float dt)
     {
@@ -247,7 +271,7 @@ internal sealed class BodySimulation : IDisposable
             body.MotionType = MotionType.Static;
             return;
         }
-        if (!Near(sig, c.BuiltSignature))
+        if (!SameShape(sig, c.BuiltSignature))
         {
             ReleaseShapes(body);
             AttachStaticShape(c, body, sig);
@@ -294,7 +318,7 @@ internal sealed class BodySimulation : IDisposable
     {
         if (c.JitterShape == null) return true;
         RelativeFrame(c, c.Body!, out var offset, out var rotation);
-        return !Near(c.JitterSignature(c.Shape), c.BuiltSignature) || !Near(offset, c.BuiltOffset) || !Near(rotation, c.BuiltRotation);
+        return !SameShape(c.JitterSignature(c.Shape), c.BuiltSignature) || !SameOffset(offset, c.BuiltOffset) || !Near(rotation, c.BuiltRotation);
     }
 
     private static void RelativeFrame(Collider c, Rigidbody rb, out Vector3 offset, out Quaternion rotation)

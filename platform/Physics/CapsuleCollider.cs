@@ -17,14 +17,14 @@ public sealed class CapsuleCollider : Collider
     private static readonly Quaternion AlongX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
     private static readonly Quaternion AlongZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
 
-    public float Radius { get => _radius; set => _radius = value; }
-    public float Height { get => _height; set => _height = value; }
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
 
     /// <summary>The local axis of the capsule: 0 = x, 1 = y, 2 = z (other values keep the current axis).</summary>
     public int Direction
     {
         get => _direction;
-        set { if (value is >= 0 and <= 2) _direction = value; }
+        set { if (value is >= 0 and <= 2) { _direction = value; ShapeChanged(); } }
     }
 
     internal override WorldShape ComputeWorldShape()

@@ -20,6 +20,8 @@ public abstract class Collider : Component
     [NonSerialized] internal int Id;
     [NonSerialized] internal int WorldIndex = -1;
     [NonSerialized] internal WorldShape Shape;
+    [NonSerialized] private int _shapeTransformVersion = -1, _shapeRevision = -1;
+    [NonSerialized] private int _revision;
     [NonSerialized] internal Rigidbody? Body;
     [NonSerialized] internal bool WasSolid;
     [NonSerialized] internal float SweepMin, SweepMax;
@@ -30,7 +32,7 @@ public abstract class Collider : Component
     [NonSerialized] internal Quaternion BuiltRotation;
 
     /// <summary>The shape's centre in the object's local space.</summary>
-    public Vector3 Center { get => _center; set => _center = value; }
+    public Vector3 Center { get => _center; set { _center = value; _revision++; } }
 
     /// <summary>The world-space box around the collider, from the object's current pose.</summary>
     public Bounds Bounds => ComputeWorldShape().Bounds;
@@ -94,7 +96,21 @@ public abstract class Collider : Component
 
     internal bool IsSolid => !IsTrigger && Shape.Kind != ShapeKind.None;
 
-    internal void RefreshShape() => Shape = ComputeWorldShape();
+    /// <summary>Recomputes the cached world shape when the transform or a shape property changed since.</summary>
+    internal void RefreshShape()
+    {
+        int revision = Revision;
+        var t = Transform;
+        if (t.Version == _shapeTransformVersion && revision == _shapeRevision) return;
+        Shape = ComputeWorldShape();
+        _shapeTransformVersion = t.Version;
+        _shapeRevision = revision;
+    }
+
+    /// <summary>Bumped by every setter that changes the shape.</summary>
+    internal virtual int Revision => _revision;
+
+    private protected void ShapeChanged() => _revision++;
 
     internal static Vector3 AbsScale(Transform t) => Vector3.Abs(t.LossyScale);
 }

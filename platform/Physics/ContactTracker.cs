@@ -15,6 +15,7 @@ internal sealed class ContactTracker
     {
         public Collider A, B;
         public ulong KeyA, KeyB;
+        public Vector3 VelocityA, VelocityB;
         public bool Begin;
     }
 
@@ -36,7 +37,7 @@ internal sealed class ContactTracker
         if (_live.ContainsKey(key)) return; // raised on both bodies
         if (!_owners.TryGetValue(key.Key1, out var a) || !_owners.TryGetValue(key.Key2, out var b)) return;
         _live[key] = (a, b);
-        Queue(a, b, key, true);
+        Queue(arbiter, a, b, key, true);
     }
 
     public void OnEnd(Arbiter arbiter)
@@ -44,7 +45,7 @@ internal sealed class ContactTracker
         ref var data = ref arbiter.Handle.Data;
         var key = (data.Key.Key1, data.Key.Key2);
         if (!_live.Remove(key, out var pair)) return;
-        Queue(pair.A, pair.B, key, false);
+        Queue(arbiter, pair.A, pair.B, key, false);
     }
 
     /// <summary>Ends every contact of a shape that is leaving the simulation.</summary>
@@ -56,7 +57,7 @@ internal sealed class ContactTracker
         for (int i = 0; i < _scratch.Count; i++)
         {
             var key = _scratch[i];
-            if (_live.Remove(key, out var pair)) Queue(pair.A, pair.B, key, false);
+            if (_live.Remove(key, out var pair)) Queue(null, pair.A, pair.B, key, false);
         }
         _scratch.Clear();
     }
@@ -67,10 +68,16 @@ internal sealed class ContactTracker
         _count = _head = 0;
     }
 
-    private void Queue(Collider a, Collider b, (ulong, ulong) key, bool begin)
+    // Velocities are taken when the simulation reports the event, before its solver separates the bodies.
+    private void Queue(Arbiter? arbiter, Collider a, Collider b, (ulong, ulong) key, bool begin)
     {
         if (_count == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
-        _queue[_count++] = new Pending { A = a, B = b, KeyA = key.Item1, KeyB = key.Item2, Begin = begin };
+        _queue[_count++] = new Pending
+        {
+            A = a, B = b, KeyA = key.Item1, KeyB = key.Item2, Begin = begin,
+            VelocityA = arbiter != null ? VelocityOf(arbiter.Body1) : VelocityOf(a),
+            VelocityB = arbiter != null ? VelocityOf(arbiter.Body2) : VelocityOf(b),
+        };
     }
 
     public void Deliver(World world)
@@ -84,7 +91,7 @@ internal sealed class ContactTracker
                 var e = _queue[_head];
                 _queue[_head++] = default;
                 ContactPoint(world, e, out var point, out var normal);
-                var va = VelocityOf(e.A); var vb = VelocityOf(e.B);
+                var va = e.VelocityA; var vb = e.VelocityB;
                 // The simulation's normal pushes B away from A.
                 ContactDispatch.Collision(e.A, new Collision(e.B, point, -normal, vb - va), e.Begin);
                 ContactDispatch.Collision(e.B, new Collision(e.A, point, normal, va - vb), e.Begin);
@@ -113,6 +120,8 @@ internal sealed class ContactTracker
         point = ShapeQueries.ClosestPoint(e.A.Shape, cb);
         normal = MathX.SafeNormalize(cb - ca);
     }
+
+    private static Vector3 VelocityOf(RigidBody body) => body.MotionType == MotionType.Static ? Vector3.Zero : JitterMath.ToN(body.Velocity);
 
     private static Vector3 VelocityOf(Collider c)
     {

@@ -12,6 +12,15 @@ internal static class JitterMath
     public static Quaternion ToN(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     public static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f;
-    public static bool Near(Vector4 a, Vector4 b) => Vector4.DistanceSquared(a, b) <= 1e-10f;
+    /// <summary>Shape sizes (x, y, z) within 2 % of each other and the same revision (w): small changes, such as a
+    /// piece shrinking away, do not rebuild the simulation shape every step.</summary>
+    public static bool SameShape(Vector4 a, Vector4 b) =>
+        a.W == b.W && Close(a.X, b.X) && Close(a.Y, b.Y) && Close(a.Z, b.Z);
+
+    /// <summary>Offsets within 2 % of their length (and a tenth of a millimetre) of each other.</summary>
+    public static bool SameOffset(Vector3 a, Vector3 b) =>
+        Vector3.Distance(a, b) <= 0.02f * MathF.Max(a.Length(), b.Length()) + 1e-4f;
+
+    private static bool Close(float a, float b) => MathF.Abs(a - b) <= 0.02f * MathF.Max(MathF.Abs(a), MathF.Abs(b)) + 1e-6f;
     public static bool Near(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) >= 1f - 1e-7f;
 }

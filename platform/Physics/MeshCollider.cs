@@ -18,10 +18,13 @@ public sealed class MeshCollider : Collider
     [NonSerialized] private int _revision;
     [NonSerialized] private Vector3 _localCenter, _localExtents;
 
-    public Mesh? Mesh { get => _mesh; set => _mesh = value; }
+    public Mesh? Mesh { get => _mesh; set { _mesh = value; ShapeChanged(); } }
 
     /// <summary>Treat the mesh as the convex hull of its vertices (the form moving bodies need).</summary>
     public bool Convex { get => _convex; set => _convex = value; }
+
+    // Edits to the mesh itself show in its version.
+    internal override int Revision => base.Revision + (_mesh?.Version ?? 0) * 7919;
 
     internal override WorldShape ComputeWorldShape()
     {

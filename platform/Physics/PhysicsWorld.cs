@@ -4,7 +4,7 @@ namespace Trellan.Platform;
 
 /// <summary>
 /// The physics of one scene: its colliders and rigid bodies, trigger and collision callbacks, and queries.
-/// Queries see colliders where the last physics step (or their activation) placed them.
+/// Queries see the colliders' current poses.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -64,12 +64,13 @@ public sealed class PhysicsWorld : IDisposable
         var dir = MathX.SafeNormalize(ray.Direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
         var r = new Ray(ray.Origin, dir);
+        var inv = InverseDirection(dir);
         float best = maxDistance;
         bool found = false;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Candidate(c, mask, hitTriggers) || !c.Shape.Bounds.IntersectRay(r, out float enter) || enter > best) continue;
+            if (!Candidate(c, mask, hitTriggers) || !RayReachesBounds(c.Shape.Bounds, r.Origin, inv, best)) continue;
             if (!c.RaycastShape(c.Shape, r.Origin, dir, out float d, out var n) || d > best) continue;
             best = d;
             hit = new RaycastHit(c, r.GetPoint(d), n, d);
@@ -86,10 +87,11 @@ public sealed class PhysicsWorld : IDisposable
         var dir = MathX.SafeNormalize(ray.Direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f)) return 0;
         var r = new Ray(ray.Origin, dir);
+        var inv = InverseDirection(dir);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!Candidate(c, mask, hitTriggers) || !c.Shape.Bounds.IntersectRay(r, out float enter) || enter > maxDistance) continue;
+            if (!Candidate(c, mask, hitTriggers) || !RayReachesBounds(c.Shape.Bounds, r.Origin, inv, maxDistance)) continue;
             if (!c.RaycastShape(c.Shape, r.Origin, dir, out float d, out var n) || d > maxDistance) continue;
             int at = results.Count;
             while (at > 0 && results[at - 1].Distance > d) at--;
@@ -120,8 +122,29 @@ public sealed class PhysicsWorld : IDisposable
         return results.Count;
     }
 
-    private static bool Candidate(Collider c, LayerMask mask, bool hitTriggers) =>
-        c.Shape.Kind != ShapeKind.None && (hitTriggers || !c.IsTrigger) && mask.Contains(c.SceneObject.Layer);
+    // Zero components become tiny ones so the slab test below never multiplies zero by infinity.
+    private static Vector3 InverseDirection(Vector3 d) => new(
+        1f / (MathF.Abs(d.X) < 1e-20f ? 1e-20f : d.X),
+        1f / (MathF.Abs(d.Y) < 1e-20f ? 1e-20f : d.Y),
+        1f / (MathF.Abs(d.Z) < 1e-20f ? 1e-20f : d.Z));
+
+    /// <summary>Slab test of a ray against a box, cheap enough to run on every collider.</summary>
+    private static bool RayReachesBounds(in Bounds b, Vector3 origin, Vector3 inverseDirection, float maxDistance)
+    {
+        var t1 = (b.Center - b.Extents - origin) * inverseDirection;
+        var t2 = (b.Center + b.Extents - origin) * inverseDirection;
+        var lo = Vector3.Min(t1, t2); var hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
+        float exit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
+        return enter <= exit && enter <= maxDistance;
+    }
+
+    private static bool Candidate(Collider c, LayerMask mask, bool hitTriggers)
+    {
+        if ((!hitTriggers && c.IsTrigger) || !mask.Contains(c.SceneObject.Layer)) return false;
+        c.RefreshShape();
+        return c.Shape.Kind != ShapeKind.None;
+    }
 
     /// <summary>Distance from a point to the nearest collider of a body (to its centre of mass when it has none).</summary>
     internal float DistanceToBody(Rigidbody rb, Vector3 point)
@@ -130,7 +153,9 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.Body != rb || c.Shape.Kind == ShapeKind.None) continue;
+            if (c.Body != rb && FindBody(c) != rb) continue;
+            c.RefreshShape();
+            if (c.Shape.Kind == ShapeKind.None) continue;
             best = MathF.Min(best, Vector3.Distance(point, ShapeQueries.ClosestPoint(c.Shape, point)));
         }
         return float.IsPositiveInfinity(best) ? Vector3.Distance(point, rb.WorldCenterOfMass) : best;
@@ -206,8 +231,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i]);
         Simulation.PreStep(dt, _colliders);
         if (Simulation.Simulate(dt))
-            for (int i = 0; i < _colliders.Count; i++)
-                if (_colliders[i].Body != null) _colliders[i].RefreshShape();
+            for (int i = 0; i < _colliders.Count; i++) _colliders[i].RefreshShape();
         _triggers.Step();
         Simulation.DeliverContacts();
     }

@@ -176,10 +176,15 @@ public sealed class PhysicsTriggerTests : IDisposable
         }
         for (int f = 0; f < 200; f++) Frame(f);
         Assert.True(_scene.Physics.TriggerPairCount > 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 200; f < 700; f++) Frame(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // The least of three windows: steady per-step garbage shows in all of them, a one-off runtime allocation in one.
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int f = 200; f < 700; f++) Frame(f);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
         Assert.True(movers[0].GetComponent<Counter>()!.Count > 0);
     }
 

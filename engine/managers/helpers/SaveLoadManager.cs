@@ -18,11 +18,15 @@ public static class SaveLoadManager
 
     /// <summary>Writes <paramref name="objectToSave"/> (a <see cref="GameData"/>) to the file, replacing the old one whole.</summary>
     /// <exception cref="IOException">The file could not be written; the old file is untouched.</exception>
-    public static void Save(object objectToSave, string fileName, string folderName = DefaultFolderName)
+    public static void Save(object objectToSave, string fileName, string folderName = DefaultFolderName) =>
+        Save(CurrentServices, objectToSave, fileName, folderName);
+
+    /// <summary><see cref="Save(object, string, string)"/> under the data directory of <paramref name="services"/>.</summary>
+    internal static void Save(PlatformServices services, object objectToSave, string fileName, string folderName)
     {
         if (objectToSave is not GameData data)
             throw new ArgumentException($"Only a {nameof(GameData)} record can be saved, not {objectToSave?.GetType().Name ?? "null"}.", nameof(objectToSave));
-        var path = DetermineSavePath(folderName);
+        var path = SavePathUnder(services.DataDirectory, folderName);
         Directory.CreateDirectory(path);
         WriteFile(path + CheckedFileName(fileName), data);
     }
@@ -31,14 +35,28 @@ public static class SaveLoadManager
     /// The record in the file; null when the folder or the file is missing, or when the file cannot be read
     /// (then one error line is logged and the file is moved aside as "&lt;name&gt;.unreadable-&lt;timestamp&gt;").
     /// </summary>
-    public static object? Load(string fileName, string folderName = DefaultFolderName)
+    public static object? Load(string fileName, string folderName = DefaultFolderName) =>
+        Load(CurrentServices, fileName, folderName);
+
+    /// <summary><see cref="Load(string, string)"/> under the data directory of <paramref name="services"/>.</summary>
+    internal static object? Load(PlatformServices services, string fileName, string folderName)
     {
-        var path = DetermineSavePath(folderName);
-        var file = path + CheckedFileName(fileName);
-        if (!Directory.Exists(path) || !File.Exists(file)) return null;
-        var result = ReadFile(file);
-        if (result.Status == SaveReadStatus.Unreadable) SetAside(file, result.Error!, Scene.Current!.Services.Clock.Now);
+        var result = Read(services.DataDirectory, fileName, folderName);
+        if (result.Status == SaveReadStatus.Unreadable)
+            SetAside(FilePath(services.DataDirectory, fileName, folderName), result.Error!, services.Clock.Now);
         return result.Data;
+    }
+
+    /// <summary>
+    /// What <see cref="Load(string, string)"/> finds under <paramref name="dataDirectory"/>, without changing
+    /// anything on disk: an unreadable file is reported, not moved aside.
+    /// </summary>
+    public static SaveReadResult Read(string dataDirectory, string fileName, string folderName = DefaultFolderName)
+    {
+        var path = SavePathUnder(dataDirectory, folderName);
+        var file = path + CheckedFileName(fileName);
+        if (!Directory.Exists(path) || !File.Exists(file)) return new(SaveReadStatus.Missing);
+        return ReadFile(file);
     }
 
     public static void DeleteSave(string fileName, string folderName = DefaultFolderName)
@@ -123,7 +141,7 @@ public static class SaveLoadManager
         }
     }
 
-    private static string DetermineSavePath(string folderName) => SavePathUnder(PersistentDataPath, folderName);
+    private static string DetermineSavePath(string folderName) => SavePathUnder(CurrentServices.DataDirectory, folderName);
 
     private static string SavePathUnder(string dataDirectory, string folderName)
     {
@@ -141,6 +159,6 @@ public static class SaveLoadManager
         return fileName;
     }
 
-    private static string PersistentDataPath =>
-        Scene.Current?.Services.DataDirectory ?? throw new InvalidOperationException("No scene is loaded, so there is no persistent data directory.");
+    private static PlatformServices CurrentServices =>
+        Scene.Current?.Services ?? throw new InvalidOperationException("No scene is loaded, so there is no persistent data directory.");
 }
