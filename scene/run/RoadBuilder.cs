@@ -150,6 +150,10 @@ public static class RoadBuilder
             p.Span(new Vector3(x0, 0f, g1), new Vector3(x0 + w, 0.015f, g1 + T.WarningLength * 0.5f), color);
         }
         p.Span(new Vector3(edge, 0f, g0), new Vector3(edge + 0.12f, 0.015f, g1), T.Warning);
+        // Dark walls inside the hole, so it reads as a pit rather than a step.
+        p.Span(new Vector3(-h, -RoadParts.DeckDepth, g1 - 0.03f), new Vector3(edge, -0.01f, g1 - 0.01f), T.PitWall);
+        p.Span(new Vector3(edge - 0.03f, -RoadParts.DeckDepth, g0), new Vector3(edge - 0.01f, -0.01f, g1), T.PitWall);
+        p.Span(new Vector3(-h, -RoadParts.DeckDepth, g0 + 0.01f), new Vector3(edge, -0.01f, g0 + 0.03f), T.PitWall);
 
         var road = Piece(ctx, "RoadGap", p, m);
         Solid(road, -h, h, -Half, g0);

@@ -155,6 +155,7 @@ public static class RunTuning
     public static readonly Color Verge = Color.FromBytes(236, 206, 140);
     public static readonly Color VergeSide = Color.FromBytes(196, 164, 104);
     public static readonly Color Warning = Color.FromBytes(255, 204, 0);
+    public static readonly Color PitWall = Color.FromBytes(48, 44, 46);
     public static readonly Color WarningDark = Color.FromBytes(40, 40, 44);
     public static readonly Color Ramp = Color.FromBytes(255, 150, 30);
     public static readonly Color RampSide = Color.FromBytes(230, 110, 20);
