@@ -6,7 +6,7 @@ public static class LoadoutContent
 {
     public static void Build(SceneContext ctx)
     {
-        var data = ctx.Managers.GetComponentInChildren<DataManager>(true) ?? ctx.Child(ctx.Managers, "DataManager").AddComponent<DataManager>();
+        var data = ctx.DataManager ?? ctx.Child(ctx.Managers, "DataManager").AddComponent<DataManager>();
         data.Coins = LoadoutTuning.InitialCoins;
         data._initialCoins = LoadoutTuning.InitialCoins;
         var weapons = ctx.Child(ctx.Managers, "WeaponManager").AddComponent<WeaponManager>();

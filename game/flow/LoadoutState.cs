@@ -45,6 +45,8 @@ public class LoadoutState : GameManager.GameState
         if (_moneyText != null) _moneyText.Value = DataManager.Instance.Coins.ToString();
         manager?.CameraManager?.SetMergeCamera(true);
         _mergeArea?.SetActive(true);
+        // The merge camera covers the whole screen: the last run's theme would only be drawn underneath it.
+        DisableThemes();
         LevelManager.Instance.ResetFinish();
         LoadLevel();
     }
@@ -60,8 +62,8 @@ public class LoadoutState : GameManager.GameState
         manager.SwitchState(GameStateName.GameInProgress);
         manager.CameraManager?.SetMergeCamera(false);
         _mergeArea?.SetActive(false);
+        DisableThemes();
         var themes = manager.ThemeDataList;
-        for (int i = 0; i < themes.Count; i++) themes[i].Disable();
         if (themes.Count == 0) return;
         var theme = themes[ThemeIndex(DataManager.Instance.Level, themes.Count)];
         if (_allUI != null && theme.Camera?.GetComponent<Camera>() is { } camera) _allUI.WorldCamera = camera;
@@ -106,6 +108,13 @@ public class LoadoutState : GameManager.GameState
     }
 
     public void RefreshInfiniteButton() => LevelText?.SceneObject.SetActive(!_isInfinite);
+
+    private void DisableThemes()
+    {
+        if (manager == null) return;
+        var themes = manager.ThemeDataList;
+        for (int i = 0; i < themes.Count; i++) themes[i].Disable();
+    }
 
     private static void SetToggleLook(Image? picture, bool on)
     {

@@ -11,21 +11,26 @@ public static class LevelThemes
     private const float Length = 1400f;
     private const float Start = -60f;
 
-    private readonly record struct Look(string Name, Color32 Sky, Color Ground, Color Accent, Color Trunk, DecorKind Decor, Color SunColor);
+    private readonly record struct Look(string Name, Color32 Sky, Color Ground, Color Accent, Color Trunk, DecorKind Decor);
 
     private enum DecorKind { Trees, Cacti, Pines }
 
     private static readonly Look[] Looks =
     {
-        new("Meadow", new Color32(150, 216, 255), Color.FromBytes(92, 158, 78), Color.FromBytes(60, 140, 66), Color.FromBytes(120, 84, 52), DecorKind.Trees, Color.White),
-        new("Desert", new Color32(255, 214, 160), Color.FromBytes(214, 176, 116), Color.FromBytes(90, 150, 76), Color.FromBytes(190, 120, 80), DecorKind.Cacti, Color.FromBytes(255, 236, 205)),
-        new("Snow", new Color32(206, 226, 248), Color.FromBytes(222, 230, 242), Color.FromBytes(50, 104, 86), Color.FromBytes(110, 80, 60), DecorKind.Pines, Color.FromBytes(225, 235, 255)),
+        new("Meadow", new Color32(150, 216, 255), Color.FromBytes(92, 158, 78), Color.FromBytes(60, 140, 66), Color.FromBytes(120, 84, 52), DecorKind.Trees),
+        new("Desert", new Color32(255, 214, 160), Color.FromBytes(214, 176, 116), Color.FromBytes(90, 150, 76), Color.FromBytes(190, 120, 80), DecorKind.Cacti),
+        new("Snow", new Color32(206, 226, 248), Color.FromBytes(222, 230, 242), Color.FromBytes(50, 104, 86), Color.FromBytes(110, 80, 60), DecorKind.Pines),
     };
 
-    /// <summary>Adds the themes to the game manager; their scenery roots (inactive) and cameras go into the scene.</summary>
+    /// <summary>
+    /// Adds the themes to the game manager; their scenery roots (inactive) and cameras go into the scene. The theme
+    /// cameras ride on the run's camera rig and take over from its own camera, so a run is drawn once, in the sky
+    /// colour of its theme.
+    /// </summary>
     public static void Build(SceneContext ctx, Transform? cameraRig)
     {
         var cameraParent = cameraRig?.SceneObject;
+        var rigCamera = cameraParent?.GetComponent<Camera>();
         if (cameraParent == null)
         {
             cameraParent = new SceneObject("ThemeCameras");
@@ -47,6 +52,12 @@ public static class LevelThemes
             var camera = camObject.AddComponent<Camera>();
             camera.BackgroundColor = look.Sky.ToColor();
             camera.CullingMask = runMask;
+            if (rigCamera != null)
+            {
+                camera.FieldOfView = rigCamera.FieldOfView;
+                camera.Near = rigCamera.Near;
+                camera.Far = rigCamera.Far;
+            }
             camObject.SetActive(false);
 
             ctx.GameManager.ThemeDataList.Add(new GameManager.ThemeData
@@ -57,6 +68,7 @@ public static class LevelThemes
                 FogColor = look.Sky,
             });
         }
+        if (rigCamera != null) rigCamera.Enabled = false;
     }
 
     private static SceneObject Scenery(Look look, int seed)
@@ -67,12 +79,6 @@ public static class LevelThemes
         root.Transform.Position = new Vector3(0f, -0.06f, Start + Length / 2f);
         root.AddComponent<MeshFilter>().Mesh = ground;
         root.AddComponent<MeshRenderer>().SharedMaterial = new Material(look.Name + " ground", look.Ground);
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.SetParent(root.Transform, false);
-        sun.Transform.Rotation = Euler.ToQuaternion(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = look.SunColor;
 
         // One mesh a side keeps each under the 65,535 vertices a draw can index.
         var material = new Material(look.Name + " decor", Color.White);

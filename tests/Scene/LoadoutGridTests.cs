@@ -73,7 +73,7 @@ public sealed class LoadoutGridTests : IDisposable
     }
 
     [Fact]
-    public void A_merge_starts_the_cells_merge_effect()
+    public void A_merge_plays_the_cells_merge_effect_and_the_merge_sound()
     {
         _game.Launch(g => g.SetEconomy(coins: 100, unitPrice: 10));
         _game.Buy(2);
@@ -83,6 +83,9 @@ public sealed class LoadoutGridTests : IDisposable
         var effect = _game.Cell("Grid_1")._mergeParticle!;
         Assert.True(effect.ActiveSelf);
         Assert.True(effect.GetComponent<Trellan.Platform.ParticleEffect>()!.IsPlaying);
+        var audio = (Trellan.Platform.SilentAudioDevice)_game.Scene.Services.Audio;
+        Assert.Single(audio.Plays, p => p.Clip == "Merge");
+        Assert.Equal(2, audio.Plays.Count(p => p.Clip == "Buy"));
     }
 
     [Fact]

@@ -59,6 +59,7 @@ public sealed class LoadoutStateTests : IDisposable
 
         _game.Play("key Escape\nexpect-state Loadout", 2);
         Assert.True(mergeArea.ActiveInHierarchy);
+        Assert.All(themes, t => Assert.False(t.Camera!.ActiveSelf));
         Assert.True(GameManager.Instance.CameraManager._mergeCamera.IsActiveAndEnabled);
         Assert.True(State.SceneObject.ActiveSelf);
         Assert.Empty(_game.Errors);
