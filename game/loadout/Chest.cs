@@ -57,6 +57,12 @@ public class Chest : Component
         _shadow.Rotation = Quaternion.Identity;
     }
 
+    /// <summary>
+    /// Shows or hides the level label. Labels are drawn over the 3D view, so the label of a chest covered by a
+    /// dragged one would show through it.
+    /// </summary>
+    public void SetLabelVisible(bool visible) => _levelTextContainer?.SetActive(visible);
+
     /// <summary>Returns the chest to its pool (also before the chest's first frame, when its pool link is not made yet).</summary>
     public void SendPool()
     {
@@ -69,6 +75,7 @@ public class Chest : Component
         _bodyTween.Kill();
         _placed = false;
         _shadow?.SceneObject.SetActive(false);
+        SetLabelVisible(true);
         if (_body == null) return;
         _body.LocalPosition = Vector3.Zero;
         _body.LocalScale = Vector3.One;

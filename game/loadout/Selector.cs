@@ -16,6 +16,7 @@ public class Selector : Component
     internal WeaponStats? _weaponStats;
 
     private CellHighlight? _highlighted;
+    private Chest? _covered;
 
     /// <summary>The cell under the pointer, through the merge camera, or null.</summary>
     public GridPart? SelectGrid()
@@ -106,6 +107,13 @@ public class Selector : Component
 
     private void Highlight(GridPart? cell, int chestLevel)
     {
+        var covered = cell?.Chest;
+        if (covered != _covered)
+        {
+            _covered?.SetLabelVisible(true);
+            _covered = covered;
+            _covered?.SetLabelVisible(false);
+        }
         var highlight = cell?.GetComponent<CellHighlight>();
         if (highlight != _highlighted)
         {

@@ -31,7 +31,7 @@ public sealed class LoadoutDragTests : IDisposable
     }
 
     [Fact]
-    public void The_cell_under_a_dragged_chest_is_green_where_the_drop_is_taken_and_red_where_it_is_not()
+    public void The_cell_under_a_dragged_chest_is_green_where_the_drop_is_taken_red_where_it_is_not_and_its_chest_label_hides()
     {
         _game.Launch(g =>
         {
@@ -56,8 +56,12 @@ public sealed class LoadoutDragTests : IDisposable
             _game.Host.Step(2);
             Assert.Equal(state, _game.Cell(cell).GetComponent<CellHighlight>()!.State);
         }
+        // Labels are drawn over the 3D view: the covered chest's number must not show through the dragged chest.
+        var covered = _game.Cell("Grid_1").Chest!;
+        Assert.False(covered._levelTextContainer!.ActiveSelf);
         _game.Player.Enqueue("release");
         _game.Host.Step(2);
+        Assert.True(covered._levelTextContainer.ActiveSelf);
         Assert.All(_game.Controller._allGridParts, c => Assert.Equal(CellHighlightState.None, c.GetComponent<CellHighlight>()!.State));
     }
 
