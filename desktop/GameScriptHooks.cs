@@ -14,5 +14,5 @@ public static class GameScriptHooks
     };
 
     /// <summary>Tells the game the application is quitting (it saves).</summary>
-    public static void Quit(Scene scene) => ApplicationEvents.Quit(scene);
+    public static void Quit(Scene scene) => scene.Services.Lifecycle.RaiseQuit();
 }

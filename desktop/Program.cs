@@ -24,8 +24,7 @@ public static class Program
                         Trellan.Platform.PlatformServices.UserFolders(options.DataDir).data, Console.Out, Console.Error);
             }
             if (options.Headless) return HeadlessRunner.Run(options);
-            Console.Error.WriteLine("Trellan: the window is not available in this build yet; use --headless.");
-            return 1;
+            return WindowRunner.Run(options);
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {

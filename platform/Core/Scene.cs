@@ -38,8 +38,13 @@ public sealed class Scene : IDisposable
         Tweens = new TweenEngine(Time);
         Render = new RenderSettings();
         Ui = new UiSystem(this);
+        Services.Lifecycle.ApplicationPause += OnApplicationPause;
+        Services.Lifecycle.ApplicationQuit += OnApplicationQuit;
         Current = this;
     }
+
+    private void OnApplicationPause(bool paused) => ApplicationEvents.Pause(this, paused);
+    private void OnApplicationQuit() => ApplicationEvents.Quit(this);
 
     public PlatformServices Services { get; }
     public GameTime Time { get; }
@@ -305,6 +310,8 @@ public sealed class Scene : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
+        Services.Lifecycle.ApplicationPause -= OnApplicationPause;
+        Services.Lifecycle.ApplicationQuit -= OnApplicationQuit;
         for (int i = _roots.Count - 1; i >= 0; i--) _roots[i].DestroyNow();
         _roots.Clear();
         Physics.Dispose();

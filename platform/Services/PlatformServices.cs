@@ -22,6 +22,8 @@ public sealed class PlatformServices
     public IAudioDevice Audio { get; }
     public PreferencesStore Prefs { get; }
     public Haptics Haptics { get; } = new();
+    /// <summary>Application pause and quit events from the host.</summary>
+    public AppLifecycle Lifecycle { get; } = new();
     public IPublisherSdk Publisher { get; }
 
     /// <summary>Silent services with data and preferences under one folder (tests, headless runs).</summary>

@@ -1,0 +1,33 @@
+namespace Trellan.Desktop;
+
+/// <summary>How the window runs: its size and mode, when it stops, and where its final screenshot goes.</summary>
+public sealed record DesktopOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    /// <summary>Quit after this many frames; null runs until the window closes (or the script ends).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Where to write the last frame before quitting, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+    public string? DataDir { get; init; }
+    /// <summary>Steps of exactly 1/60 s instead of the measured frame time (scripted and counted runs repeat exactly).</summary>
+    public bool FixedStep { get; init; }
+    /// <summary>Frames per second when the scene asks for none; 0 or less draws as fast as it can.</summary>
+    public int DefaultFrameRate { get; init; } = 60;
+    /// <summary>Opens the window hidden (benchmarks).</summary>
+    public bool Hidden { get; init; }
+    public string Title { get; init; } = "Trellan";
+
+    /// <summary>The window options of a parsed command line; a script or a frame count makes the steps fixed.</summary>
+    public static DesktopOptions From(CommandLine c) => new()
+    {
+        Width = c.Width,
+        Height = c.Height,
+        Fullscreen = c.Fullscreen,
+        Frames = c.Frames,
+        ScreenshotPath = c.ScreenshotPath,
+        DataDir = c.DataDir,
+        FixedStep = c.ScriptPath != null || c.Frames != null,
+    };
+}

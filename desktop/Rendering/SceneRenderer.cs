@@ -1,0 +1,394 @@
+using System.Numerics;
+using Raylib_cs;
+using Trellan.Platform;
+using PColor = Trellan.Platform.Color;
+using PMaterial = Trellan.Platform.Material;
+using PMesh = Trellan.Platform.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Trellan.Desktop;
+
+/// <summary>
+/// Draws a scene's cameras into the view area of the window, each in ascending depth: the small opaque meshes
+/// gathered into one world-space batch, larger ones drawn from their GPU copies, then blob shadows, transparent
+/// surfaces and effects back to front, then additive ones; world-space canvases go over each camera's picture.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Meshes up to this many vertices are transformed on the CPU into the frame's batch.</summary>
+    public const int BatchVertexLimit = 1024;
+
+    private struct Transparent
+    {
+        public float Depth;
+        public MeshRenderer? Renderer;
+        public int SubMesh;
+        public ParticleEffect? Particles;
+        public LineRenderer? Line;
+    }
+
+    private readonly LitShader _shader;
+    private RlMaterial _material;
+    private readonly GpuMeshCache _meshes = new();
+    private readonly MeshValidity _validity = new();
+    private readonly BatchGeometry _opaque = new(), _shadows = new(), _blended = new(), _additive = new();
+    private readonly BatchUploader _opaqueGpu = new(), _shadowGpu = new(), _blendedGpu = new(), _additiveGpu = new();
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Transparent> _transparent = new();
+    private readonly List<Canvas> _worldCanvases = new();
+    private readonly List<(float depth, Canvas canvas)> _canvasOrder = new();
+    private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPointLights];
+    private readonly UiRenderer _ui;
+    private static readonly int CurveId = RenderSettings.PropertyToId("_CurveStrength");
+    private static readonly Comparison<Transparent> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+
+    public SceneRenderer(UiRenderer ui)
+    {
+        _ui = ui;
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Draw calls of the last frame (batches count once per chunk).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Render(Scene scene, ViewLayout window, ViewLayout framebuffer)
+    {
+        DrawCalls = 0;
+        var registry = RenderRegistry.Of(scene);
+        SortCameras(registry.Cameras);
+        if (_cameras.Count == 0) Raylib.DrawRectangle(window.X, window.Y, window.Width, window.Height, RlColor.Black);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            Clear(camera, window);
+            DrawCamera(scene, registry, camera, window, framebuffer);
+            DrawWorldCanvases(scene, registry, camera, window);
+        }
+        _cameras.Clear();
+        _meshes.EndFrame();
+    }
+
+    private void SortCameras(IReadOnlyList<Camera> cameras)
+    {
+        _cameras.Clear();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > cameras[i].Depth) at--;
+            _cameras.Insert(at, cameras[i]);
+        }
+    }
+
+    private static void Clear(Camera camera, ViewLayout window)
+    {
+        if (camera.ClearFlags == CameraClearFlags.Nothing) return;
+        Raylib.BeginScissorMode(window.X, window.Y, window.Width, window.Height);
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var c = camera.BackgroundColor;
+            Rlgl.ClearColor(c.R8, c.G8, c.B8, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            // Depth only: the colour mask keeps what earlier cameras drew.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawCamera(Scene scene, RenderRegistry registry, Camera camera, ViewLayout window, ViewLayout framebuffer)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(framebuffer.X, Raylib.GetRenderHeight() - framebuffer.Y - framebuffer.Height, framebuffer.Width, framebuffer.Height);
+        // Set, not pushed: pushing the model-view matrix would switch rlgl to its per-draw transform.
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(ViewMath.Projection(camera)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMath.View(camera)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+
+        var lighting = Lighting(scene, registry, camera);
+        _shader.SetFrame(lighting);
+        var culler = new ViewCuller(camera);
+        var camPos = camera.Transform.Position;
+        var camRot = camera.Transform.Rotation;
+
+        _opaque.Clear(); _shadows.Clear(); _blended.Clear(); _additive.Clear();
+        _transparent.Clear();
+        GatherMeshes(registry, camera, culler);
+        GatherLines(registry, camera, culler, camPos);
+        GatherParticles(registry, camera, culler, camPos, camRot);
+        GatherShadows(registry);
+
+        DrawBatch(_opaque, _opaqueGpu);
+
+        Rlgl.DisableDepthMask();
+        DrawBatch(_shadows, _shadowGpu);
+        _transparent.Sort(FarFirst);
+        for (int i = 0; i < _transparent.Count; i++) DrawTransparent(_transparent[i], camPos, camRot);
+        DrawBatch(_blended, _blendedGpu);
+        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        DrawBatch(_additive, _additiveGpu);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private FrameLighting Lighting(Scene scene, RenderRegistry registry, Camera camera)
+    {
+        var r = scene.Render;
+        var f = new FrameLighting
+        {
+            CameraPosition = camera.Transform.Position,
+            Curve = r.GetGlobalFloat(CurveId),
+            Ambient = Rgb(r.AmbientColor),
+            FogColor = Rgb(r.FogColor),
+            FogStart = r.FogStartDistance,
+            FogEnd = r.FogEndDistance,
+            FogEnabled = r.FogEnabled,
+            LightDirection = Vector3.UnitZ,
+            PointPositions = _pointPositions,
+            PointColors = _pointColors,
+        };
+        var main = Light.GetMain(scene);
+        if (main != null)
+        {
+            f.LightDirection = MathX.SafeNormalize(main.Transform.Forward);
+            f.LightColor = Rgb(main.Color) * MathF.Max(0f, main.Intensity);
+        }
+        // The point lights nearest the camera, up to the shader's four.
+        var lights = registry.Lights;
+        var eye = f.CameraPosition;
+        int count = 0;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Point || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var p = l.Transform.Position;
+            int slot;
+            if (count < LitShader.MaxPointLights) slot = count++;
+            else
+            {
+                slot = FarthestSlot(eye);
+                if (Vector3.DistanceSquared(Xyz(_pointPositions[slot]), eye) <= Vector3.DistanceSquared(p, eye)) continue;
+            }
+            _pointPositions[slot] = new Vector4(p, l.Range);
+            _pointColors[slot] = Rgb(l.Color) * l.Intensity;
+        }
+        f.PointCount = count;
+        return f;
+    }
+
+    private int FarthestSlot(Vector3 eye)
+    {
+        int best = 0;
+        for (int i = 1; i < LitShader.MaxPointLights; i++)
+            if (Vector3.DistanceSquared(Xyz(_pointPositions[i]), eye) > Vector3.DistanceSquared(Xyz(_pointPositions[best]), eye)) best = i;
+        return best;
+    }
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    private void GatherMeshes(RenderRegistry registry, Camera camera, in ViewCuller culler)
+    {
+        var renderers = registry.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!camera.CullingMask.Contains(r.SceneObject.Layer)) continue;
+            var mesh = r.Mesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var world = r.Transform.LocalToWorldMatrix;
+            var bounds = BoundsMath.Transform(mesh.Bounds, world);
+            if (!culler.IsVisible(bounds)) continue;
+            int subs = mesh.SubMeshCount;
+            for (int s = 0; s < subs; s++)
+            {
+                var m = r.GetMaterialForSubMesh(s);
+                if (m != null && m.Blend != Platform.BlendMode.Opaque)
+                {
+                    _transparent.Add(new Transparent { Depth = culler.Depth(bounds.Center), Renderer = r, SubMesh = s });
+                    continue;
+                }
+                if (mesh.VertexCount <= BatchVertexLimit && (m == null || IsBlack(m.EmissionColor)) && _validity.IsValid(mesh))
+                    _opaque.AddMesh(mesh, s, world, m?.Color ?? PColor.White, Flag(m?.Unlit), NoFog(m), m?.DoubleSided ?? false);
+                else
+                    DrawDirect(mesh, s, world, m);
+            }
+        }
+    }
+
+    private void GatherLines(RenderRegistry registry, Camera camera, in ViewCuller culler, Vector3 camPos)
+    {
+        var lines = registry.LineRenderers;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (l.PositionCount < 2 || !camera.CullingMask.Contains(l.SceneObject.Layer)) continue;
+            var bounds = l.Bounds;
+            if (!culler.IsVisible(bounds)) continue;
+            var m = l.SharedMaterial;
+            var color = l.Color * (m?.Color ?? PColor.White);
+            var blend = m?.Blend ?? Platform.BlendMode.Opaque;
+            if (blend == Platform.BlendMode.Additive) EffectGeometry.AddLine(_additive, l, color, NoFog(m), camPos);
+            else if (blend == Platform.BlendMode.Opaque && color.A >= 0.999f) EffectGeometry.AddLine(_opaque, l, color, NoFog(m), camPos);
+            else _transparent.Add(new Transparent { Depth = culler.Depth(bounds.Center), Line = l });
+        }
+    }
+
+    private void GatherParticles(RenderRegistry registry, Camera camera, in ViewCuller culler, Vector3 camPos, Quaternion camRot)
+    {
+        var effects = registry.ParticleEffects;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var fx = effects[i];
+            if (fx.AliveCount == 0 || !camera.CullingMask.Contains(fx.SceneObject.Layer)) continue;
+            var m = fx.Material;
+            if (m != null && m.Blend == Platform.BlendMode.Additive)
+                EffectGeometry.AddParticles(_additive, fx, m.Color, Flag(m.Unlit), NoFog(m), camPos, camRot);
+            else
+                _transparent.Add(new Transparent { Depth = culler.Depth(fx.Transform.Position), Particles = fx });
+        }
+    }
+
+    private void GatherShadows(RenderRegistry registry)
+    {
+        var shadows = registry.BlobShadows;
+        for (int i = 0; i < shadows.Count; i++)
+            if (shadows[i].TryGetShadow(out var center, out float radius, out float alpha))
+                EffectGeometry.AddBlobShadow(_shadows, center + new Vector3(0f, 0.01f, 0f), radius, alpha, 0f);
+    }
+
+    private void DrawTransparent(in Transparent t, Vector3 camPos, Quaternion camRot)
+    {
+        if (t.Renderer != null)
+        {
+            var r = t.Renderer;
+            var mesh = r.Mesh!;
+            var m = r.GetMaterialForSubMesh(t.SubMesh)!;
+            var world = r.Transform.LocalToWorldMatrix;
+            if (m.Blend == Platform.BlendMode.Additive)
+            {
+                Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+                DrawDirect(mesh, t.SubMesh, world, m);
+                Raylib.EndBlendMode();
+            }
+            else if (mesh.VertexCount <= BatchVertexLimit && IsBlack(m.EmissionColor) && _validity.IsValid(mesh))
+                _blended.AddMesh(mesh, t.SubMesh, world, m.Color, Flag(m.Unlit), NoFog(m), m.DoubleSided);
+            else
+            {
+                // Keep back-to-front order: what the batch holds so far is farther away.
+                DrawBatch(_blended, _blendedGpu);
+                _blended.Clear();
+                DrawDirect(mesh, t.SubMesh, world, m);
+            }
+        }
+        else if (t.Line != null)
+        {
+            var m = t.Line.SharedMaterial;
+            EffectGeometry.AddLine(_blended, t.Line, t.Line.Color * (m?.Color ?? PColor.White), NoFog(m), camPos);
+        }
+        else if (t.Particles != null)
+        {
+            var m = t.Particles.Material;
+            EffectGeometry.AddParticles(_blended, t.Particles, m?.Color ?? PColor.White, Flag(m?.Unlit), NoFog(m), camPos, camRot);
+        }
+    }
+
+    private unsafe void DrawDirect(PMesh mesh, int subMesh, Matrix4x4 world, PMaterial? m)
+    {
+        var parts = _meshes.Get(mesh);
+        if (parts.Length == 0) return;
+        var color = m?.Color ?? PColor.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(color.R8, color.G8, color.B8, color.A8);
+        var e = m?.EmissionColor ?? PColor.Black;
+        _shader.SetMaterial(new Vector3(e.R, e.G, e.B), Flag(m?.Unlit), 1f - NoFog(m));
+        bool doubleSided = m?.DoubleSided ?? false;
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (doubleSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(1);
+        var transposed = Matrix4x4.Transpose(world);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (parts[i].SubMesh != subMesh) continue;
+            Raylib.DrawMesh(parts[i].Mesh, _material, transposed);
+            DrawCalls++;
+        }
+        if (doubleSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(0);
+    }
+
+    private unsafe void DrawBatch(BatchGeometry batch, BatchUploader gpu)
+    {
+        if (batch.IsEmpty) return;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        _shader.SetMaterial(Vector3.Zero, 0f, 1f);
+        gpu.Draw(batch, _material);
+        DrawCalls += batch.ChunkCount;
+    }
+
+    private void DrawWorldCanvases(Scene scene, RenderRegistry registry, Camera camera, ViewLayout window)
+    {
+        _worldCanvases.Clear();
+        scene.Ui.CollectCanvases(_worldCanvases, CanvasRenderMode.WorldSpace);
+        if (_worldCanvases.Count == 0) return;
+        var main = Camera.GetMain(scene);
+        var view = camera.ViewMatrix;
+        var projection = ViewMath.Projection(camera);
+        float curve = scene.Render.GetGlobalFloat(CurveId);
+        var eye = camera.Transform.Position;
+        _canvasOrder.Clear();
+        for (int i = 0; i < _worldCanvases.Count; i++)
+        {
+            var c = _worldCanvases[i];
+            if ((c.WorldCamera ?? main) != camera || !camera.CullingMask.Contains(c.SceneObject.Layer)) continue;
+            float depth = Vector3.Transform(c.Transform.Position, view).Z;
+            if (depth <= camera.Near) continue;
+            int at = _canvasOrder.Count;
+            while (at > 0 && _canvasOrder[at - 1].depth < depth) at--;
+            _canvasOrder.Insert(at, (depth, c));
+        }
+        for (int i = 0; i < _canvasOrder.Count; i++)
+        {
+            var c = _canvasOrder[i].canvas;
+            var size = c.Size;
+            var p0 = Project(c.CanvasToWorldPoint(Vector2.Zero, camera), eye, curve, view, projection);
+            var px = Project(c.CanvasToWorldPoint(new Vector2(size.X, 0f), camera), eye, curve, view, projection);
+            var py = Project(c.CanvasToWorldPoint(new Vector2(0f, size.Y), camera), eye, curve, view, projection);
+            float sx = size.X > 0f ? Vector2.Distance(p0, px) / size.X : 0f;
+            float sy = size.Y > 0f ? Vector2.Distance(p0, py) / size.Y : 0f;
+            if (sx <= 0f || sy <= 0f) continue;
+            float fog = scene.Render.FogFactor(Vector3.Distance(c.Transform.Position, eye));
+            _ui.DrawCanvas(scene, c, window.CanvasToWindow(p0), new Vector2(sx, sy) * window.Scale, 1f - fog, window);
+        }
+    }
+
+    private static Vector2 Project(Vector3 world, Vector3 eye, float curve, Matrix4x4 view, Matrix4x4 projection) =>
+        ViewMath.ToCanvas(ViewMath.Bend(world, eye, curve), view, projection);
+
+    private static float Flag(bool? b) => b == true ? 1f : 0f;
+    private static float NoFog(PMaterial? m) => m != null && !m.UseFog ? 1f : 0f;
+    private static bool IsBlack(PColor c) => c.R <= 0f && c.G <= 0f && c.B <= 0f;
+    private static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _opaqueGpu.Dispose(); _shadowGpu.Dispose(); _blendedGpu.Dispose(); _additiveGpu.Dispose();
+        _shader.Dispose();
+    }
+}

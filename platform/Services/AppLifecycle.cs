@@ -1,0 +1,42 @@
+namespace Trellan.Platform;
+
+/// <summary>
+/// The application's pause and quit events, raised by the host: paused when the window loses focus or is
+/// minimised (false when it comes back), quit once when the program is about to end.
+/// </summary>
+public sealed class AppLifecycle
+{
+    /// <summary>True while the host has reported the application paused.</summary>
+    public bool IsPaused { get; private set; }
+    public bool HasQuit { get; private set; }
+
+    public event Action<bool>? ApplicationPause;
+    public event Action? ApplicationQuit;
+
+    /// <summary>Reports a pause state; repeats of the current state are ignored.</summary>
+    public void RaisePause(bool paused)
+    {
+        if (paused == IsPaused || HasQuit) return;
+        IsPaused = paused;
+        var handlers = ApplicationPause;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList()) Invoke(() => ((Action<bool>)h)(paused), "pause");
+    }
+
+    /// <summary>Reports that the application is quitting; only the first call raises the event.</summary>
+    public void RaiseQuit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        var handlers = ApplicationQuit;
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList()) Invoke((Action)h, "quit");
+    }
+
+    private static void Invoke(Action raise, string what)
+    {
+        // Each handler on its own: a failing one must not keep the others (or the host's shutdown) from running.
+        try { raise(); }
+        catch (Exception e) { Log.Error($"an application {what} handler threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+    }
+}

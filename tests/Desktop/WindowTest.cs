@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Trellan.Desktop;
+using Xunit.Abstractions;
+
+namespace Trellan.Tests.Desktop;
+
+/// <summary>
+/// Runs the desktop program in a real window on the demo scene with a short script and reads its last frame.
+/// Needs a display (CI runs it under xvfb-run); without one it reports that and passes.
+/// </summary>
+public class WindowTest(ITestOutputHelper output)
+{
+    private const int Frames = 70;
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Draws_the_demo_and_runs_the_pressed_button(int width, int height)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("no DISPLAY: window test not run (run it under xvfb-run, as .ci/window-test.sh does)");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("trellan-window-").FullName;
+        var script = Path.Combine(dir, "press.txt");
+        File.WriteAllText(script, $"wait 20\npress {DemoScene.ButtonCenter.X} {DemoScene.ButtonCenter.Y}\nrelease\n");
+        var png = Path.Combine(dir, "out.png");
+
+        var (code, stdout, stderr) = RunDesktop("--demo", "--seed", "1", "--size", $"{width}x{height}", "--frames", Frames.ToString(),
+            "--script", script, "--screenshot", png, "--data-dir", Path.Combine(dir, "data"));
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        Assert.Contains(DemoScene.PressedLine, stdout);
+        var image = PngReader.Load(png);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        var view = ViewLayout.Fit(width, height);
+
+        Assert.True(DistinctColours(image, view) > 200, "the frame is drawn, not blank");
+
+        // The red box stands at +x: it must be on the right half of the view, and nothing that red on the left.
+        int leftRed = 0, rightRed = 0;
+        for (int y = view.Y; y < view.Y + view.Height; y++)
+        for (int x = view.X; x < view.X + view.Width; x++)
+        {
+            var (r, g, b, _) = image[x, y];
+            if (r > 150 && g < 60 && b < 60)
+            {
+                if (x < view.X + view.Width / 2) leftRed++; else rightRed++;
+            }
+        }
+        Assert.True(rightRed > 100 && leftRed * 10 < rightRed, $"red pixels: {leftRed} left, {rightRed} right of the view's middle");
+
+        // The handler recoloured the label: its pixels show the pressed colour.
+        var c = DemoScene.PressedColor;
+        var rect = DemoScene.LabelRect;
+        var from = view.CanvasToWindow(rect.Position);
+        var to = view.CanvasToWindow(rect.Position + rect.Size);
+        int labelPixels = 0;
+        for (int y = (int)from.Y; y < (int)to.Y; y++)
+        for (int x = (int)from.X; x < (int)to.X; x++)
+        {
+            var (r, g, b, _) = image[x, y];
+            if (Math.Abs(r - c.R8) < 40 && Math.Abs(g - c.G8) < 40 && Math.Abs(b - c.B8) < 40) labelPixels++;
+        }
+        Assert.True(labelPixels > 0.03 * (to.X - from.X) * (to.Y - from.Y), $"{labelPixels} pixels of the pressed label colour");
+
+        if (view.X > 0)
+        {
+            // Letterbox bars stay dark.
+            var (r, g, b, _) = image[view.X / 2, height / 2];
+            Assert.True(r < 40 && g < 40 && b < 40, $"bar pixel {r},{g},{b}");
+        }
+        Directory.Delete(dir, true);
+    }
+
+    private static int DistinctColours(PngReader image, ViewLayout view)
+    {
+        var seen = new HashSet<int>();
+        for (int y = view.Y; y < view.Y + view.Height; y += 3)
+        for (int x = view.X; x < view.X + view.Width; x += 3)
+        {
+            var (r, g, b, _) = image[x, y];
+            seen.Add(r << 16 | g << 8 | b);
+        }
+        return seen.Count;
+    }
+
+    private static (int code, string stdout, string stderr) RunDesktop(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Trellan.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(true);
+            return (-1, stdout.Result, "timed out after 120 s\n" + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
