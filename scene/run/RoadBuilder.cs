@@ -76,7 +76,8 @@ public static class RoadBuilder
                 float x = side * (RoadParts.HalfWidth + 0.8f);
                 p.Add(pole, new Vector3(x, baseY + 1.6f, z), T.Pole);
                 var flag = ((i + (side > 0 ? 1 : 0)) & 1) == 0 ? T.Flag : T.Warning;
-                p.Box(new Vector3(0.05f, 0.55f, 0.9f), new Vector3(x, baseY + 2.85f, z + 0.48f), flag);
+                // Flying outward from the road, so the camera behind sees the cloth.
+                p.Box(new Vector3(0.9f, 0.55f, 0.05f), new Vector3(x + side * 0.48f, baseY + 2.85f, z), flag);
             }
         }
         var road = Piece(ctx, "RoadStraightFlags", p, m);

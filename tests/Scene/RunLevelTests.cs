@@ -34,6 +34,7 @@ public sealed class RunLevelTests
             float expected = i < roads ? RunTuning.RoadLength : (RunTuning.RoadLength + RunTuning.FinishLength) * 0.5f;
             Assert.Equal(expected, p.Z - laid[i - 1].Transform.Position.Z, 3);
         }
+        Assert.Empty(place.Errors);
     }
 
     [Fact]

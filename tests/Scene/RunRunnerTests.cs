@@ -55,6 +55,7 @@ public sealed class RunRunnerTests
         Assert.InRange(place.Scene.Time.TimeSinceStart - fellAt, 1.1f - 0.001f, 1.1f + HeadlessHost.FrameTime + 0.001f);
         Assert.True(place.Runner.Transform.Position.Y < RunTuning.RoadTop - 1f, "below the road");
         Assert.Equal(z, place.Runner.Transform.Position.Z, 3);
+        Assert.Empty(place.Errors);
     }
 
     [Fact]

@@ -12,6 +12,7 @@ internal sealed class RunScenePlace : IDisposable
 {
     public RunScenePlace(int level = 1, int seed = 7)
     {
+        Log.Line += Capture;
         Directory.CreateDirectory(Dir);
         if (level != 1) SaveLoadManager.WriteFile(SaveLoadManager.FilePath(Dir, "Trellan.dat"), new GameData { Level = level });
         Scene = TrellanScene.Build(PlatformServices.Headless(Dir), seed);
@@ -23,6 +24,8 @@ internal sealed class RunScenePlace : IDisposable
     public Scene Scene { get; }
     public ScriptPlayer Script { get; }
     public HeadlessHost Host { get; }
+    /// <summary>Error lines logged since the scene was built.</summary>
+    public List<string> Errors { get; } = new();
 
     public GameManager Game => GameManager.Instance;
     public LevelManager Levels => LevelManager.Instance;
@@ -52,8 +55,14 @@ internal sealed class RunScenePlace : IDisposable
         return list;
     }
 
+    private void Capture(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) Errors.Add(message);
+    }
+
     public void Dispose()
     {
+        Log.Line -= Capture;
         Scene.Dispose();
         try { Directory.Delete(Dir, true); } catch (IOException) { }
     }
