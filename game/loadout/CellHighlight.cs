@@ -9,8 +9,8 @@ public class CellHighlight : Component
     internal Renderer? _plate;
     /// <summary>A rim around the cell, shown only while highlighted, so the colour shows around a chest held over it.</summary>
     internal Renderer? _rim;
-    public Color AcceptedColor = Color.FromBytes(92, 214, 108);
-    public Color RejectedColor = Color.FromBytes(235, 82, 72);
+    public Color AcceptedColor = Color.FromBytes(60, 226, 90);
+    public Color RejectedColor = Color.FromBytes(242, 66, 56);
 
     private CellHighlightState _state;
     private Color _normalColor = Color.White;

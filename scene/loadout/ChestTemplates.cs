@@ -101,6 +101,7 @@ public static class ChestTemplates
         canvas.WorldPixelSize = 0.0036f;
         canvas.WorldCamera = camera;
         canvas.FaceCamera = true;
+        canvas.UseFog = false;
         holder.AddComponent<RectTransform>().Stretch();
         var text = UiBuilder.Label(holder, "Level", "1", new Vector2(0.5f), Vector2.Zero, canvas.Size, 104f);
         text.RectTransform!.Stretch();

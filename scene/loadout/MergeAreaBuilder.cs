@@ -32,7 +32,7 @@ public sealed class MergeAreaBuilder
     private readonly Material _slotMaterial = Flat("Slot cell", SlotColor);
     private readonly Material _sparkMaterial = new("Merge sparks", Color.White) { Unlit = true, Blend = BlendMode.Additive, UseFog = false };
     private readonly Mesh _plateMesh = MeshBuilder.RoundedBox(new Vector3(0.92f, 0.92f, 0.12f), 0.08f, 1);
-    private readonly Mesh _rimMesh = MeshBuilder.RoundedBox(new Vector3(1.04f, 1.04f, 0.04f), 0.1f, 1);
+    private readonly Mesh _rimMesh = MeshBuilder.RoundedBox(new Vector3(1.07f, 1.07f, 0.04f), 0.1f, 1);
 
     public MergeAreaBuilder()
     {
@@ -107,6 +107,7 @@ public sealed class MergeAreaBuilder
         canvas.Size = size;
         canvas.WorldPixelSize = BoardDepth * 2f * MathF.Tan(FieldOfView * 0.5f * Euler.Deg2Rad) / Screen.Height;
         canvas.WorldCamera = Camera;
+        canvas.UseFog = false;
         holder.AddComponent<RectTransform>().Stretch();
         var text = UiBuilder.Label(holder, "Text", "", new Vector2(0.5f), Vector2.Zero, size, fontSize);
         text.RectTransform!.Stretch();
