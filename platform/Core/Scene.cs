@@ -62,6 +62,8 @@ public sealed class Scene : IDisposable
     /// <summary>Fills the input state at the start of every frame.</summary>
     public IInputSource? InputSource { get; set; }
     public bool IsDisposed { get; private set; }
+    /// <summary>True while <see cref="Dispose"/> destroys the scene's objects.</summary>
+    public bool IsDisposing { get; private set; }
 
     /// <summary>Makes this scene the one that singletons and static lookups see.</summary>
     public void MakeCurrent() => Current = this;
@@ -309,13 +311,15 @@ public sealed class Scene : IDisposable
     /// <summary>Destroys every object (so singletons see their instances gone) and releases the scene.</summary>
     public void Dispose()
     {
-        if (IsDisposed) return;
+        if (IsDisposed || IsDisposing) return;
+        IsDisposing = true;
         Services.Lifecycle.ApplicationPause -= OnApplicationPause;
         Services.Lifecycle.ApplicationQuit -= OnApplicationQuit;
         for (int i = _roots.Count - 1; i >= 0; i--) _roots[i].DestroyNow();
         _roots.Clear();
         Physics.Dispose();
         IsDisposed = true;
+        IsDisposing = false;
         if (_scratchDirectory != null)
         {
             try { if (Directory.Exists(_scratchDirectory)) Directory.Delete(_scratchDirectory, recursive: true); }
