@@ -7,8 +7,12 @@ namespace Trellan.Bench;
 /// <summary>Cost of one headless frame with 500 active objects, 200 trigger colliders and 300 running tweens.</summary>
 public static class FrameBench
 {
+    private static int Contacts;
+
     private sealed class Spinner : Component
     {
+        protected internal override void OnTriggerEnter(Collider other) => Contacts++;
+
         public float Speed = 30f;
         protected override void Update() => Transform.Rotate(new Vector3(0, Speed * Time.DeltaTime, 0), Space.Self);
     }
@@ -32,6 +36,7 @@ public static class FrameBench
         Console.WriteLine($"frame.time: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us");
         Console.WriteLine($"frame.allocated: {bytes / (double)frames:F1} bytes/frame");
         Console.WriteLine($"frame.objects: {CountObjects(scene)} objects");
+        Console.WriteLine($"frame.trigger_pairs_seen: {Contacts} contacts");
         return 0;
     }
 
@@ -42,6 +47,17 @@ public static class FrameBench
             var o = scene.CreateObject("obj" + i);
             o.Transform.Position = new Vector3(i % 20, 0, i / 20);
             o.AddComponent<Spinner>();
+            if (i < 200)
+            {
+                // Half the colliders are triggers, half are kinematic movers passing through them.
+                var box = o.AddComponent<BoxCollider>();
+                box.IsTrigger = i % 2 == 0;
+                if (i % 2 == 1) o.AddComponent<Rigidbody>().IsKinematic = true;
+            }
+            if (i < 300)
+            {
+                o.Transform.LocalMoveYTo(1f + i % 3, 0.5f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            }
         }
     }
 

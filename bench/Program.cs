@@ -11,6 +11,7 @@ public static class Program
         {
             case "frame": return FrameBench.Run(rest);
             case "render": return RenderBench.Run(rest);
+            case "save": return SaveBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save");
                 return 2;

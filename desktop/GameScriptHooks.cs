@@ -9,8 +9,10 @@ public static class GameScriptHooks
     {
         CurrentState = TrellanScene.CurrentStateName,
         Screenshot = screenshot,
+        ButtonCenter = SceneProbes.ButtonCenter,
+        ObjectScreenPoint = SceneProbes.ObjectScreenPoint,
     };
 
     /// <summary>Tells the game the application is quitting (it saves).</summary>
-    public static void Quit(Scene scene) { _ = scene; }
+    public static void Quit(Scene scene) => scene.Services.Lifecycle.RaiseQuit();
 }

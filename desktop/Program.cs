@@ -19,6 +19,9 @@ public static class Program
                 case "help":
                     Console.WriteLine(CommandLine.Usage);
                     return 0;
+                case "save show":
+                    return TrellanEngine.Scripts.Managers.Helpers.SaveShow.Run(
+                        Trellan.Platform.PlatformServices.UserFolders(options.DataDir).data, Console.Out, Console.Error);
             }
             if (options.Headless) return HeadlessRunner.Run(options);
             return WindowRunner.Run(options);

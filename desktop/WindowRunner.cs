@@ -12,20 +12,11 @@ public static class WindowRunner
         if (options.ScriptPath != null)
         {
             var hooks = GameScriptHooks.Create(host.RequestScreenshot);
-            hooks.ButtonCenter ??= ButtonCenter;
             script = new ScriptPlayer(InputScript.Parse(File.ReadAllText(options.ScriptPath)), hooks);
         }
         Func<PlatformServices, Scene> build = options.Demo
             ? services => DemoScene.Build(services, options.Seed)
             : services => TrellanScene.Build(services, options.Seed);
         return host.Run(build, script);
-    }
-
-    private static System.Numerics.Vector2? ButtonCenter(Scene scene, string name)
-    {
-        var button = scene.Ui.FindButton(name);
-        if (button == null || !button.IsActiveAndEnabled) return null;
-        var rect = button.GetComponent<RectTransform>();
-        return rect == null ? null : scene.Ui.GetScreenCenter(rect);
     }
 }

@@ -1,5 +1,37 @@
-/// <summary>The run's content: roads, obstacles, the runner, spawners and the follow camera.</summary>
+using T = RunTuning;
+
+/// <summary>The run's content: roads, obstacles, the finish, the runner, spawners and the follow camera.</summary>
 public static class RunContent
 {
-    public static void Build(SceneContext ctx) { _ = ctx; }
+    public static void Build(SceneContext ctx)
+    {
+        var materials = new RunMaterials();
+        var gm = ctx.GameManager;
+        gm.GateMaterial = new() { materials.GlassPositive, materials.GlassNegative };
+        gm.BorderMaterial = new() { materials.BorderPositive, materials.BorderNegative };
+
+        var roads = RoadBuilder.Build(ctx, materials);
+        RoadBuilder.StartRoad(ctx, materials);
+        var obstacles = ObstacleBuilder.Build(ctx, materials);
+        var finish = FinishBuilder.Build(ctx, materials);
+        var lm = ctx.LevelManager;
+        foreach (var name in T.Tracks) lm.Tracks.Add(new TrackForEditor { GameObject = roads[name] });
+        lm.Obstacles = ObstacleBuilder.Catalogue(obstacles);
+        lm.DefaultFinishLine = finish;
+        lm.Enemy = obstacles["Enemy"];
+        foreach (var road in roads.Values) PoolAtStart(lm, road, T.RoadPoolSize);
+        foreach (var obstacle in obstacles.Values) PoolAtStart(lm, obstacle, obstacle == lm.Enemy ? T.EnemyPoolSize : T.ObstaclePoolSize);
+        PoolAtStart(lm, finish, 1);
+
+        var player = RunnerBuilder.Build(ctx, materials);
+        var runner = player.Transform.Parent!;
+        gm.Player = player;
+        (gm.RoadSpawner, gm.ObstacleSpawner) = RunRigBuilder.Spawners(ctx, runner);
+        gm.CameraManager = RunRigBuilder.Camera(ctx, runner);
+        RunRigBuilder.World(ctx);
+        RunRigBuilder.Input(ctx);
+    }
+
+    private static void PoolAtStart(LevelManager lm, Trellan.Platform.SceneObject template, int count) =>
+        lm._poolObjectsAtStart.Add(new LevelManager.PoolObjectSettings { PoolObject = template, InitialCount = count });
 }

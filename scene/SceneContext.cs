@@ -17,6 +17,9 @@ public sealed class SceneContext
     public SceneObject Managers { get; set; } = null!;
     public GameManager GameManager { get; set; } = null!;
     public LevelManager LevelManager { get; set; } = null!;
+    public DataManager DataManager { get; set; } = null!;
+    /// <summary>The game's synthesised clips.</summary>
+    public GameSounds Sounds => GameSounds.Shared;
     /// <summary>Parent of the UI panels.</summary>
     public SceneObject Ui { get; set; } = null!;
     /// <summary>Parent of templates: kept out of the scene so they never run.</summary>

@@ -15,6 +15,7 @@ public static class TrellanScene
         ctx.GameManager = ctx.Child(ctx.Managers, "GameManager").AddComponent<GameManager>();
         ctx.LevelManager = ctx.Child(ctx.Managers, "LevelManager").AddComponent<LevelManager>();
         ctx.Ui = new SceneObject("UI");
+        ManagersContent.Build(ctx);
 
         var loadout = Panel(ctx, "LoadoutPanel").AddComponent<LoadoutState>();
         var run = Panel(ctx, "GameInProgressPanel").AddComponent<GameInProgressState>();

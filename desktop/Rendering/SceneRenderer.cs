@@ -421,13 +421,14 @@ internal sealed class SceneRenderer : IDisposable
         {
             var c = _canvasOrder[i].canvas;
             var size = c.Size;
-            var p0 = Project(c.CanvasToWorldPoint(Vector2.Zero, camera), eye, curve, view, projection);
-            var px = Project(c.CanvasToWorldPoint(new Vector2(size.X, 0f), camera), eye, curve, view, projection);
-            var py = Project(c.CanvasToWorldPoint(new Vector2(0f, size.Y), camera), eye, curve, view, projection);
+            float bend = c.UseFog ? curve : 0f;
+            var p0 = Project(c.CanvasToWorldPoint(Vector2.Zero, camera), eye, bend, view, projection);
+            var px = Project(c.CanvasToWorldPoint(new Vector2(size.X, 0f), camera), eye, bend, view, projection);
+            var py = Project(c.CanvasToWorldPoint(new Vector2(0f, size.Y), camera), eye, bend, view, projection);
             float sx = size.X > 0f ? Vector2.Distance(p0, px) / size.X : 0f;
             float sy = size.Y > 0f ? Vector2.Distance(p0, py) / size.Y : 0f;
             if (sx <= 0f || sy <= 0f) continue;
-            float fog = scene.Render.FogFactor(Vector3.Distance(c.Transform.Position, eye));
+            float fog = c.UseFog ? scene.Render.FogFactor(Vector3.Distance(c.Transform.Position, eye)) : 0f;
             _ui.DrawCanvas(scene, c, window.CanvasToWindow(p0), new Vector2(sx, sy) * window.Scale, 1f - fog, window);
         }
     }

@@ -1,11 +1,197 @@
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers.Helpers;
 using TrellanEngine.Scripts.Tools;
 
 namespace TrellanEngine.Scripts.Managers;
 
-// Interim shell until the save-file work lands.
-public class DataManager : PersistentSingleton<DataManager>
+/// <summary>
+/// The live save data. Other parts read and write the public fields directly and call <see cref="SaveData"/>
+/// when the file should follow; the file is read once per application run by <see cref="LoadData"/>.
+/// </summary>
+public class DataManager : PersistentSingleton<DataManager>, IApplicationListener
 {
-    public int Level;
-    public void SaveData() { }
-    public void LoadData() { }
+    /// <summary>Entries in the weapon catalogue; a saved weapon index outside it is clamped on load.</summary>
+    public const int WeaponCatalogueSize = 5;
+
+    internal bool _getSavedDataOnAwake = true;
+    internal string _fileName = "Trellan.dat";
+    internal int _initialCoins;
+    public int Coins;
+    public int Level = 1;
+    public int HighScore;
+    public int MaxStackCount = 3;
+    public int FirstCubeValue = 2;
+    public float Income = 1f;
+    public int TotalPurchasedChest;
+    public int WeaponIndex;
+    public List<string> UnlockedPlayers = new();
+    [NonSerialized] private bool _loaded;
+    public List<GridData> GridData = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_getSavedDataOnAwake) LoadData();
+    }
+
+    /// <summary>Reads the save file, once per application run; later calls do nothing.</summary>
+    public void LoadData()
+    {
+        if (_loaded) return;
+        TakeRecord(SaveLoadManager.Load(World.Services, _fileName, SaveLoadManager.DefaultFolderName) as GameData);
+    }
+
+    /// <summary>
+    /// <see cref="LoadData"/> for inspecting the save under <paramref name="dataDirectory"/>; needs no scene and
+    /// changes nothing on disk. An unreadable file is returned with its error and leaves the fields as they are.
+    /// </summary>
+    internal SaveReadResult LoadDataReadOnly(string dataDirectory)
+    {
+        var result = SaveLoadManager.Read(dataDirectory, _fileName, SaveLoadManager.DefaultFolderName);
+        if (result.Status != SaveReadStatus.Unreadable && !_loaded) TakeRecord(result.Data);
+        return result;
+    }
+
+    /// <summary>Copies a loaded record into the fields and brings them into range; with no record, sets the first-launch defaults.</summary>
+    private void TakeRecord(GameData? data)
+    {
+        if (data != null)
+        {
+            Coins = data.Coins;
+            Level = data.Level;
+            HighScore = data.HighScore;
+            MaxStackCount = data.MaxStackCount > 0 ? data.MaxStackCount : 3;
+            FirstCubeValue = data.FirstCubeValue > 0 ? data.FirstCubeValue : 2;
+            Income = data.Income > 0f ? data.Income : 1f;
+            UnlockedPlayers = data.UnlockedPlayers ?? new List<string>();
+            GridData = data.GridData ?? new List<GridData>();
+            TotalPurchasedChest = data.TotalPurchasedChest;
+            WeaponIndex = data.WeaponIndex;
+            SavedValueGuard.Apply(this);
+        }
+        else
+        {
+            TotalPurchasedChest = 0;
+            WeaponIndex = 0;
+            Income = 1f;
+            MaxStackCount = 3;
+            FirstCubeValue = 2;
+            UnlockedPlayers = new List<string>();
+        }
+        if (Level == 0) Level = 1;
+        _loaded = true;
+    }
+
+    /// <summary>Writes the live fields to the save file. A failure is logged; the values stay in memory.</summary>
+    public void SaveData()
+    {
+        var record = new GameData
+        {
+            Coins = Coins,
+            Level = Level,
+            HighScore = HighScore,
+            UnlockedPlayers = UnlockedPlayers,
+            MaxStackCount = MaxStackCount,
+            FirstCubeValue = FirstCubeValue,
+            Income = Income,
+            GridData = GridData,
+            TotalPurchasedChest = TotalPurchasedChest,
+            WeaponIndex = WeaponIndex,
+        };
+        try
+        {
+            SaveLoadManager.Save(World.Services, record, _fileName, SaveLoadManager.DefaultFolderName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException or ArgumentException)
+        {
+            Log.Error($"Could not save the game: {e.Message}");
+        }
+    }
+
+    public void ResetCoins(bool save)
+    {
+        Coins = _initialCoins;
+        if (save) SaveData();
+    }
+
+    public void AddCoins(int amount, bool save)
+    {
+        Coins = SaturatingAdd(Coins, amount);
+        if (save) SaveData();
+    }
+
+    /// <summary>Takes coins without a lower bound; buyers check the price against <see cref="Coins"/> first.</summary>
+    public void RemoveCoins(int amount, bool save)
+    {
+        Coins = SaturatingAdd(Coins, -(long)amount);
+        if (save) SaveData();
+    }
+
+    public void IncreaseMaxStackCount()
+    {
+        MaxStackCount++;
+        SaveData();
+    }
+
+    /// <summary>Doubles <see cref="FirstCubeValue"/> while it is 32 or less, so it never exceeds 64.</summary>
+    public void IncreaseFirstCubeValue()
+    {
+        if (FirstCubeValue > 32) return;
+        FirstCubeValue *= 2;
+        SaveData();
+    }
+
+    public void IncreaseIncome()
+    {
+        Income += 0.1f;
+        SaveData();
+    }
+
+    public void UnlockPlayer(string player, bool save)
+    {
+        if (!UnlockedPlayers.Contains(player)) UnlockedPlayers.Add(player);
+        if (save) SaveData();
+    }
+
+    public bool CheckPlayer(string player) => UnlockedPlayers.Contains(player);
+
+    /// <summary>Creates or updates, in memory, the entry of the cell <paramref name="id"/> holding a chest of <paramref name="level"/>.</summary>
+    public void SaveGridPart(string id, int level, int upgradeIndex)
+    {
+        GridData ??= new List<GridData>();
+        var entry = Find(id);
+        if (entry == null)
+        {
+            GridData.Add(new GridData(id, level, upgradeIndex));
+            return;
+        }
+        entry.ID = id;
+        entry.Level = level;
+        entry.UpgradeIndex = upgradeIndex;
+    }
+
+    /// <summary>Removes, in memory, the entry of the cell <paramref name="id"/> if there is one.</summary>
+    public void RemoveGridPart(string id)
+    {
+        var entry = Find(id);
+        if (entry != null) GridData.Remove(entry);
+    }
+
+    /// <summary>Saves when a pause begins; nothing when it ends.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveData();
+    }
+
+    public void OnApplicationQuit() => SaveData();
+
+    private GridData? Find(string id)
+    {
+        if (GridData == null) return null;
+        foreach (var entry in GridData)
+            if (entry.ID == id) return entry;
+        return null;
+    }
+
+    private static int SaturatingAdd(int value, long amount) => (int)Math.Clamp(value + amount, int.MinValue, int.MaxValue);
 }

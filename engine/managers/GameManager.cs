@@ -29,6 +29,7 @@ public partial class GameManager : PersistentSingleton<GameManager>
     public SceneObject? BeamLine, BeamStart, BeamEnd;
     internal Image? _screenBlood;
     private Tween _screenBloodTween;
+    internal Canvas? _uICanvas;
 
     /// <summary>The states registered by name (read-only view for tools and tests).</summary>
     public IReadOnlyList<GameState> StateStack => m_StateStack;
@@ -50,6 +51,16 @@ public partial class GameManager : PersistentSingleton<GameManager>
     protected override void Start()
     {
         World.Time.TargetFrameRate = TargetFrameRate;
+    }
+
+    public virtual void Save()
+    {
+        if (DataManager.HasInstance) DataManager.Instance.SaveData();
+    }
+
+    public virtual void Load()
+    {
+        if (DataManager.HasInstance) DataManager.Instance.LoadData();
     }
 
     /// <summary>Exits the active state and enters the named one in its place.</summary>

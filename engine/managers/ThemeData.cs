@@ -19,6 +19,7 @@ public partial class GameManager
             Camera?.SetActive(true);
             var scene = Scene.Current;
             if (scene != null) scene.Render.FogColor = FogColor.ToColor();
+            if (Material != null && Environment?.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMaterial = Material;
         }
 
         public void Disable()

@@ -15,18 +15,18 @@ public abstract class PersistentSingleton<T> : Component where T : PersistentSin
     {
         get
         {
-            if (!_instance.IsAlive()) _instance = SingletonLookup.FindOrCreate<T>();
+            if (!SingletonLookup.IsLive(_instance)) _instance = SingletonLookup.FindOrCreate<T>();
             return _instance!;
         }
     }
 
     /// <summary>True when an instance exists (without creating one).</summary>
-    public static bool HasInstance => _instance.IsAlive() || (Scene.Current?.FindFirstActive<T>() != null);
+    public static bool HasInstance => SingletonLookup.IsLive(_instance) || (Scene.Current?.FindFirstActive<T>() != null);
 
     protected override void Awake()
     {
         if (!SingletonLookup.IsPlaying) return;
-        if (!_instance.IsAlive())
+        if (!SingletonLookup.IsLive(_instance))
         {
             _instance = (T)this;
             for (var t = Transform; t != null; t = t.Parent) t.SceneObject.SurvivesSceneLoad = true;

@@ -12,7 +12,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            if (!_instance.IsAlive()) _instance = SingletonLookup.FindOrCreate<T>();
+            if (!SingletonLookup.IsLive(_instance)) _instance = SingletonLookup.FindOrCreate<T>();
             return _instance!;
         }
     }

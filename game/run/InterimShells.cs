@@ -3,11 +3,6 @@
 using Trellan.Platform;
 using TrellanEngine.Scripts.Tools;
 
-public class CpiManager : PersistentSingleton<CpiManager>
-{
-    public bool CpiModeActive;
-}
-
 public class ScoreManager : PersistentSingleton<ScoreManager>
 {
     public void ResetCoins() { }

@@ -16,13 +16,20 @@ public sealed class Scene : IDisposable
     private readonly UpdateList _lateUpdates = new(Component.Handler.LateUpdate);
     private readonly UpdateList _fixedUpdates = new(Component.Handler.FixedUpdate);
     private float _physicsAccumulator;
+    private readonly string? _scratchDirectory;
 
     /// <summary>The scene being played; singletons and other code outside components find it here.</summary>
     public static Scene? Current { get; private set; }
 
     public Scene(PlatformServices? services = null, int seed = 0)
     {
-        Services = services ?? PlatformServices.Headless(Path.Combine(Path.GetTempPath(), "trellan-" + Guid.NewGuid().ToString("N")));
+        if (services == null)
+        {
+            // A scratch folder of its own, removed again when the scene is disposed.
+            _scratchDirectory = Path.Combine(Path.GetTempPath(), "trellan-" + Guid.NewGuid().ToString("N"));
+            services = PlatformServices.Headless(_scratchDirectory);
+        }
+        Services = services;
         Time = new GameTime();
         Sequences = new SequenceRunner(Time);
         Random = new GameRandom(seed);
@@ -31,8 +38,13 @@ public sealed class Scene : IDisposable
         Tweens = new TweenEngine(Time);
         Render = new RenderSettings();
         Ui = new UiSystem(this);
+        Services.Lifecycle.ApplicationPause += OnApplicationPause;
+        Services.Lifecycle.ApplicationQuit += OnApplicationQuit;
         Current = this;
     }
+
+    private void OnApplicationPause(bool paused) => ApplicationEvents.Pause(this, paused);
+    private void OnApplicationQuit() => ApplicationEvents.Quit(this);
 
     public PlatformServices Services { get; }
     public GameTime Time { get; }
@@ -50,6 +62,8 @@ public sealed class Scene : IDisposable
     /// <summary>Fills the input state at the start of every frame.</summary>
     public IInputSource? InputSource { get; set; }
     public bool IsDisposed { get; private set; }
+    /// <summary>True while <see cref="Dispose"/> destroys the scene's objects.</summary>
+    public bool IsDisposing { get; private set; }
 
     /// <summary>Makes this scene the one that singletons and static lookups see.</summary>
     public void MakeCurrent() => Current = this;
@@ -297,11 +311,21 @@ public sealed class Scene : IDisposable
     /// <summary>Destroys every object (so singletons see their instances gone) and releases the scene.</summary>
     public void Dispose()
     {
-        if (IsDisposed) return;
+        if (IsDisposed || IsDisposing) return;
+        IsDisposing = true;
+        Services.Lifecycle.ApplicationPause -= OnApplicationPause;
+        Services.Lifecycle.ApplicationQuit -= OnApplicationQuit;
         for (int i = _roots.Count - 1; i >= 0; i--) _roots[i].DestroyNow();
         _roots.Clear();
         Physics.Dispose();
         IsDisposed = true;
+        IsDisposing = false;
+        if (_scratchDirectory != null)
+        {
+            try { if (Directory.Exists(_scratchDirectory)) Directory.Delete(_scratchDirectory, recursive: true); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
         if (Current == this) Current = null;
     }
 }

@@ -214,10 +214,14 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>Changes whenever this transform's world pose or scale may have changed (cheap change detection).</summary>
+    internal int Version { get; private set; }
+
     internal void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        Version++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

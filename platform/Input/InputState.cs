@@ -19,7 +19,7 @@ public sealed class InputState
     public bool PointerPressed { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerReleased { get; private set; }
-    /// <summary>True when this frame's press landed on an interactable UI element.</summary>
+    /// <summary>True from a press that landed on a UI raycast target until its release: the 3D world ignores that press.</summary>
     public bool PointerOverUi { get; internal set; }
     public float Horizontal { get; private set; }
     public float Vertical { get; private set; }

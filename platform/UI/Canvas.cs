@@ -29,6 +29,8 @@ public sealed class Canvas : Component
     /// <summary>The point of a world-space canvas (0..1, top-left origin) that sits at its object's position.</summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
     public bool FaceCamera = true;
+    /// <summary>A world-space canvas takes part in the scene's fog and world bend, like a material that uses fog.</summary>
+    public bool UseFog = true;
 
     /// <summary>The canvas's rectangle size in canvas pixels.</summary>
     public Vector2 CanvasSize => RenderMode == CanvasRenderMode.ScreenSpace ? Screen.Size : Size;

@@ -149,3 +149,25 @@ public sealed class EventBusTests
         }
     }
 }
+
+[Collection("Scene")]
+public sealed class SingletonTeardownTests
+{
+    private sealed class AsksOnDestroy : Component
+    {
+        protected override void OnDestroy() => _ = TestPersistent.Instance;
+    }
+
+    [Fact]
+    public void A_lookup_while_a_scene_is_torn_down_leaves_nothing_for_the_next_scene()
+    {
+        var first = new Trellan.Platform.Scene();
+        first.CreateObject("asker").AddComponent<AsksOnDestroy>();
+        first.Dispose();
+        using var next = new Trellan.Platform.Scene();
+        Assert.Empty(next.Roots);
+        var fresh = TestPersistent.Instance;
+        Assert.Same(next, fresh.Scene);
+        Assert.Single(next.Roots);
+    }
+}

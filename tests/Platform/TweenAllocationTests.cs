@@ -29,6 +29,17 @@ public sealed class TweenAllocationTests : IDisposable
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    /// <summary>
+    /// The smallest count over a few windows: steady per-frame garbage shows in every window, while a one-off
+    /// runtime allocation (tiered JIT, a lazily made runtime object) cannot fail the check.
+    /// </summary>
+    private long LeastAllocatedOver(int frames, Action<int> perFrame)
+    {
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++) least = Math.Min(least, AllocatedOver(frames, perFrame));
+        return least;
+    }
+
     private void Setup(int count)
     {
         for (int i = 0; i < count; i++) _transforms.Add(_scene.CreateObject("t" + i).Transform);
@@ -51,7 +62,7 @@ public sealed class TweenAllocationTests : IDisposable
             }
         }
         for (int i = 0; i < 30; i++) _scene.Step(Frame);
-        Assert.Equal(0, AllocatedOver(600, static _ => { }));
+        Assert.Equal(0, LeastAllocatedOver(600, static _ => { }));
         Assert.Equal(300, _scene.Tweens.ActiveCount);
     }
 
@@ -73,7 +84,7 @@ public sealed class TweenAllocationTests : IDisposable
         AllocatedOver(120, StartSome);
         _scene.Step(Frame);
         _completions = 0;
-        Assert.Equal(0, AllocatedOver(600, StartSome));
-        Assert.True(_completions > 500);
+        Assert.Equal(0, LeastAllocatedOver(600, StartSome));
+        Assert.True(_completions > 1500);
     }
 }

@@ -1,0 +1,169 @@
+using System.Collections;
+using Trellan.Platform;
+using TrellanEngine.Scripts.Tools;
+
+namespace TrellanEngine.Scripts.Managers;
+
+/// <summary>
+/// Owns the music and effect sources, keeps the player's music, sound and haptics settings in the
+/// preferences, and plays effects with a per-sound limit on overlapping plays, each overlap quieter.
+/// </summary>
+public class SoundManager : PersistentSingleton<SoundManager>
+{
+    public const string PpkMusic = "MusicPreference";
+    public const string PpkSound = "SoundPreference";
+    public const string PpkHaptics = "HapticsPreference";
+    public const int MusicOn = 1;
+    public const int MusicOff = 0;
+    public const int SoundOn = 1;
+    public const int SoundOff = 0;
+
+    public enum PlayingState { Playing = 0, Paused = 1, Stopped = 2 }
+
+    public bool MusicEnabled = true;
+    public bool SoundEnabled = true;
+    public bool HapticsEnabled = true;
+    public int MaxSimultaneousSounds = 7;
+    public Sound? Background;
+    public Sound? Button;
+    public Sound? Coin;
+    public Sound? GameOver;
+    public Sound? Win;
+    public Sound? Tick;
+    public Sound? Rewarded;
+    public Sound? Divide;
+    public List<Sound> Collect = new();
+    public List<Sound> Stars = new();
+    public AudioSource? BgmSource;
+    public AudioSource? SfxSource;
+    public AudioSource? SpecialSfxSource;
+    private PlayingState _musicState = PlayingState.Stopped;
+    private int _collectCounter;
+    private int _starCounter;
+
+    /// <summary>The state of the music source.</summary>
+    public PlayingState MusicState => _musicState;
+
+    protected override void Start()
+    {
+        SetMusicOn(!IsMusicOff());
+        SetSoundOn(!IsSoundOff());
+        SetHapticsOn(!IsHapticsOff());
+        if (Background != null) PlayMusic(Background, true);
+    }
+
+    public bool IsMusicOff() => Prefs.GetInt(PpkMusic, MusicOn) == MusicOff;
+    public bool IsSoundOff() => Prefs.GetInt(PpkSound, SoundOn) == SoundOff;
+    public bool IsHapticsOff() => Prefs.GetInt(PpkHaptics, 1) == 0;
+
+    /// <summary>Stores the music setting; the music is heard only while it is on and <see cref="MusicEnabled"/> is set.</summary>
+    public void SetMusicOn(bool isOn)
+    {
+        Prefs.SetInt(PpkMusic, isOn ? MusicOn : MusicOff);
+        Prefs.Save();
+        if (BgmSource != null) BgmSource.Mute = !(isOn && MusicEnabled);
+    }
+
+    public void SetSoundOn(bool isOn)
+    {
+        Prefs.SetInt(PpkSound, isOn ? SoundOn : SoundOff);
+        Prefs.Save();
+        SoundEnabled = isOn;
+        if (SfxSource != null) SfxSource.Mute = !isOn;
+        if (SpecialSfxSource != null) SpecialSfxSource.Mute = !isOn;
+    }
+
+    public void SetHapticsOn(bool isOn)
+    {
+        HapticsEnabled = isOn;
+        Prefs.SetInt(PpkHaptics, isOn ? 1 : 0);
+        Prefs.Save();
+        World.Services.Haptics.Active = isOn;
+    }
+
+    public void ToggleSound() => SetSoundOn(IsSoundOff());
+
+    public void ToggleMusic()
+    {
+        if (IsMusicOff())
+        {
+            SetMusicOn(true);
+            if (_musicState == PlayingState.Paused) ResumeMusic();
+        }
+        else
+        {
+            SetMusicOn(false);
+            if (_musicState == PlayingState.Playing) PauseMusic();
+        }
+    }
+
+    public void PlayMusic(Sound music, bool loop = true)
+    {
+        if (BgmSource != null)
+        {
+            BgmSource.Clip = music.Clip;
+            BgmSource.Loop = loop;
+            BgmSource.Play();
+        }
+        _musicState = PlayingState.Playing;
+    }
+
+    public void PauseMusic()
+    {
+        if (_musicState != PlayingState.Playing) return;
+        BgmSource?.Pause();
+        _musicState = PlayingState.Paused;
+    }
+
+    public void ResumeMusic()
+    {
+        if (_musicState != PlayingState.Paused) return;
+        BgmSource?.UnPause();
+        _musicState = PlayingState.Playing;
+    }
+
+    public void StopMusic()
+    {
+        BgmSource?.Stop();
+        _musicState = PlayingState.Stopped;
+    }
+
+    /// <summary>Plays a bare clip; each call is a new record, so it always plays at full volume.</summary>
+    public void PlaySound(AudioClip clip) => StartSequence(CrPlaySound(new Sound(clip), false, true, 1f));
+
+    public void PlaySound(Sound sound, bool isSpecialSound = false, bool autoScaleVolume = true, float maxVolumeScale = 1f) =>
+        StartSequence(CrPlaySound(sound, isSpecialSound, autoScaleVolume, maxVolumeScale));
+
+    /// <summary>Plays the entries of <see cref="Collect"/> in turn.</summary>
+    public void PlayCollectSound(bool isSpecialSound = false, bool autoScaleVolume = true, float maxVolumeScale = 1f)
+    {
+        if (Collect.Count == 0) return;
+        _collectCounter %= Collect.Count;
+        PlaySound(Collect[_collectCounter], isSpecialSound, autoScaleVolume, maxVolumeScale);
+        _collectCounter = (_collectCounter + 1) % Collect.Count;
+    }
+
+    /// <summary>Plays entry <paramref name="cubeIndex"/> of <see cref="Stars"/> (wrapped), or the next in turn when it is negative.</summary>
+    public void PlayStarSound(int cubeIndex, bool isSpecialSound = false, bool autoScaleVolume = true, float maxVolumeScale = 1f)
+    {
+        if (Stars.Count == 0) return;
+        _starCounter %= Stars.Count;
+        var sound = cubeIndex >= 0 ? Stars[cubeIndex % Stars.Count] : Stars[_starCounter];
+        PlaySound(sound, isSpecialSound, autoScaleVolume, maxVolumeScale);
+        _starCounter = (_starCounter + 1) % Stars.Count;
+    }
+
+    private IEnumerator CrPlaySound(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
+    {
+        if (!SoundEnabled || sound.Clip == null) yield break;
+        if (sound.SimultaneousPlayCount >= MaxSimultaneousSounds) yield break;
+        sound.SimultaneousPlayCount++;
+        float volume = autoScaleVolume ? maxVolumeScale / sound.SimultaneousPlayCount : maxVolumeScale;
+        var source = isSpecialSound && SpecialSfxSource != null ? SpecialSfxSource : SfxSource;
+        source?.PlayOneShot(sound.Clip, volume);
+        yield return new WaitForSeconds(sound.Clip.Length / 2f);
+        sound.SimultaneousPlayCount--;
+    }
+
+    private PreferencesStore Prefs => World.Services.Prefs;
+}

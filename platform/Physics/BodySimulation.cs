@@ -1,0 +1,432 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Trellan.Platform.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Trellan.Platform;
+
+/// <summary>
+/// The rigid-body simulation (a Jitter2 world, stepped on one thread): a body for every rigid body, built from its
+/// solid colliders, and a static body for every solid collider without one (the road, obstacles). Static and
+/// kinematic bodies follow their transforms; dynamic bodies write their poses back after each step.
+/// </summary>
+internal sealed class BodySimulation : IDisposable
+{
+    private readonly World _world = new();
+    private readonly PhysicsWorld _physics;
+    private readonly Dictionary<ulong, Collider> _owners = new(256);
+    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly List<Collider> _members = new(8);
+    private readonly List<(RigidBodyShape Shape, Collider Owner, Vector3 Offset, Quaternion Rotation)> _parts = new(8);
+    private readonly Action<Arbiter> _onBegin, _onEnd;
+    private int _dynamicCount;
+    private bool _disposed;
+
+    public BodySimulation(PhysicsWorld physics)
+    {
+        _physics = physics;
+        Contacts = new ContactTracker(_owners);
+        _onBegin = Contacts.OnBegin;
+        _onEnd = Contacts.OnEnd;
+        _world.BroadPhaseFilter = new LayerFilter(this);
+    }
+
+    public ContactTracker Contacts { get; }
+    public World World => _world;
+    public int DynamicCount => _dynamicCount;
+
+    public Vector3 Gravity
+    {
+        get => ToN(_world.Gravity);
+        set => _world.Gravity = ToJ(value);
+    }
+
+    // ---- rigid bodies ----
+
+    public void Add(Rigidbody rb)
+    {
+        if (_disposed) return;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        rb.Body = body;
+        rb.ShapesDirty = true;
+        rb.CenterOfMassOffset = Vector3.Zero;
+        rb.AppliedDrag = rb.AppliedAngularDrag = -1f;
+        rb.ResetStoredMotion();
+        var t = rb.Transform;
+        body.Position = ToJ(t.Position);
+        body.Orientation = ToJ(t.Rotation);
+        rb.LastPosition = t.Position;
+        rb.LastRotation = t.Rotation;
+        body.AffectedByGravity = rb.UseGravity;
+        body.SetMassInertia(rb.Mass);
+        body.AllowedMotion = rb.AllowedMotion;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!rb.IsKinematic) _dynamicCount++;
+        rb.Depth = DepthOf(rb.Transform);
+        _bodies.Add(rb);
+    }
+
+    public void Remove(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        _bodies.Remove(rb);
+        if (!rb.IsKinematic) _dynamicCount--;
+        rb.Body = null;
+        rb.ResetStoredMotion();
+        if (_disposed) return;
+        ReleaseShapes(body);
+        body.BeginCollide -= _onBegin;
+        body.EndCollide -= _onEnd;
+        _world.Remove(body);
+    }
+
+    /// <summary>Switches a body between kinematic and dynamic.</summary>
+    public void MotionChanged(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null || _disposed) return;
+        if (rb.IsKinematic)
+        {
+            _dynamicCount--;
+            body.MotionType = MotionType.Kinematic;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            _dynamicCount++;
+            var t = rb.Transform;
+            body.MotionType = MotionType.Dynamic;
+            body.Position = ToJ(t.Position + Vector3.Transform(rb.CenterOfMassOffset, t.Rotation));
+            body.Orientation = ToJ(t.Rotation);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.LastPosition = t.Position;
+            rb.LastRotation = t.Rotation;
+            body.SetActivationState(true);
+        }
+        rb.PendingAcceleration = rb.PendingAngularAcceleration = Vector3.Zero;
+    }
+
+    // ---- colliders ----
+
+    /// <summary>Drops a collider's static body, or marks its rigid body for a rebuild.</summary>
+    public void ColliderRemoved(Collider c)
+    {
+        if (c.StaticBody != null) RemoveStatic(c);
+        if (c.Body != null) c.Body.ShapesDirty = true;
+    }
+
+    // ---- stepping ----
+
+    /// <summary>Brings the simulation up to date with the scene: bodies, shapes, poses and queued forces.</summary>
+    public void PreStep(float dt, List<Collider> colliders)
+    {
+        if (_disposed) return;
+        bool followStatics = _dynamicCount > 0; // moving non-dynamic bodies only matters when something can hit them
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            bool solid = c.IsSolid;
+            if (solid && c.Body == null) SyncStatic(c, followStatics);
+            else if (c.StaticBody != null) RemoveStatic(c);
+            if (solid && c.Body != null && !c.Body.ShapesDirty && PartIsStale(c)) c.Body.ShapesDirty = true;
+        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Depth = DepthOf(_bodies[i].Transform);
+        SortBodiesByDepth();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.ShapesDirty) Rebuild(rb, colliders);
+            SyncPose(rb, followStatics, dt);
+            ApplyQueuedMotion(rb, dt);
+        }
+    }
+
+    /// <summary>Advances the dynamic bodies and copies their poses to the transforms; false when nothing moved.</summary>
+    public bool Simulate(float dt)
+    {
+        if (_disposed || _dynamicCount == 0) return false;
+        _world.Step(dt, false);
+        bool moved = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body!;
+            if (rb.IsKinematic || !body.IsActive) continue;
+            var rot = Quaternion.Normalize(ToN(body.Orientation));
+            var pos = ToN(body.Position) - Vector3.Transform(rb.CenterOfMassOffset, rot);
+            var t = rb.Transform;
+            t.SetPositionAndRotation(pos, rot);
+            rb.LastPosition = t.Position;
+            rb.LastRotation = t.Rotation;
+            moved = true;
+        }
+        return moved;
+    }
+
+    public void DeliverContacts() => Contacts.Deliver(_world);
+
+    private static void SyncPose(Rigidbody rb, bool followKinematic, float dt)
+    {
+        var body = rb.Body!;
+        var t = rb.Transform;
+        if (rb.HasMovePosition) { t.Position = rb.MoveTarget; rb.HasMovePosition = false; }
+        if (rb.HasMoveRotation) { t.Rotation = rb.MoveRotationTarget; rb.HasMoveRotation = false; }
+        var pos = t.Position; var rot = t.Rotation;
+        if (rb.IsKinematic)
+        {
+            if (followKinematic) FollowTransform(body, pos + Vector3.Transform(rb.CenterOfMassOffset, rot), rot, dt);
+            return;
+        }
+        // Something other than the simulation moved a dynamic body's transform: take the new pose, keep the motion.
+        if (Near(pos, rb.LastPosition) && Near(rot, rb.LastRotation)) return;
+        body.Position = ToJ(pos + Vector3.Transform(rb.CenterOfMassOffset, rot));
+        body.Orientation = ToJ(rot);
+        rb.LastPosition = pos;
+        rb.LastRotation = rot;
+        body.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Moves a kinematic body to its transform's pose during the coming step by giving it the velocities that
+    /// get it there, so that what it pushes is pushed at that speed. Long jumps (a pooled object placed anew,
+    /// a body that was not followed while nothing could hit it) are teleports.
+    /// </summary>
+    private static void FollowTransform(JBody body, Vector3 target, Quaternion rotation, float dt)
+    {
+        var current = ToN(body.Position);
+        var delta = target - current;
+        if (delta.LengthSquared() > MaxKinematicStep * MaxKinematicStep || dt <= 0f)
+        {
+            body.Position = ToJ(target);
+            body.Orientation = ToJ(rotation);
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        body.Velocity = ToJ(delta / dt);
+        var turn = rotation * Quaternion.Conjugate(ToN(body.Orientation));
+        if (turn.W < 0f) turn = -turn;
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        float sinHalf = axis.Length();
+        float angle = 2f * MathF.Atan2(sinHalf, turn.W);
+        body.AngularVelocity = sinHalf > 1e-7f ? ToJ(axis * (angle / (sinHalf * dt))) : JVector.Zero;
+    }
+
+    private const float MaxKinematicStep = 1f;
+
+    private static void ApplyQueuedMotion(Rigidbody rb, float dt)
+    {
+        var body = rb.Body!;
+        if (rb.IsKinematic)
+        {
+            rb.PendingAcceleration = rb.PendingAngularAcceleration = Vector3.Zero;
+            return;
+        }
+        if (rb.PendingAcceleration != Vector3.Zero)
+        {
+            body.Velocity += ToJ(rb.Mask(rb.PendingAcceleration * dt, linear: true));
+            rb.PendingAcceleration = Vector3.Zero;
+        }
+        if (rb.PendingAngularAcceleration != Vector3.Zero)
+        {
+            body.AngularVelocity += ToJ(rb.Mask(rb.PendingAngularAcceleration * dt, linear: false));
+            rb.PendingAngularAcceleration = Vector3.Zero;
+        }
+        if (rb.AppliedDrag != rb.Drag || rb.AppliedAngularDrag != rb.AngularDrag || rb.AppliedStep != dt)
+        {
+            // The simulation scales velocity by (1 - f) per step; f = d dt / (1 + d dt) is drag d per second.
+            float lin = rb.Drag * dt, ang = rb.AngularDrag * dt;
+            body.Damping = (Math.Clamp(lin / (1f + lin), 0f, 1f), Math.Clamp(ang / (1f + ang), 0f, 1f));
+            rb.AppliedDrag = rb.Drag;
+            rb.AppliedAngularDrag = rb.AngularDrag;
+            rb.AppliedStep = dt;
+        }
+    }
+
+    // ---- shapes ----
+
+    private void SyncStatic(Collider c, bool followPose)
+    {
+        var sig = c.JitterSignature(c.Shape);
+        c.JitterFrame(c.Shape, out var origin, out var rotation);
+        var body = c.StaticBody;
+        if (body == null)
+        {
+            body = _world.CreateRigidBody();
+            body.Tag = c;
+            c.StaticBody = body;
+            AttachStaticShape(c, body, sig);
+            body.Position = ToJ(origin);
+            body.Orientation = ToJ(rotation);
+            body.MotionType = MotionType.Static;
+            return;
+        }
+        if (!SameShape(sig, c.BuiltSignature))
+        {
+            ReleaseShapes(body);
+            AttachStaticShape(c, body, sig);
+        }
+        if (!followPose) return;
+        if (Near(ToN(body.Position), origin) && Near(ToN(body.Orientation), rotation)) return;
+        body.Position = ToJ(origin);
+        body.Orientation = ToJ(rotation);
+    }
+
+    private void AttachStaticShape(Collider c, JBody body, Vector4 signature)
+    {
+        var shape = c.BuildJitterShape(c.Shape);
+        body.AddShape(shape);
+        _owners[shape.ShapeId] = c;
+        c.JitterShape = shape;
+        c.BuiltSignature = signature;
+    }
+
+    private void RemoveStatic(Collider c)
+    {
+        var body = c.StaticBody!;
+        c.StaticBody = null;
+        if (_disposed) return;
+        ReleaseShapes(body);
+        _world.Remove(body);
+    }
+
+    /// <summary>Detaches a body's shapes from their colliders and ends their contacts.</summary>
+    private void ReleaseShapes(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            ulong id = shapes[i].ShapeId;
+            Contacts.ShapeRemoved(id);
+            if (_owners.Remove(id, out var owner) && owner.JitterShape == shapes[i]) owner.JitterShape = null;
+        }
+        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>True when a collider of a rigid body changed size or moved relative to the body since its shape was built.</summary>
+    private static bool PartIsStale(Collider c)
+    {
+        if (c.JitterShape == null) return true;
+        RelativeFrame(c, c.Body!, out var offset, out var rotation);
+        return !SameShape(c.JitterSignature(c.Shape), c.BuiltSignature) || !SameOffset(offset, c.BuiltOffset) || !Near(rotation, c.BuiltRotation);
+    }
+
+    private static void RelativeFrame(Collider c, Rigidbody rb, out Vector3 offset, out Quaternion rotation)
+    {
+        c.JitterFrame(c.Shape, out var origin, out var worldRotation);
+        var t = rb.Transform;
+        var inv = Quaternion.Conjugate(t.Rotation);
+        offset = Vector3.Transform(origin - t.Position, inv);
+        rotation = Quaternion.Normalize(inv * worldRotation);
+    }
+
+    /// <summary>Rebuilds a rigid body's shape from its solid colliders, centred on their common centre of mass.</summary>
+    private void Rebuild(Rigidbody rb, List<Collider> colliders)
+    {
+        var body = rb.Body!;
+        ReleaseShapes(body);
+        _members.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Body == rb && colliders[i].IsSolid) _members.Add(colliders[i]);
+
+        _parts.Clear();
+        var weighted = Vector3.Zero;
+        float total = 0f;
+        for (int i = 0; i < _members.Count; i++)
+        {
+            var c = _members[i];
+            RelativeFrame(c, rb, out var offset, out var rotation);
+            var raw = c.BuildJitterShape(c.Shape);
+            raw.CalculateMassInertia(out _, out var com, out float mass);
+            weighted += (offset + Vector3.Transform(ToN(com), rotation)) * mass;
+            total += mass;
+            _parts.Add((raw, c, offset, rotation));
+            c.BuiltSignature = c.JitterSignature(c.Shape);
+            c.BuiltOffset = offset;
+            c.BuiltRotation = rotation;
+        }
+        var centre = total > 0f ? weighted / total : Vector3.Zero;
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            var (raw, owner, offset, rotation) = _parts[i];
+            var placed = new TransformedShape(raw, ToJ(offset - centre), JMatrix.CreateFromQuaternion(ToJ(rotation)));
+            body.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            _owners[placed.ShapeId] = owner;
+            owner.JitterShape = placed;
+        }
+        _parts.Clear();
+        _members.Clear();
+        rb.CenterOfMassOffset = centre;
+        body.SetMassInertia(rb.Mass);
+        rb.ShapesDirty = false;
+
+        var t = rb.Transform;
+        body.Position = ToJ(t.Position + Vector3.Transform(centre, t.Rotation));
+        body.Orientation = ToJ(t.Rotation);
+        rb.LastPosition = t.Position;
+        rb.LastRotation = t.Rotation;
+    }
+
+    // ---- helpers ----
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    // Parents before children, so writing a parent's pose never drags a child that was already placed.
+    private void SortBodiesByDepth()
+    {
+        for (int i = 1; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            int j = i - 1;
+            while (j >= 0 && _bodies[j].Depth > b.Depth)
+            {
+                _bodies[j + 1] = _bodies[j];
+                j--;
+            }
+            _bodies[j + 1] = b;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Contacts.Clear();
+        _owners.Clear();
+        _world.Dispose();
+    }
+
+    /// <summary>Skips contacts between layers set to ignore each other, and between a body and its own ancestors or
+    /// descendants (the chain of a ragdoll, a held piece and its holder).</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        private readonly BodySimulation _sim;
+        public LayerFilter(BodySimulation sim) { _sim = sim; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            var owners = _sim._owners;
+            if (!owners.TryGetValue(sa.ShapeId, out var a) || !owners.TryGetValue(sb.ShapeId, out var b)) return true;
+            if (!_sim._physics.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
+            var ra = a.Body; var rb = b.Body;
+            if (ra != null && rb != null && (ra.Transform.IsChildOf(rb.Transform) || rb.Transform.IsChildOf(ra.Transform))) return false;
+            return true;
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Trellan.Platform;
+
+/// <summary>A box of <see cref="Size"/> (local units) around <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
+
+    internal override WorldShape ComputeWorldShape()
+    {
+        var t = Transform;
+        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, _size * 0.5f * AbsScale(t));
+    }
+
+    internal override RigidBodyShape BuildJitterShape(in WorldShape shape)
+    {
+        var s = shape.HalfExtents * 2f;
+        return new BoxShape(MathF.Max(s.X, MinSize), MathF.Max(s.Y, MinSize), MathF.Max(s.Z, MinSize));
+    }
+
+    internal override Vector4 JitterSignature(in WorldShape shape) => new(shape.HalfExtents, 0f);
+
+    internal const float MinSize = 1e-3f;
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Trellan.Platform;
+
+/// <summary>
+/// The loadout screen's UI: level and coins on top with the toggles, the stat bars, the buy button and the start
+/// button at the bottom. Nothing over the merge area takes presses, so drags reach the grid.
+/// </summary>
+public static class LoadoutPanelBuilder
+{
+    public static readonly Color DamageColor = Color.FromBytes(240, 84, 72);
+    public static readonly Color HealthColor = Color.FromBytes(92, 210, 100);
+    public static readonly Color LengthColor = Color.FromBytes(80, 170, 255);
+    private static readonly Color Dark = new(0.07f, 0.1f, 0.22f, 0.6f);
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+    private static readonly Vector2 TopRight = new(1f, 0f);
+
+    public static void Build(SceneObject panel, LoadoutState state, ChestController controller)
+    {
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = 10;
+        panel.Layer = Layers.NameToLayer("UI");
+        panel.AddComponent<RectTransform>().Stretch();
+        TopBar(panel, state);
+        Stats(panel, controller);
+        BuyButton(panel, controller);
+
+        var start = UiBuilder.Button(panel, "StartButton", state.PlayText, TopLeft, new Vector2(570f, 1650f), new Vector2(450f, 200f),
+            UiBuilder.ButtonBlue, state.StartGame, 58f);
+        state.StartButton = start;
+        state.StartText = start.GetComponentInChildren<Text>();
+    }
+
+    private static void TopBar(SceneObject panel, LoadoutState state)
+    {
+        state.LevelText = UiBuilder.Label(panel, "LevelText", "LEVEL 1", TopLeft, new Vector2(50f, 40f), new Vector2(480f, 100f), 72f, TextAlignment.MiddleLeft);
+        var endless = UiBuilder.Button(panel, "InfiniteButton", "ENDLESS", TopLeft, new Vector2(50f, 150f), new Vector2(230f, 72f),
+            Color.FromBytes(150, 90, 220), state.InfiniteMode, 34f);
+        state.EndlessModeText = endless.GetComponentInChildren<Text>();
+
+        var coins = UiBuilder.Image(panel, "Coins", Dark, TopRight, new Vector2(-40f, 40f), new Vector2(380f, 100f));
+        var icon = UiBuilder.Image(coins.SceneObject, "CoinIcon", UiBuilder.Gold, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(70f, 70f), GraphicShape.Circle);
+        icon.Sprite = "coin";
+        icon.RectTransform!.Pivot = new Vector2(0f, 0.5f);
+        var money = UiBuilder.Label(coins.SceneObject, "MoneyText", "0", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(270f, 90f), 64f, TextAlignment.MiddleRight);
+        money.RectTransform!.Pivot = new Vector2(1f, 0.5f);
+        state._moneyText = money;
+
+        state.SoundButton = Toggle(panel, "SoundButton", "sound", new Vector2(-150f, 150f), state.ToggleSound);
+        state.HapticButton = Toggle(panel, "HapticButton", "haptic", new Vector2(-40f, 150f), state.ToggleHaptics);
+    }
+
+    private static Image Toggle(SceneObject panel, string name, string sprite, Vector2 position, Action onClick)
+    {
+        var button = UiBuilder.Button(panel, name, "", TopRight, position, new Vector2(84f, 84f), Color.White, onClick);
+        var image = button.GetComponent<Image>()!;
+        image.Shape = GraphicShape.Circle;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    private static void Stats(SceneObject panel, ChestController controller)
+    {
+        var holder = UiBuilder.Element(panel, "Stats").Stretch();
+        var stats = holder.SceneObject.AddComponent<WeaponStats>();
+        stats._filledDamage = Bar(holder.SceneObject, "Damage", "DAMAGE", 1460f, DamageColor);
+        stats._filledHealth = Bar(holder.SceneObject, "Health", "HEALTH", 1515f, HealthColor);
+        stats._filledLength = Bar(holder.SceneObject, "Length", "LENGTH", 1570f, LengthColor);
+        controller._weaponStats = stats;
+    }
+
+    private static Slider Bar(SceneObject parent, string name, string caption, float y, Color color)
+    {
+        UiBuilder.Label(parent, name + "Label", caption, TopLeft, new Vector2(60f, y - 4f), new Vector2(260f, 48f), 38f, TextAlignment.MiddleLeft);
+        var back = UiBuilder.Image(parent, name + "Bar", Dark, TopLeft, new Vector2(320f, y), new Vector2(700f, 40f));
+        back.CornerRadius = 20f;
+        var fill = UiBuilder.Image(back.SceneObject, "Fill", color, TopLeft, Vector2.Zero, Vector2.Zero);
+        fill.CornerRadius = 20f;
+        var fillRect = fill.RectTransform!.Stretch();
+        var slider = back.SceneObject.AddComponent<Slider>();
+        slider.FillRect = fillRect;
+        return slider;
+    }
+
+    private static void BuyButton(SceneObject panel, ChestController controller)
+    {
+        var buy = UiBuilder.Button(panel, "BuyButton", "", TopLeft, new Vector2(60f, 1650f), new Vector2(470f, 200f), Color.White, controller.BuyChest);
+        // The controller turns the image white or grey; the green comes from the button's tint, and a disabled button
+        // shows the controller's grey as it is.
+        buy.NormalColor = UiBuilder.ButtonGreen;
+        buy.PressedColor = (UiBuilder.ButtonGreen * 0.8f).WithAlpha(1f);
+        buy.DisabledColor = Color.White;
+        var o = buy.SceneObject;
+        o.GetComponentInChildren<Text>()!.SceneObject.SetActive(false);
+        controller._buyButton = buy;
+        controller._chestLevelText = UiBuilder.Label(o, "ChestLevel", "Lvl. 1", TopLeft, new Vector2(26f, 14f), new Vector2(200f, 50f), 40f, TextAlignment.MiddleLeft);
+        controller._chestLevelTotalText = UiBuilder.Label(o, "ChestProgress", "0 / 32", TopRight, new Vector2(-26f, 14f), new Vector2(200f, 50f), 36f, TextAlignment.MiddleRight);
+        var icon = UiBuilder.Image(o, "CoinIcon", UiBuilder.Gold, TopLeft, new Vector2(110f, 76f), new Vector2(64f, 64f), GraphicShape.Circle);
+        icon.Sprite = "coin";
+        controller._priceText = UiBuilder.Label(o, "Price", "0", TopLeft, new Vector2(190f, 66f), new Vector2(240f, 84f), 72f, TextAlignment.MiddleLeft);
+        controller._buyHintText = UiBuilder.Label(o, "Hint", "", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(440f, 44f), 32f);
+    }
+}

@@ -1,0 +1,15 @@
+using Trellan.Platform;
+
+/// <summary>The run's materials. Most meshes carry their colours in their vertices and share the white one.</summary>
+public sealed class RunMaterials
+{
+    /// <summary>White, lit: the colour comes from the mesh's vertex colours.</summary>
+    public Material Painted { get; } = new("Painted", Color.White);
+    public Material GlassPositive { get; } = Glass("GlassPositive", RunTuning.GlassPositive);
+    public Material GlassNegative { get; } = Glass("GlassNegative", RunTuning.GlassNegative);
+    public Material BorderPositive { get; } = new("BorderPositive", RunTuning.GatePositive);
+    public Material BorderNegative { get; } = new("BorderNegative", RunTuning.GateNegative);
+
+    private static Material Glass(string name, Color color) =>
+        new(name, color) { Blend = BlendMode.Transparent, DoubleSided = true };
+}

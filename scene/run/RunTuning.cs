@@ -1,0 +1,204 @@
+using System.Numerics;
+using Trellan.Platform;
+
+/// <summary>Every value the run's content chooses: sizes, gaps, speeds, the camera, input, lanes, colours and weights.</summary>
+public static class RunTuning
+{
+    // ---- road ----
+
+    public const float RoadWidth = 4f;
+    public const float RoadLength = 20f;
+    /// <summary>World height of the road surface: where the runner's feet touch (the runner stands at 1.5, its model 0.722 lower).</summary>
+    public const float RoadTop = 0.778f;
+    public const float DeckThickness = 0.6f;
+    public const float KerbWidth = 0.25f;
+    public const float KerbHeight = 0.14f;
+    public const float KerbSegment = 2f;
+    /// <summary>Lane centres; the level manager's lane space is the same 1.3.</summary>
+    public static readonly float[] LaneX = { -1.3f, 0f, 1.3f };
+    public const float LaneSpace = 1.3f;
+    public const float StripeWidth = 0.09f;
+    public const float StripeDash = 1.6f;
+    public const float StripeGap = 2.4f;
+    public const float VergeWidth = 16f;
+    public const float VergeDrop = 1.1f;
+    public const int RoadPoolSize = 2;
+
+    // ---- gap piece: the hole takes the left and centre lanes, the right lane stays ----
+
+    public const float GapLength = 5f;
+    public const float GapRightEdge = 0.65f;
+    /// <summary>The gap's trigger starts this far into the hole, so the runner is over the hole when it falls.</summary>
+    public const float GapTriggerInset = 0.4f;
+    public const float GapTriggerDepth = 4f;
+    public const float WarningLength = 1.2f;
+
+    // ---- ramp pieces ("Right" and "Left"): a raised lane on that side, reached by the jumper on the other lane ----
+
+    public const float RampX = 2f;
+    public const float RampWidth = 1.8f;
+    /// <summary>Height above the road; the runner lands at 2.5 after a side jump, its feet 1 unit above the road.</summary>
+    public const float RampHeight = 1f;
+    public const float RampSlopeStartZ = -8f;
+    public const float RampPlatformStartZ = -3f;
+    public const float RampPlatformEndZ = 9.5f;
+
+    // ---- finish ----
+
+    public const float FinishLength = 40f;
+    public const float FinishLineZ = -14f;
+    public const float FinishLineDepth = 1.2f;
+    public const int FinishCheckers = 10;
+
+    // ---- runner ----
+
+    public static readonly Vector3 RunnerStart = new(0f, 1.5f, 0f);
+    public static readonly Vector3 RunnerColliderSize = new(1f, 1.7f, 0.6f);
+    public static readonly Vector3 RunnerColliderCenter = new(0f, 0.18f, 0f);
+    public static readonly Vector3 PlayerLocal = new(0f, 1f, 0f);
+    public static readonly Vector3 PlayerColliderSize = new(0.9f, 1.6f, 0.6f);
+    public static readonly Vector3 PlayerColliderCenter = new(0f, -0.8f, 0f);
+    public static readonly Vector3 ModelLocal = new(0f, -0.722f, 0f);
+    public static readonly Vector3 WeaponParentLocal = new(0.3f, -0.35f, 0.55f);
+    public const float ForwardSpeed = 12f;
+    public const float LeftRightSpeed = 12f;
+    public const float MovementInertia = 0.1f;
+    public const float MovementDelay = 1f;
+    public const float RotationAngleX = 12f;
+    public const float RotationAngleY = 0f;
+    public const float RotationSmooth = 5f;
+    public const float RotationOffset = -180f;
+    public const float ShadowRadius = 0.55f;
+    public const float ShadowOpacity = 0.4f;
+
+    // ---- input: pixels of one frame's drag that make a full sideways push (half the screen crosses the road) ----
+
+    public const float SensitivityX = 36f;
+    public const float SensitivityY = 36f;
+
+    // ---- spawners ----
+
+    /// <summary>The first road starts 10 ahead of the runner, so a hole in it is at least 1.5 s away.</summary>
+    public const float RoadSpawnerLead = 20f;
+    /// <summary>The fixed stretch of road under the start, up to where the first spawned road begins.</summary>
+    public const float StartRoadFrom = -30f;
+    public const float StartRoadTo = 10f;
+    public const int RoadSpawnCountAtStart = 4;
+    public const float ObstacleSpawnerLead = 25f;
+    public const int ObstacleSpawnCountAtStart = 2;
+    public static readonly Vector3 SpawnerColliderSize = new(0.5f, 0.5f, 0.5f);
+
+    // ---- camera, light, fog, world bend ----
+
+    public static readonly Vector3 CameraOffset = new(0f, 6f, -8f);
+    public static readonly Vector3 CameraLookAhead = new(0f, 0f, 6f);
+    public static readonly Vector3 CameraDamping = new(0.15f, 0.3f, 0.05f);
+    public const float CameraFieldOfView = 60f;
+    public const float CameraFar = 300f;
+    public static readonly Vector3 LightEuler = new(50f, -30f, 0f);
+    public const float LightIntensity = 1.05f;
+    public const float FogStart = 35f;
+    public const float FogEnd = 95f;
+    public const float CurveStrength = 0.0015f;
+
+    // ---- obstacles ----
+
+    public const float BlockSize = 1.1f;
+    public const int BlockPowerMin = 10, BlockPowerMax = 50;
+    public const float GateWidth = 1.2f, GateHeight = 2.2f;
+    public const int GateValueMin = -10, GateValueMax = 10;
+    public const int EnemyPowerMin = 5, EnemyPowerMax = 40;
+    public const float BombRadius = 0.45f;
+    public const int BombSizeMin = 1, BombSizeMax = 4;
+    public const float PuncherReach = 1.6f;
+    public const int ObstaclePoolSize = 2;
+    public const int EnemyPoolSize = 6;
+    public const float EnemyScale = 0.95f;
+    public const float RunnerScale = 0.9f;
+
+    /// <summary>
+    /// The obstacle catalogue: template, lanes and level weights (level, count): up to that level the entry stands
+    /// that many times in the level's pool (0 leaves it out). Enemies and blocks stay rare on levels 1 to 3.
+    /// </summary>
+    public static readonly ObstacleEntry[] Catalogue =
+    {
+        new("Gate", ObstaclePlacement.LeftAndRight, (3, 3), (999, 2)),
+        new("Gate", ObstaclePlacement.Center, (3, 2), (999, 1)),
+        new("Enemy", ObstaclePlacement.Center, (3, 1), (10, 3), (999, 3)),
+        new("Enemy", ObstaclePlacement.LeftAndRight, (3, 0), (10, 2), (999, 3)),
+        new("Enemy", ObstaclePlacement.LeftCenterRight, (5, 0), (999, 2)),
+        new("PowerBlock", ObstaclePlacement.Center, (3, 1), (999, 2)),
+        new("PowerBlock", ObstaclePlacement.LeftAndRight, (3, 0), (999, 2)),
+        new("PowerBlock", ObstaclePlacement.Left, (3, 0), (999, 1)),
+        new("JumpPlane", ObstaclePlacement.Center, (3, 0), (999, 1)),
+        new("Bomb", ObstaclePlacement.Right, (3, 1), (999, 1)),
+        new("Bomb", ObstaclePlacement.LeftAndCenter, (3, 0), (999, 1)),
+        new("Thorn", ObstaclePlacement.Center, (3, 1), (999, 2)),
+        new("Thorn", ObstaclePlacement.CenterAndRight, (3, 0), (999, 1)),
+        new("Puncher", ObstaclePlacement.Right, (3, 0), (999, 1)),
+        // The jumpers stand once in every level's pool: ramp roads ask for them by name and lane.
+        new("JumperLeftLane", ObstaclePlacement.Left),
+        new("JumperRightLane", ObstaclePlacement.Right),
+    };
+
+    /// <summary>The road catalogue by template name; the plain straight stands twice, so it is the most common piece.</summary>
+    public static readonly string[] Tracks =
+        { "RoadStraight", "RoadStraight", "RoadStraightFlags", "RoadStraightRocks", "RoadRight", "RoadLeft", "RoadGap" };
+
+    // ---- colours ----
+
+    public static readonly Color Deck = Color.FromBytes(118, 112, 108);
+    public static readonly Color DeckSide = Color.FromBytes(92, 86, 84);
+    public static readonly Color Stripe = Color.FromBytes(150, 145, 140);
+    public static readonly Color KerbRed = Color.FromBytes(222, 64, 58);
+    public static readonly Color KerbWhite = Color.FromBytes(240, 240, 236);
+    public static readonly Color Verge = Color.FromBytes(236, 206, 140);
+    public static readonly Color VergeSide = Color.FromBytes(196, 164, 104);
+    public static readonly Color Warning = Color.FromBytes(255, 204, 0);
+    public static readonly Color PitWall = Color.FromBytes(48, 44, 46);
+    public static readonly Color WarningDark = Color.FromBytes(40, 40, 44);
+    public static readonly Color Ramp = Color.FromBytes(255, 150, 30);
+    public static readonly Color RampSide = Color.FromBytes(230, 110, 20);
+    public static readonly Color Jumper = Color.FromBytes(255, 220, 40);
+    public static readonly Color Flag = Color.FromBytes(52, 132, 235);
+    public static readonly Color Pole = Color.FromBytes(230, 230, 230);
+    public static readonly Color Rock = Color.FromBytes(170, 150, 130);
+
+    public static readonly Color RunnerSkin = Color.FromBytes(255, 204, 160);
+    public static readonly Color RunnerShirt = Color.FromBytes(40, 200, 255);
+    public static readonly Color RunnerPants = Color.FromBytes(40, 60, 140);
+    public static readonly Color RunnerShoes = Color.FromBytes(255, 255, 255);
+    public static readonly Color RunnerHair = Color.FromBytes(255, 190, 30);
+    public static readonly Color EnemySkin = Color.FromBytes(150, 210, 120);
+    public static readonly Color EnemyShirt = Color.FromBytes(220, 40, 60);
+    public static readonly Color EnemyPants = Color.FromBytes(60, 30, 40);
+    public static readonly Color EnemyShoes = Color.FromBytes(30, 30, 30);
+    public static readonly Color EnemyHair = Color.FromBytes(40, 30, 30);
+    public static readonly Color Eye = Color.FromBytes(30, 30, 40);
+
+    public static readonly Color Block = Color.FromBytes(255, 120, 60);
+    public static readonly Color BlockEdge = Color.FromBytes(200, 80, 40);
+    public static readonly Color GatePositive = Color.FromBytes(70, 210, 90);
+    public static readonly Color GateNegative = Color.FromBytes(235, 60, 60);
+    public static readonly Color GlassPositive = new(0.35f, 0.9f, 0.45f, 0.45f);
+    public static readonly Color GlassNegative = new(1f, 0.3f, 0.3f, 0.45f);
+    public static readonly Color Bomb = Color.FromBytes(40, 40, 50);
+    public static readonly Color Fuse = Color.FromBytes(255, 170, 40);
+    public static readonly Color Thorn = Color.FromBytes(170, 180, 195);
+    public static readonly Color ThornBase = Color.FromBytes(90, 70, 60);
+    public static readonly Color Puncher = Color.FromBytes(120, 120, 140);
+    public static readonly Color Glove = Color.FromBytes(230, 40, 40);
+    public static readonly Color Spring = Color.FromBytes(210, 210, 220);
+    public static readonly Color PunchButton = Color.FromBytes(255, 60, 60);
+    public static readonly Color JumpPlane = Color.FromBytes(160, 80, 255);
+    public static readonly Color HealthBar = Color.FromBytes(255, 60, 60);
+    public static readonly Color HealthBarBack = new(0f, 0f, 0f, 0.5f);
+
+    public static readonly Color FinishDark = Color.FromBytes(30, 30, 34);
+    public static readonly Color FinishLight = Color.FromBytes(250, 250, 250);
+    public static readonly Color FinishPost = Color.FromBytes(255, 200, 40);
+
+    public static readonly Color Fog = Color.FromBytes(150, 222, 255);
+    public static readonly Color Sky = Color.FromBytes(87, 203, 255);
+    public static readonly Color Sun = Color.FromBytes(255, 248, 235);
+}

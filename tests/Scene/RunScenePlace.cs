@@ -1,0 +1,69 @@
+using Trellan.Desktop;
+using Trellan.Platform;
+using TrellanEngine.Scripts.Characters;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Managers.Helpers;
+using TrellanEngine.Scripts.Variables;
+
+namespace Trellan.Tests.RunScene;
+
+/// <summary>The real scene on a fresh data directory (optionally saved at a level), stepped by a script player.</summary>
+internal sealed class RunScenePlace : IDisposable
+{
+    public RunScenePlace(int level = 1, int seed = 7)
+    {
+        Log.Line += Capture;
+        Directory.CreateDirectory(Dir);
+        if (level != 1) SaveLoadManager.WriteFile(SaveLoadManager.FilePath(Dir, "Trellan.dat"), new GameData { Level = level });
+        Scene = TrellanScene.Build(PlatformServices.Headless(Dir), seed);
+        Script = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
+        Host = new HeadlessHost(Scene, Script);
+    }
+
+    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "trellan-run-test-" + Guid.NewGuid().ToString("N"));
+    public Scene Scene { get; }
+    public ScriptPlayer Script { get; }
+    public HeadlessHost Host { get; }
+    /// <summary>Error lines logged since the scene was built.</summary>
+    public List<string> Errors { get; } = new();
+
+    public GameManager Game => GameManager.Instance;
+    public LevelManager Levels => LevelManager.Instance;
+    public CharacterController Runner => Game.Player!.CharacterController!;
+    public string? State => TrellanScene.CurrentStateName();
+
+    /// <summary>Starts a run and steps until the runner, its movement delay over, is on its way.</summary>
+    public void StartRun()
+    {
+        Host.Step();
+        Game.SwitchState(GameStateName.GameInProgress);
+        if (!Host.StepUntil(() => Runner.Transform.Position.Z > 0f, 120)) throw new InvalidOperationException("the runner never set off");
+    }
+
+    /// <summary>Drags the runner over to the right edge of the road, the side the gap pieces leave whole.</summary>
+    public void SteerRight() => Script.Enqueue("drag 540 1500 1040 1500 40");
+
+    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / HeadlessHost.FrameTime));
+
+    /// <summary>Live obstacle groups, nearest first.</summary>
+    public List<SceneObject> Groups()
+    {
+        var list = new List<SceneObject>();
+        foreach (var root in Scene.Roots)
+            if (root.ActiveInHierarchy && !root.IsDestroyed && root.Name.EndsWith("Root", StringComparison.Ordinal)) list.Add(root);
+        list.Sort((a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
+        return list;
+    }
+
+    private void Capture(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) Errors.Add(message);
+    }
+
+    public void Dispose()
+    {
+        Log.Line -= Capture;
+        Scene.Dispose();
+        try { Directory.Delete(Dir, true); } catch (IOException) { }
+    }
+}
