@@ -42,7 +42,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<Transparent> _transparent = new();
     private readonly List<Canvas> _worldCanvases = new();
-    private readonly List<(float depth, Canvas canvas)> _canvasOrder = new();
+    private readonly List<(WorldCanvasPlacement place, Canvas canvas)> _canvasOrder = new();
     private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPointLights];
     private readonly UiRenderer _ui;
@@ -75,7 +75,7 @@ internal sealed class SceneRenderer : IDisposable
             var camera = _cameras[i];
             Clear(camera, window);
             DrawCamera(scene, registry, camera, window, framebuffer);
-            DrawWorldCanvases(scene, registry, camera, window);
+            DrawWorldCanvases(scene, camera, window);
         }
         _cameras.Clear();
         _meshes.EndFrame();
@@ -396,45 +396,31 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetMaterial(Vector3.Zero, 0f, 1f);
     }
 
-    private void DrawWorldCanvases(Scene scene, RenderRegistry registry, Camera camera, ViewLayout window)
+    private void DrawWorldCanvases(Scene scene, Camera camera, ViewLayout window)
     {
         _worldCanvases.Clear();
         scene.Ui.CollectCanvases(_worldCanvases, CanvasRenderMode.WorldSpace);
         if (_worldCanvases.Count == 0) return;
         var main = Camera.GetMain(scene);
-        var view = camera.ViewMatrix;
-        var projection = ViewMath.Projection(camera);
         float curve = scene.Render.GetGlobalFloat(CurveId);
-        var eye = camera.Transform.Position;
         _canvasOrder.Clear();
         for (int i = 0; i < _worldCanvases.Count; i++)
         {
             var c = _worldCanvases[i];
-            if ((c.WorldCamera ?? main) != camera || !camera.CullingMask.Contains(c.SceneObject.Layer)) continue;
-            float depth = Vector3.Transform(c.Transform.Position, view).Z;
-            if (depth <= camera.Near) continue;
+            // A world-space canvas is shown by its own camera (the main one when unset), whatever that camera's layers.
+            if ((c.WorldCamera ?? main) != camera) continue;
+            if (!WorldCanvasPlacement.TryPlace(c, camera, scene.Render, curve, out var place)) continue;
             int at = _canvasOrder.Count;
-            while (at > 0 && _canvasOrder[at - 1].depth < depth) at--;
-            _canvasOrder.Insert(at, (depth, c));
+            while (at > 0 && _canvasOrder[at - 1].place.Depth < place.Depth) at--;
+            _canvasOrder.Insert(at, (place, c));
         }
         for (int i = 0; i < _canvasOrder.Count; i++)
         {
-            var c = _canvasOrder[i].canvas;
-            var size = c.Size;
-            float bend = c.UseFog ? curve : 0f;
-            var p0 = Project(c.CanvasToWorldPoint(Vector2.Zero, camera), eye, bend, view, projection);
-            var px = Project(c.CanvasToWorldPoint(new Vector2(size.X, 0f), camera), eye, bend, view, projection);
-            var py = Project(c.CanvasToWorldPoint(new Vector2(0f, size.Y), camera), eye, bend, view, projection);
-            float sx = size.X > 0f ? Vector2.Distance(p0, px) / size.X : 0f;
-            float sy = size.Y > 0f ? Vector2.Distance(p0, py) / size.Y : 0f;
-            if (sx <= 0f || sy <= 0f) continue;
-            float fog = c.UseFog ? scene.Render.FogFactor(Vector3.Distance(c.Transform.Position, eye)) : 0f;
-            _ui.DrawCanvas(scene, c, window.CanvasToWindow(p0), new Vector2(sx, sy) * window.Scale, 1f - fog, window);
+            var (place, c) = _canvasOrder[i];
+            _ui.DrawCanvas(scene, c, window.CanvasToWindow(place.Origin), place.Scale * window.Scale, place.Alpha, window);
         }
+        _canvasOrder.Clear();
     }
-
-    private static Vector2 Project(Vector3 world, Vector3 eye, float curve, Matrix4x4 view, Matrix4x4 projection) =>
-        ViewMath.ToCanvas(ViewMath.Bend(world, eye, curve), view, projection);
 
     private static float Flag(bool? b) => b == true ? 1f : 0f;
     private static float NoFog(PMaterial? m) => m != null && !m.UseFog ? 1f : 0f;

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Trellan.Platform;
+
+namespace Trellan.Desktop;
+
+/// <summary>
+/// Where a world-space canvas appears on screen: its top-left corner in canvas pixels of the screen, the screen
+/// pixels per canvas pixel along its two axes, and how much fog leaves of it. The canvas follows the world bend
+/// and the fog unless it opts out (<see cref="Canvas.UseFog"/>), like the surfaces around it.
+/// </summary>
+public readonly record struct WorldCanvasPlacement(Vector2 Origin, Vector2 Scale, float Alpha, float Depth)
+{
+    /// <summary>The placement of <paramref name="canvas"/> seen by <paramref name="camera"/>; false when it is behind the camera or has no size.</summary>
+    public static bool TryPlace(Canvas canvas, Camera camera, RenderSettings settings, float curve, out WorldCanvasPlacement placement)
+    {
+        placement = default;
+        var view = camera.ViewMatrix;
+        float depth = Vector3.Transform(canvas.Transform.Position, view).Z;
+        var size = canvas.Size;
+        if (depth <= camera.Near || size.X <= 0f || size.Y <= 0f) return false;
+        var projection = ViewMath.Projection(camera);
+        var eye = camera.Transform.Position;
+        float bend = canvas.UseFog ? curve : 0f;
+        var p0 = Project(canvas.CanvasToWorldPoint(Vector2.Zero, camera), eye, bend, view, projection);
+        var px = Project(canvas.CanvasToWorldPoint(new Vector2(size.X, 0f), camera), eye, bend, view, projection);
+        var py = Project(canvas.CanvasToWorldPoint(new Vector2(0f, size.Y), camera), eye, bend, view, projection);
+        var scale = new Vector2(Vector2.Distance(p0, px) / size.X, Vector2.Distance(p0, py) / size.Y);
+        if (!(scale.X > 0f) || !(scale.Y > 0f)) return false;
+        float fog = canvas.UseFog ? settings.FogFactor(Vector3.Distance(canvas.Transform.Position, eye)) : 0f;
+        placement = new WorldCanvasPlacement(p0, scale, 1f - fog, depth);
+        return true;
+    }
+
+    private static Vector2 Project(Vector3 world, Vector3 eye, float curve, Matrix4x4 view, Matrix4x4 projection) =>
+        ViewMath.ToCanvas(ViewMath.Bend(world, eye, curve), view, projection);
+}
