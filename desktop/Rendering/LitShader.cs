@@ -56,6 +56,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform float unlit;
         uniform float materialFog;
+        uniform float mirrored;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -73,8 +74,9 @@ internal sealed class LitShader : IDisposable
             if (max(unlit, fragFlags.x) < 0.5 && len > 0.01)
             {
                 vec3 n = fragNormal / len;
-                // Front faces run clockwise, which GL calls back faces: a face GL sees as front is our back.
-                if (gl_FrontFacing) n = -n;
+                // Front faces run clockwise, which GL calls back faces: a face GL sees as front is our back,
+                // unless a mirroring model matrix turned the winding round.
+                if (gl_FrontFacing != (mirrored > 0.5)) n = -n;
                 vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -97,12 +99,12 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _cameraPos, _curve, _materialFog, _emission, _unlit, _lightDir, _lightColor, _ambient;
+    private readonly int _cameraPos, _curve, _materialFog, _emission, _unlit, _mirrored, _lightDir, _lightColor, _ambient;
     private readonly int _fogColor, _fogParams, _pointCount, _pointPos, _pointColor;
     private readonly Vector4[] _pointPosValues = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColorValues = new Vector3[MaxPointLights];
     private Vector3 _lastEmission = new(-1f);
-    private float _lastUnlit = -1f, _lastFog = -1f;
+    private float _lastUnlit = -1f, _lastFog = -1f, _lastMirrored = -1f;
 
     public LitShader()
     {
@@ -113,6 +115,7 @@ internal sealed class LitShader : IDisposable
         _materialFog = Raylib.GetShaderLocation(Shader, "materialFog");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _mirrored = Raylib.GetShaderLocation(Shader, "mirrored");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -146,11 +149,13 @@ internal sealed class LitShader : IDisposable
         _lastEmission = new Vector3(-1f);
         _lastUnlit = -1f;
         _lastFog = -1f;
+        _lastMirrored = -1f;
     }
 
     /// <summary>Sets the per-material values, skipping the ones that did not change since the last draw.</summary>
-    public void SetMaterial(Vector3 emission, float unlit, float fog)
+    public void SetMaterial(Vector3 emission, float unlit, float fog, float mirrored = 0f)
     {
+        if (mirrored != _lastMirrored) { Raylib.SetShaderValue(Shader, _mirrored, mirrored, ShaderUniformDataType.Float); _lastMirrored = mirrored; }
         if (emission != _lastEmission) { Set(_emission, emission); _lastEmission = emission; }
         if (unlit != _lastUnlit) { Raylib.SetShaderValue(Shader, _unlit, unlit, ShaderUniformDataType.Float); _lastUnlit = unlit; }
         if (fog != _lastFog) { Raylib.SetShaderValue(Shader, _materialFog, fog, ShaderUniformDataType.Float); _lastFog = fog; }

@@ -20,7 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Meshes up to this many vertices are transformed on the CPU into the frame's batch.</summary>
     public const int BatchVertexLimit = 1024;
 
-    private struct Transparent
+    /// <summary>Something drawn on its own: a renderer's submesh, a line or a particle effect, with its view depth.</summary>
+    private struct DrawItem
     {
         public float Depth;
         public MeshRenderer? Renderer;
@@ -36,18 +37,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticBatcher _batcher;
     private readonly List<StaticSector> _sectorOrder = new();
     private readonly List<BatchEntry> _movingOrder = new();
-    private readonly List<Transparent> _direct = new();
+    private readonly List<DrawItem> _direct = new();
     private readonly BatchGeometry _opaque = new(), _shadows = new(), _blended = new(), _additive = new();
     private readonly BatchUploader _opaqueGpu = new(), _shadowGpu = new(), _blendedGpu = new(), _additiveGpu = new();
     private readonly List<Camera> _cameras = new();
-    private readonly List<Transparent> _transparent = new();
+    private readonly List<DrawItem> _transparent = new();
     private readonly List<Canvas> _worldCanvases = new();
     private readonly List<(WorldCanvasPlacement place, Canvas canvas)> _canvasOrder = new();
     private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPointLights];
     private readonly UiRenderer _ui;
     private static readonly int CurveId = RenderSettings.PropertyToId("_CurveStrength");
-    private static readonly Comparison<Transparent> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
     private static readonly Comparison<StaticSector> NearSectorFirst = (a, b) => a.Depth.CompareTo(b.Depth);
     private static readonly Comparison<BatchEntry> NearEntryFirst = (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -138,7 +139,7 @@ internal sealed class SceneRenderer : IDisposable
         GatherOthers(camera, culler);
         GatherLines(registry, camera, culler, camPos);
         GatherParticles(registry, camera, culler, camPos, camRot);
-        GatherShadows(registry);
+        GatherShadows(registry, camera, culler);
 
         DrawBatch(_opaque, _opaqueGpu);
         DrawStatic(camera, culler);
@@ -272,11 +273,11 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var m = r.GetMaterialForSubMesh(s);
                 if (m != null && m.Blend != Platform.BlendMode.Opaque)
-                    _transparent.Add(new Transparent { Depth = culler.Depth(bounds.Center), Renderer = r, SubMesh = s });
+                    _transparent.Add(new DrawItem { Depth = culler.Depth(bounds.Center), Renderer = r, SubMesh = s });
                 else if (mesh.VertexCount <= BatchVertexLimit && (m == null || IsBlack(m.EmissionColor)) && _validity.IsValid(mesh))
                     _opaque.AddMesh(mesh, s, world, m?.Color ?? PColor.White, Flag(m?.Unlit), NoFog(m), m?.DoubleSided ?? false);
                 else
-                    _direct.Add(new Transparent { Renderer = r, SubMesh = s });
+                    _direct.Add(new DrawItem { Renderer = r, SubMesh = s });
             }
         }
     }
@@ -295,7 +296,7 @@ internal sealed class SceneRenderer : IDisposable
             var blend = m?.Blend ?? Platform.BlendMode.Opaque;
             if (blend == Platform.BlendMode.Additive) EffectGeometry.AddLine(_additive, l, color, NoFog(m), camPos);
             else if (blend == Platform.BlendMode.Opaque && color.A >= 0.999f) EffectGeometry.AddLine(_opaque, l, color, NoFog(m), camPos);
-            else _transparent.Add(new Transparent { Depth = culler.Depth(bounds.Center), Line = l });
+            else _transparent.Add(new DrawItem { Depth = culler.Depth(bounds.Center), Line = l });
         }
     }
 
@@ -310,19 +311,23 @@ internal sealed class SceneRenderer : IDisposable
             if (m != null && m.Blend == Platform.BlendMode.Additive)
                 EffectGeometry.AddParticles(_additive, fx, m.Color, Flag(m.Unlit), NoFog(m), camPos, camRot);
             else
-                _transparent.Add(new Transparent { Depth = culler.Depth(fx.Transform.Position), Particles = fx });
+                _transparent.Add(new DrawItem { Depth = culler.Depth(fx.Transform.Position), Particles = fx });
         }
     }
 
-    private void GatherShadows(RenderRegistry registry)
+    private void GatherShadows(RenderRegistry registry, Camera camera, in ViewCuller culler)
     {
         var shadows = registry.BlobShadows;
         for (int i = 0; i < shadows.Count; i++)
-            if (shadows[i].TryGetShadow(out var center, out float radius, out float alpha))
-                EffectGeometry.AddBlobShadow(_shadows, center + new Vector3(0f, 0.01f, 0f), radius, alpha, 0f);
+        {
+            var b = shadows[i];
+            if (!camera.CullingMask.Contains(b.SceneObject.Layer) || !b.TryGetShadow(out var center, out float radius, out float alpha)) continue;
+            if (!culler.IsVisible(new Bounds(center, new Vector3(radius, 0f, radius)))) continue;
+            EffectGeometry.AddBlobShadow(_shadows, center + new Vector3(0f, 0.01f, 0f), radius, alpha, 0f);
+        }
     }
 
-    private void DrawTransparent(in Transparent t, Vector3 camPos, Quaternion camRot)
+    private void DrawTransparent(in DrawItem t, Vector3 camPos, Quaternion camRot)
     {
         if (t.Renderer != null)
         {
@@ -365,9 +370,9 @@ internal sealed class SceneRenderer : IDisposable
         var color = m?.Color ?? PColor.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(color.R8, color.G8, color.B8, color.A8);
         var e = m?.EmissionColor ?? PColor.Black;
-        _shader.SetMaterial(new Vector3(e.R, e.G, e.B), Flag(m?.Unlit), 1f - NoFog(m));
         bool doubleSided = m?.DoubleSided ?? false;
         bool mirrored = world.GetDeterminant() < 0f;
+        _shader.SetMaterial(new Vector3(e.R, e.G, e.B), Flag(m?.Unlit), 1f - NoFog(m), mirrored ? 1f : 0f);
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
         var transposed = Matrix4x4.Transpose(world);
