@@ -31,7 +31,16 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshChunk> _chunks = new();
     private readonly List<Mesh> _stale = new();
+    private readonly Func<MeshChunk, RlMesh> _upload;
+    private readonly Action<RlMesh> _unload;
     private int _frame;
+
+    /// <summary>A cache on the GPU; tests give their own upload and unload.</summary>
+    public GpuMeshCache(Func<MeshChunk, RlMesh>? upload = null, Action<RlMesh>? unload = null)
+    {
+        _upload = upload ?? ToGpu;
+        _unload = unload ?? Raylib.UnloadMesh;
+    }
 
     public int Count => _entries.Count;
 
@@ -81,7 +90,7 @@ internal sealed class GpuMeshCache : IDisposable
         _chunks.Clear();
         MeshChunker.Split(mesh, _chunks);
         var parts = new Part[_chunks.Count];
-        for (int i = 0; i < _chunks.Count; i++) parts[i] = new Part { SubMesh = _chunks[i].SubMesh, Mesh = ToGpu(_chunks[i]) };
+        for (int i = 0; i < _chunks.Count; i++) parts[i] = new Part { SubMesh = _chunks[i].SubMesh, Mesh = _upload(_chunks[i]) };
         _chunks.Clear();
         e.Parts = parts;
     }
@@ -103,9 +112,9 @@ internal sealed class GpuMeshCache : IDisposable
         return m;
     }
 
-    private static void Unload(Entry e)
+    private void Unload(Entry e)
     {
-        for (int i = 0; i < e.Parts.Length; i++) Raylib.UnloadMesh(e.Parts[i].Mesh);
+        for (int i = 0; i < e.Parts.Length; i++) _unload(e.Parts[i].Mesh);
         e.Parts = Array.Empty<Part>();
     }
 
