@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trellan.Platform;
 using Color = Raylib_cs.Color;
@@ -23,6 +24,7 @@ public sealed class DesktopHost
     private string _dataDirectory = ".";
     private string _workingDirectory = ".";
     private int _raylibShots;
+    private volatile bool _quitRequested;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -65,12 +67,16 @@ public sealed class DesktopHost
         UiRenderer? ui = null;
         SceneRenderer? renderer = null;
         HapticsOutput? haptics = null;
+        PlatformServices? services = null;
         Scene? scene = null;
+        // Ctrl+C or a polite kill ends the loop like closing the window, so the game still saves.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
         try
         {
             ui = new UiRenderer();
             renderer = new SceneRenderer(ui);
-            var services = new PlatformServices(data, config, new SystemClock(), audio);
+            services = new PlatformServices(data, config, new SystemClock(), audio);
             haptics = new HapticsOutput(services.Haptics, () => Scene);
             scene = buildScene(services);
             Scene = scene;
@@ -89,6 +95,8 @@ public sealed class DesktopHost
         }
         finally
         {
+            // Reported once; after a failure too, so the game keeps what it has.
+            if (scene != null) services?.Lifecycle.RaiseQuit();
             scene?.Dispose();
             haptics?.Dispose();
             renderer?.Dispose();
@@ -97,6 +105,12 @@ public sealed class DesktopHost
             _pump.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private void RequestQuit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _quitRequested = true;
     }
 
     private void OpenWindow()
@@ -131,7 +145,7 @@ public sealed class DesktopHost
         string? failure = null;
         while (true)
         {
-            if (Raylib.WindowShouldClose())
+            if (_quitRequested || Raylib.WindowShouldClose())
             {
                 // The window is closing: draw the final frame once more so --screenshot has something to read.
                 if (_options.ScreenshotPath != null) DrawOnly(scene, renderer, ui, window, framebuffer, _options.ScreenshotPath);

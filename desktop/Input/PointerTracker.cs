@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Trellan.Desktop;
 
-/// <summary>What the pointer did in one frame: where it is, whether it is down, or a tap (pressed and released).</summary>
-public readonly record struct PointerFrame(Vector2 Position, bool Down, bool Tap);
-
 /// <summary>
 /// Turns the button presses and releases seen between two frames into one pointer state a frame, losing none: a
 /// press and release inside one frame become a tap, a release and a new press inside one frame become a release

@@ -3,14 +3,6 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Trellan.Desktop;
 
-/// <summary>Where a baked sector's geometry lives: uploaded whole when the sector is baked, drawn every frame.</summary>
-internal interface IStaticMeshes : IDisposable
-{
-    void Upload(BatchGeometry batch);
-    /// <summary>Draws everything; returns the number of draws.</summary>
-    int Draw(Material material);
-}
-
 /// <summary>GPU meshes holding a copy of a batch's chunks at their exact size, drawn until replaced.</summary>
 internal sealed class StaticMeshSet : IStaticMeshes
 {

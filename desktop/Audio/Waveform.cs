@@ -1,0 +1,4 @@
+namespace Trellan.Desktop;
+
+/// <summary>The shape of a synthesised note.</summary>
+public enum Waveform { Sine, Triangle, Square, Saw }
