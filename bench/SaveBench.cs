@@ -1,3 +1,4 @@
+using Trellan.Testing;
 using System.Diagnostics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
@@ -51,10 +52,10 @@ public static class SaveBench
     /// <summary>The standard formatter encoding the same record, beside our writer's <paramref name="oursUs"/>.</summary>
     private static void CompareWithStandardFormatter(GameData record, double oursUs, int rounds)
     {
-        var standard = Time(() => StandardFormatter.Encode(record), rounds);
+        var standard = Time(() => SaveStandardFormatter.Serialize(record), rounds);
         Console.WriteLine($"save.encode.standard_formatter: {standard.Us:F1} us");
         Console.WriteLine($"save.encode.standard_formatter.allocated: {standard.Bytes} bytes");
-        Console.WriteLine($"save.encode.standard_formatter.size: {StandardFormatter.Encode(record).Length} bytes");
+        Console.WriteLine($"save.encode.standard_formatter.size: {SaveStandardFormatter.Serialize(record).Length} bytes");
         Console.WriteLine($"save.encode_speedup: {standard.Us / oursUs:F1} x");
     }
 

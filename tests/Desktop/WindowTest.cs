@@ -6,7 +6,7 @@ namespace Trellan.Tests.Desktop;
 
 /// <summary>
 /// Runs the desktop program in a real window on the demo scene with a short script and reads its last frame.
-/// Needs a display (CI runs it under xvfb-run); without one it reports that and passes.
+/// Without a display it starts the program under xvfb-run; with neither it reports that and passes.
 /// </summary>
 public class WindowTest(ITestOutputHelper output)
 {
@@ -17,9 +17,9 @@ public class WindowTest(ITestOutputHelper output)
     [InlineData(1280, 720)]
     public void Draws_the_demo_and_runs_the_pressed_button(int width, int height)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (NeedsVirtualDisplay && XvfbRun == null)
         {
-            output.WriteLine("no DISPLAY: window test not run (run it under xvfb-run, as .ci/window-test.sh does)");
+            output.WriteLine("no display and no xvfb-run: window test not run (setup.sh installs xvfb)");
             return;
         }
         var dir = Directory.CreateTempSubdirectory("trellan-window-").FullName;
@@ -89,10 +89,33 @@ public class WindowTest(ITestOutputHelper output)
         return seen.Count;
     }
 
+    private static bool NeedsVirtualDisplay =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>The xvfb-run program on PATH, or null.</summary>
+    private static string? XvfbRun
+    {
+        get
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            {
+                if (dir.Length == 0) continue;
+                var candidate = Path.Combine(dir, "xvfb-run");
+                if (File.Exists(candidate)) return candidate;
+            }
+            return null;
+        }
+    }
+
     private static (int code, string stdout, string stderr) RunDesktop(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Trellan.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Without a display the program runs under its own virtual X server, so the plain test command covers it.
+        var start = new ProcessStartInfo(NeedsVirtualDisplay ? XvfbRun! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (NeedsVirtualDisplay)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;

@@ -1,4 +1,5 @@
 using System.Text;
+using Trellan.Testing;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Managers.Helpers;
 

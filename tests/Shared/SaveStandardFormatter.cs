@@ -3,9 +3,9 @@ using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using TrellanEngine.Scripts.Managers;
 
-namespace Trellan.Tests.Engine;
+namespace Trellan.Testing;
 
-/// <summary>The standard .NET binary formatter, bound to the game's two save classes under the library name "Assembly-CSharp".</summary>
+/// <summary>The standard .NET binary formatter (tests and the save benchmark compare our codec with it), bound to the game's two save classes under the library name "Assembly-CSharp".</summary>
 internal static class SaveStandardFormatter
 {
     private const string GameLibrary = "Assembly-CSharp, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
