@@ -71,13 +71,12 @@ internal static class RenderBareLoop
         for (int i = 0; i < arr.Length; i++) arr[i].Gpu = cache.Get(meshes[i]);
         var font = Raylib.LoadFontEx("/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", FontSet.LoadSize, null, 0);
         var camera = new Camera3D(RenderBenchScene.CameraOffset, RenderBenchScene.LookOffset, Vector3.UnitY, 60f, CameraProjection.Perspective);
-        shader.SetFrame(new FrameLighting
+        var lighting = new FrameLighting
         {
-            CameraPosition = camera.Position, Curve = 0.0015f, LightDirection = Vector3.Normalize(new Vector3(-0.3f, -0.77f, 0.55f)),
+            Curve = 0.0015f, LightDirection = Vector3.Normalize(new Vector3(-0.3f, -0.77f, 0.55f)),
             LightColor = Vector3.One, Ambient = new Vector3(0.55f, 0.58f, 0.65f), FogColor = new Vector3(0.75f, 0.88f, 1f),
             FogStart = 20f, FogEnd = 50f, FogEnabled = true, PointPositions = new Vector4[4], PointColors = new Vector3[4],
-        });
-        shader.SetMaterial(Vector3.Zero, 0f, 1f);
+        };
 
         var clock = new Stopwatch();
         int draws = 0;
@@ -93,6 +92,11 @@ internal static class RenderBareLoop
             Raylib.BeginMode3D(camera);
             // The parts' front faces run clockwise; cull the other side, as the renderer does.
             Rlgl.SetCullFace(0);
+            // raylib's own camera matrices, in the row-vector form the shader input takes.
+            lighting.ViewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
+            lighting.CameraPosition = camera.Position;
+            shader.SetFrame(lighting);
+            shader.SetMaterial(Vector3.Zero, 0f, 1f);
             draws = 0;
             for (int i = 0; i < arr.Length; i++)
             {

@@ -5,6 +5,8 @@ namespace Trellan.Desktop;
 /// <summary>The per-camera shader inputs: camera, bend, lights and fog.</summary>
 internal struct FrameLighting
 {
+    /// <summary>World to clip space (row vectors), as the camera draws.</summary>
+    public Matrix4x4 ViewProjection;
     public Vector3 CameraPosition;
     public float Curve;
     public Vector3 LightDirection;

@@ -20,9 +20,9 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
         uniform mat4 matNormal;
+        uniform mat4 viewProjection;
+        uniform float worldSpace;
         uniform vec3 cameraPos;
         uniform float curve;
         uniform float materialFog;
@@ -33,15 +33,16 @@ internal sealed class LitShader : IDisposable
         out float fragDistance;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            // Batched geometry is already in world space; skipping the model matrix saves work per vertex.
+            vec4 world = worldSpace > 0.5 ? vec4(vertexPosition, 1.0) : matModel * vec4(vertexPosition, 1.0);
             fragDistance = distance(world.xyz, cameraPos);
             float dz = world.z - cameraPos.z;
             world.y -= curve * dz * dz * materialFog * (1.0 - vertexTexCoord.y);
             fragWorld = world.xyz;
-            fragNormal = mat3(matNormal) * vertexNormal;
+            fragNormal = worldSpace > 0.5 ? vertexNormal : mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
             fragFlags = vertexTexCoord;
-            gl_Position = matProjection * matView * world;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -99,18 +100,20 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _cameraPos, _curve, _materialFog, _emission, _unlit, _mirrored, _lightDir, _lightColor, _ambient;
+    private readonly int _viewProjection, _worldSpace, _cameraPos, _curve, _materialFog, _emission, _unlit, _mirrored, _lightDir, _lightColor, _ambient;
     private readonly int _fogColor, _fogParams, _pointCount, _pointPos, _pointColor;
     private readonly Vector4[] _pointPosValues = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColorValues = new Vector3[MaxPointLights];
     private Vector3 _lastEmission = new(-1f);
-    private float _lastUnlit = -1f, _lastFog = -1f, _lastMirrored = -1f;
+    private float _lastUnlit = -1f, _lastFog = -1f, _lastMirrored = -1f, _lastWorldSpace = -1f;
 
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile on this GL driver");
         _cameraPos = Raylib.GetShaderLocation(Shader, "cameraPos");
+        _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
+        _worldSpace = Raylib.GetShaderLocation(Shader, "worldSpace");
         _curve = Raylib.GetShaderLocation(Shader, "curve");
         _materialFog = Raylib.GetShaderLocation(Shader, "materialFog");
         _emission = Raylib.GetShaderLocation(Shader, "emission");
@@ -132,6 +135,7 @@ internal sealed class LitShader : IDisposable
     public void SetFrame(in FrameLighting f)
     {
         Set(_cameraPos, f.CameraPosition);
+        Raylib.SetShaderValueMatrix(Shader, _viewProjection, Matrix4x4.Transpose(f.ViewProjection));
         Raylib.SetShaderValue(Shader, _curve, f.Curve, ShaderUniformDataType.Float);
         Set(_lightDir, f.LightDirection);
         Set(_lightColor, f.LightColor);
@@ -150,11 +154,13 @@ internal sealed class LitShader : IDisposable
         _lastUnlit = -1f;
         _lastFog = -1f;
         _lastMirrored = -1f;
+        _lastWorldSpace = -1f;
     }
 
     /// <summary>Sets the per-material values, skipping the ones that did not change since the last draw.</summary>
-    public void SetMaterial(Vector3 emission, float unlit, float fog, float mirrored = 0f)
+    public void SetMaterial(Vector3 emission, float unlit, float fog, float mirrored = 0f, float worldSpace = 0f)
     {
+        if (worldSpace != _lastWorldSpace) { Raylib.SetShaderValue(Shader, _worldSpace, worldSpace, ShaderUniformDataType.Float); _lastWorldSpace = worldSpace; }
         if (mirrored != _lastMirrored) { Raylib.SetShaderValue(Shader, _mirrored, mirrored, ShaderUniformDataType.Float); _lastMirrored = mirrored; }
         if (emission != _lastEmission) { Set(_emission, emission); _lastEmission = emission; }
         if (unlit != _lastUnlit) { Raylib.SetShaderValue(Shader, _unlit, unlit, ShaderUniformDataType.Float); _lastUnlit = unlit; }

@@ -171,6 +171,7 @@ internal sealed class SceneRenderer : IDisposable
         var r = scene.Render;
         var f = new FrameLighting
         {
+            ViewProjection = ViewMath.View(camera) * ViewMath.Projection(camera),
             CameraPosition = camera.Transform.Position,
             Curve = r.GetGlobalFloat(CurveId),
             Ambient = Rgb(r.AmbientColor),
@@ -398,7 +399,7 @@ internal sealed class SceneRenderer : IDisposable
     private unsafe void SetBatchMaterial()
     {
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
-        _shader.SetMaterial(Vector3.Zero, 0f, 1f);
+        _shader.SetMaterial(Vector3.Zero, 0f, 1f, 0f, 1f);
     }
 
     private void DrawWorldCanvases(Scene scene, Camera camera, ViewLayout window)
