@@ -28,8 +28,8 @@ public static class LoadoutContent
         controller._allGridParts.AddRange(slotCells);
         controller._chests = chests;
         controller._unitChestPrice = LoadoutTuning.UnitChestPrice;
-        controller._mergeSound = LoadoutSounds.Merge();
-        controller._buySound = LoadoutSounds.Buy();
+        controller._mergeSound = ctx.Sounds.Merge;
+        controller._buySound = ctx.Sounds.Buy;
         ctx.GameManager.ChestController = controller;
 
         var state = FindLoadoutState(ctx.GameManager);

@@ -51,8 +51,8 @@ public static class DemoScene
         driver.Runner = runner.Transform;
         driver.Progress = progress;
         driver.Timer = timer;
-        var blip = DemoClips.Blip();
-        var music = DemoClips.MusicLoop();
+        var blip = SoundSet.Blip();
+        var music = SoundSet.MusicLoop();
         services.Audio.Play(music, 0.35f, true);
         button.OnClick.Add(() =>
         {

@@ -54,7 +54,7 @@ public sealed class GameSceneTests : IDisposable
         using var scene = TrellanScene.Build(services, seed: 1);
         new HeadlessHost(scene).Step(1);
         var plays = ((SilentAudioDevice)services.Audio).Plays;
-        Assert.Contains(plays, p => p.Clip == "music" && p.Loop);
+        Assert.Contains(plays, p => p.Clip == "MusicLoop" && p.Loop);
         Assert.Equal(1, services.Prefs.GetInt("MusicPreference", -1));
         Assert.Equal(1, services.Prefs.GetInt("SoundPreference", -1));
         Assert.Equal(1, services.Prefs.GetInt("HapticsPreference", -1));

@@ -84,7 +84,7 @@ public sealed class LoadoutGridTests : IDisposable
         Assert.True(effect.ActiveSelf);
         Assert.True(effect.GetComponent<Trellan.Platform.ParticleEffect>()!.IsPlaying);
         var audio = (Trellan.Platform.SilentAudioDevice)_game.Scene.Services.Audio;
-        Assert.Single(audio.Plays, p => p.Clip == "Merge");
+        Assert.Single(audio.Plays, p => p.Clip == "MergeChime");
         Assert.Equal(2, audio.Plays.Count(p => p.Clip == "Buy"));
     }
 

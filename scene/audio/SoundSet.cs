@@ -1,11 +1,9 @@
 using Trellan.Platform;
 
-namespace Trellan.Desktop;
-
-/// <summary>The sound set, synthesised: UI blips, whooshes, the merge chime, coins, the win jingle and a calm music loop.</summary>
-public static class DemoClips
+/// <summary>The game's synthesised sounds: UI blips, whooshes, the merge chime, coins, the win jingle and a calm music loop.</summary>
+public static class SoundSet
 {
-    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+    internal static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     public static AudioClip Blip() =>
         new("Blip", new ToneSynth(0.09f).Note(0f, 0.08f, 880f, 1320f, 0.5f, Waveform.Triangle, 0.002f, 0.04f).ToSamples());

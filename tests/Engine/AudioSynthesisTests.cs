@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Trellan.Desktop;
 using Trellan.Platform;
 
-namespace Trellan.Tests.Desktop;
+namespace Trellan.Tests.Engine;
 
 public class AudioSynthesisTests
 {
@@ -26,12 +26,12 @@ public class AudioSynthesisTests
 
     private static AudioClip Make(string name) => name switch
     {
-        "Blip" => DemoClips.Blip(),
-        "Whoosh" => DemoClips.Whoosh(),
-        "MergeChime" => DemoClips.MergeChime(),
-        "Coin" => DemoClips.Coin(),
-        "WinJingle" => DemoClips.WinJingle(),
-        _ => DemoClips.MusicLoop(),
+        "Blip" => SoundSet.Blip(),
+        "Whoosh" => SoundSet.Whoosh(),
+        "MergeChime" => SoundSet.MergeChime(),
+        "Coin" => SoundSet.Coin(),
+        "WinJingle" => SoundSet.WinJingle(),
+        _ => SoundSet.MusicLoop(),
     };
 
     [Theory]
@@ -49,7 +49,7 @@ public class AudioSynthesisTests
     [Fact]
     public void The_music_loop_has_no_click_where_it_wraps()
     {
-        var s = DemoClips.MusicLoop().Samples;
+        var s = SoundSet.MusicLoop().Samples;
         float seam = MathF.Abs(s[0] - s[^1]);
         float typicalStep = 0f;
         for (int i = 1; i < s.Length; i++) typicalStep = MathF.Max(typicalStep, MathF.Abs(s[i] - s[i - 1]));

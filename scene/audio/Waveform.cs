@@ -1,4 +1,2 @@
-namespace Trellan.Desktop;
-
 /// <summary>The shape of a synthesised note.</summary>
 public enum Waveform { Sine, Triangle, Square, Saw }

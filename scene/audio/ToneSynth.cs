@@ -1,5 +1,3 @@
-namespace Trellan.Desktop;
-
 /// <summary>
 /// A small synthesiser for the game's clips: notes with a pitch glide, a few waveforms and an attack/release
 /// envelope, bell-like partials, and swept noise, mixed into a mono buffer. Writing past the end wraps to the start
