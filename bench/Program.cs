@@ -11,9 +11,10 @@ public static class Program
         {
             case "frame": return FrameBench.Run(rest);
             case "render": return RenderBench.Run(rest);
+            case "run": return RunBench.Run(rest);
             case "save": return SaveBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save|run");
                 return 2;
         }
     }
