@@ -22,6 +22,7 @@ public static class TrellanScene
         var win = Panel(ctx, "WinPanel").AddComponent<WinState>();
         var over = Panel(ctx, "GameOverPanel").AddComponent<GameOverState>();
         ctx.GameManager.states = new GameManager.GameState[] { loadout, run, win, over };
+        FlowPanels.Build(win, over);
 
         RunContent.Build(ctx);
         LoadoutContent.Build(ctx);

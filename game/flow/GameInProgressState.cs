@@ -1,16 +1,27 @@
+using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Variables;
 
-/// <summary>The run.</summary>
+/// <summary>The run: starts the level and reports it to the publisher.</summary>
 public class GameInProgressState : StatePanel
 {
+    internal Trellan.Platform.SceneObject? _progressBar;
+
     public override string GetName() => GameStateName.GameInProgress;
 
-    public override void Enter(TrellanEngine.Scripts.Managers.GameManager.GameState? from)
+    public override void Enter(GameManager.GameState? from)
     {
         base.Enter(from);
         manager?.StartGame();
+        World.Services.Publisher.LevelStarted(DataManager.Instance.Level);
     }
 
-    public void Win() => manager?.SwitchState(GameStateName.Win);
+    /// <summary>Bound to a button: plays the win sound and shows the win screen.</summary>
+    public void Win()
+    {
+        var sound = SoundManager.Instance;
+        if (sound.Win != null) sound.PlaySound(sound.Win, false, true, 1f);
+        manager?.SwitchState(GameStateName.Win);
+    }
+
     public void GameOver() => manager?.SwitchState(GameStateName.GameOver);
 }
