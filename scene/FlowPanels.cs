@@ -8,10 +8,53 @@ public static class FlowPanels
     private static readonly Color LoseDim = new(0.35f, 0.02f, 0.04f, 0.55f);
     private static readonly Vector2 TopLeft = Vector2.Zero;
 
-    public static void Build(WinState win, GameOverState over)
+    public static void Build(SceneContext ctx, GameInProgressState run, WinState win, GameOverState over, LoadoutState loadout)
     {
+        BuildRunHud(ctx, run, loadout);
         BuildWin(win);
         BuildGameOver(over);
+    }
+
+    /// <summary>The run's top bar: the progress bar with the level number and the coin count.</summary>
+    private static void BuildRunHud(SceneContext ctx, GameInProgressState run, LoadoutState loadout)
+    {
+        var panel = run.SceneObject;
+        panel.Layer = Layers.NameToLayer("UI");
+        panel.AddComponent<RectTransform>().Stretch();
+        panel.AddComponent<Canvas>().SortOrder = 5;
+
+        var bar = UiBuilder.Image(panel, "ProgressBar", new Color(0.05f, 0.12f, 0.3f, 0.55f), new Vector2(0.5f, 0f),
+            new Vector2(40f, 70f), new Vector2(640f, 44f));
+        var fill = UiBuilder.Image(bar.SceneObject, "Fill", Color.FromBytes(255, 214, 64), Vector2.Zero, Vector2.Zero, new Vector2(640f, 44f));
+        fill.RectTransform!.Stretch(4f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var level = UiBuilder.Image(panel, "LevelBadge", UiBuilder.ButtonBlue, new Vector2(0.5f, 0f), new Vector2(-340f, 52f),
+            new Vector2(100f, 80f));
+        var levelText = UiBuilder.Label(level.SceneObject, "LevelText", "1", new Vector2(0.5f), Vector2.Zero, new Vector2(100f, 80f), 52f);
+        var progress = bar.SceneObject.AddComponent<ProgressBar>();
+        progress._player = ctx.GameManager.Player?.CharacterController?.Transform;
+        progress._progressImage = fill;
+        progress._levelText = levelText;
+        run._progressBar = bar.SceneObject;
+
+        var coins = UiBuilder.Image(panel, "Coins", new Color(0.05f, 0.12f, 0.3f, 0.55f), new Vector2(1f, 0f), new Vector2(-40f, 150f),
+            new Vector2(300f, 90f));
+        UiBuilder.Image(coins.SceneObject, "CoinIcon", Color.White, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(64f, 64f),
+            GraphicShape.Circle).Sprite = "coin";
+        var coinText = UiBuilder.Label(coins.SceneObject, "CoinText", "0", new Vector2(1f, 0.5f), new Vector2(-20f, 0f),
+            new Vector2(200f, 90f), 56f, TextAlignment.MiddleRight);
+
+        var score = ScoreManagerOf(ctx);
+        score._currentLevelCoinText = coinText;
+        score._moneyText = loadout._moneyText;
+    }
+
+    private static ScoreManager ScoreManagerOf(SceneContext ctx)
+    {
+        foreach (var child in ctx.Managers.Transform.Children)
+            if (child.SceneObject.GetComponent<ScoreManager>() is { } s) return s;
+        return ctx.Child(ctx.Managers, "ScoreManager").AddComponent<ScoreManager>();
     }
 
     private static void BuildWin(WinState win)
@@ -24,8 +67,12 @@ public static class FlowPanels
         win.CoinText.Color = UiBuilder.Gold;
         win.MultiplyText = UiBuilder.Label(panel, "MultiplyText", "", TopLeft, new Vector2(240f, 1040f), new Vector2(600f, 110f), 80f);
         win.MultiplyText.Color = UiBuilder.Gold;
+        // The multiplier pops in from nothing; the next-level button appears once the count-up is done.
+        win.MultiplyText.Transform.LocalScale = Vector3.Zero;
+        win.MultiplyText.SceneObject.SetActive(false);
         win.NextLevelButton = UiBuilder.Button(panel, "NextLevelButton", "NEXT LEVEL", TopLeft, new Vector2(190f, 1380f),
             new Vector2(700f, 190f), UiBuilder.ButtonGreen, win.NextLevel, 72f);
+        win.NextLevelButton.SceneObject.SetActive(false);
         win.GoLoadoutButton = UiBuilder.Button(panel, "GoLoadoutButton", "UPGRADE SWORD", TopLeft, new Vector2(290f, 1620f),
             new Vector2(500f, 130f), UiBuilder.ButtonBlue, win.GoLoadout, 48f);
     }

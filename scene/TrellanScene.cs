@@ -22,10 +22,10 @@ public static class TrellanScene
         var win = Panel(ctx, "WinPanel").AddComponent<WinState>();
         var over = Panel(ctx, "GameOverPanel").AddComponent<GameOverState>();
         ctx.GameManager.states = new GameManager.GameState[] { loadout, run, win, over };
-        FlowPanels.Build(win, over);
 
         RunContent.Build(ctx);
         LoadoutContent.Build(ctx);
+        FlowPanels.Build(ctx, run, win, over, loadout);
 
         // UI first, managers last: the game manager's activation enters the first state, whose panel then exists.
         var roots = new List<SceneObject> { ctx.Ui };

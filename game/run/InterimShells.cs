@@ -1,12 +1,6 @@
 // Interim shells: the smallest forms of components whose full behaviour arrives with later work.
 // Each is replaced by its own file when that work lands.
 using Trellan.Platform;
-using TrellanEngine.Scripts.Tools;
-
-public class ScoreManager : PersistentSingleton<ScoreManager>
-{
-    public void ResetCoins() { }
-}
 
 public enum EnemyType { Stand = 0, Run = 1, Jump = 2 }
 

@@ -39,7 +39,8 @@ public sealed class RunEndScreenTests
         Assert.Equal("LEVEL 3\nCOMPLETED!", win.LevelComplate!.Value);
         Assert.Contains(("completed", 3), Publisher(place).Events);
 
-        place.Script.Enqueue($"click {button}\nwait 2\nexpect-state {next}");
+        // The next-level button shows once the coin count-up is done (about three seconds).
+        place.Script.Enqueue($"wait 200\nclick {button}\nwait 2\nexpect-state {next}");
         place.Host.Run(null);
         Assert.Null(place.Script.Failure);
         Assert.Equal(4, DataManager.Instance.Level);

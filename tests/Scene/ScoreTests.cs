@@ -1,0 +1,102 @@
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Variables;
+
+namespace Trellan.Tests.RunScene;
+
+[Collection("Scene")]
+public sealed class ScoreTests
+{
+    [Fact]
+    public void Earned_coins_go_to_the_balance_and_the_level_count_and_both_labels_show_them()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var data = DataManager.Instance;
+        var score = ScoreManager.Instance;
+        data.Coins = 100;
+        foreach (int earned in new[] { 12, 30 })
+        {
+            // What the weapon does when it cuts something worth coins.
+            data.AddCoins(earned, true);
+            score.SetCoinText();
+            score.AddCoins(earned);
+        }
+        Assert.Equal(142, data.Coins);
+        Assert.Equal(42, score.GetCurrentCoin());
+        Assert.Equal("184", score._currentLevelCoinText!.Value);
+        Assert.Equal("142", score._moneyText!.Value);
+    }
+
+    [Theory]
+    [InlineData(5, 1.5f, 8)]
+    [InlineData(7, 1.5f, 10)]
+    [InlineData(3, 1f, 3)]
+    public void Multiplying_rounds_halves_to_the_even_neighbour(int coins, float income, int expected)
+    {
+        using var place = new RunScenePlace(level: 2);
+        place.StartRun();
+        DataManager.Instance.Income = income;
+        ScoreManager.Instance.AddCoins(coins);
+        ScoreManager.Instance.MultiplyCoins();
+        Assert.Equal(expected, ScoreManager.Instance.GetCurrentCoin());
+    }
+
+    [Fact]
+    public void On_an_infinite_level_the_level_multiplier_is_ignored()
+    {
+        using var place = new RunScenePlace(level: 5);
+        ScoreManager.Instance.SetCurrentLevelMultiplier(3f);
+        DataManager.Instance.Income = 1.2f;
+        Assert.Equal(1.2f, ScoreManager.Instance.Multiplier, 5);
+    }
+
+    [Theory]
+    [InlineData(1, 180f)]
+    [InlineData(5, 260f)]
+    [InlineData(6, 280f)]
+    [InlineData(0, 280f)]
+    public void The_finish_distance_grows_with_the_level(int level, float distance) =>
+        Assert.Equal(distance, ProgressBar.FinishDistance(level));
+
+    [Fact]
+    public void The_progress_bar_fills_only_during_a_run_and_empties_when_shown_again()
+    {
+        using var place = new RunScenePlace();
+        var bar = place.Scene.FindFirstActive<ProgressBar>();
+        Assert.Null(bar);
+        place.StartRun();
+        bar = place.Scene.FindFirstActive<ProgressBar>()!;
+        place.Seconds(2f);
+        float fill = bar._progressImage!.FillAmount;
+        Assert.InRange(fill, 0.05f, 0.2f);
+        Assert.Equal(place.Runner.Transform.Position.Z / 180f, fill, 3);
+        place.Game.SwitchState(GameStateName.GameOver);
+        place.Seconds(1f);
+        Assert.Equal(0f, bar._progressImage.FillAmount);
+    }
+
+    [Theory]
+    [InlineData(30, 1)]
+    [InlineData(59, 1)]
+    [InlineData(61, 1)]
+    [InlineData(600, 10)]
+    public void The_win_count_up_steps_so_it_takes_about_sixty_frames_and_ends_on_the_target(int target, int step)
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var win = (WinState)place.Game.FindState(GameStateName.Win)!;
+        win.SceneObject.SetActive(true);
+        win.CoinText!.Value = "0";
+        var shown = new List<string>();
+        win.StartSequence(win.IncrementNumber(target));
+        for (int i = 0; i < 80; i++)
+        {
+            place.Host.Step();
+            if (shown.Count == 0 || shown[^1] != win.CoinText.Value) shown.Add(win.CoinText.Value);
+        }
+        Assert.Equal("0", shown[0]);
+        Assert.Equal(step.ToString(), shown[1]);
+        Assert.Equal(target.ToString(), shown[^1]);
+    }
+}
