@@ -49,3 +49,17 @@ public sealed class RunEndScreenTests
         Assert.Equal(4, saved.Level);
     }
 }
+
+[Collection("Scene")]
+public sealed class WinShortcutTests
+{
+    [Fact]
+    public void The_R_key_ends_the_run_as_won()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        place.Script.Enqueue("key R\nwait 1\nexpect-state Win");
+        place.Host.Run(null);
+        Assert.Null(place.Script.Failure);
+    }
+}
