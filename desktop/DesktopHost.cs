@@ -52,7 +52,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine(problem);
             return 1;
         }
-        var (data, config) = PlatformServices.UserFolders(_options.DataDir);
+        var (data, config) = PlatformServices.UserFolders(TrellanScene.GameName, _options.DataDir);
         _dataDirectory = data;
         _workingDirectory = Directory.GetCurrentDirectory();
 

@@ -17,7 +17,7 @@ public sealed record DesktopOptions
     public int DefaultFrameRate { get; init; } = 60;
     /// <summary>Opens the window hidden (benchmarks).</summary>
     public bool Hidden { get; init; }
-    public string Title { get; init; } = "Trellan";
+    public string Title { get; init; } = TrellanScene.GameName;
 
     /// <summary>The window options of a parsed command line; a script or a frame count makes the steps fixed.</summary>
     public static DesktopOptions From(CommandLine c) => new()

@@ -7,7 +7,7 @@ public static class HeadlessRunner
 {
     public static int Run(CommandLine options)
     {
-        var (data, config) = PlatformServices.UserFolders(options.DataDir);
+        var (data, config) = PlatformServices.UserFolders(TrellanScene.GameName, options.DataDir);
         var services = new PlatformServices(data, config, new SystemClock(), new SilentAudioDevice());
         ScriptPlayer? script = null;
         if (options.ScriptPath != null)

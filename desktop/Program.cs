@@ -21,7 +21,7 @@ public static class Program
                     return 0;
                 case "save show":
                     return TrellanEngine.Scripts.Managers.Helpers.SaveShow.Run(
-                        Trellan.Platform.PlatformServices.UserFolders(options.DataDir).data, Console.Out, Console.Error);
+                        Trellan.Platform.PlatformServices.UserFolders(TrellanScene.GameName, options.DataDir).data, Console.Out, Console.Error);
             }
             if (options.Headless) return HeadlessRunner.Run(options);
             return WindowRunner.Run(options);

@@ -15,7 +15,7 @@ public static class ManagersContent
         ctx.Child(m, "DailyRewardManager").AddComponent<DailyRewardManager>();
         ctx.Child(m, "CpiManager").AddComponent<CpiManager>();
         var app = ctx.Child(m, "AppInfo").AddComponent<AppInfo>();
-        app.AppName = PlatformServices.GameName;
+        app.AppName = TrellanScene.GameName;
 
         var characters = ctx.Child(m, "CharacterManager");
         var manager = characters.AddComponent<CharacterManager>();

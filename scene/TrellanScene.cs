@@ -4,6 +4,9 @@ using TrellanEngine.Scripts.Managers;
 /// <summary>Builds the game's one scene: managers, state panels, the run and the loadout content.</summary>
 public static class TrellanScene
 {
+    /// <summary>The game's name: the window title and the name of its per-user folders.</summary>
+    public const string GameName = "Trellan";
+
     /// <summary>A loaded scene, ready for its first frame.</summary>
     public static Scene Build(PlatformServices services, int seed)
     {

@@ -133,15 +133,6 @@ public abstract class Component
         }
     }
 
-    public bool IsInvoking(Action action)
-    {
-        if (DelayedCalls == null) return false;
-        foreach (var c in DelayedCalls) if (!c.Cancelled && c.Action == action) return true;
-        return false;
-    }
-
-    public bool IsInvoking() => DelayedCalls != null && DelayedCalls.Count > 0;
-
     // ---- lifecycle plumbing ----
 
     internal void Attach(SceneObject owner) => SceneObject = owner;

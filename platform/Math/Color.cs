@@ -17,14 +17,6 @@ public record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>A colour from 8-bit channels.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>A colour from "#RRGGBB" or "#RRGGBBAA".</summary>
-    public static Color FromHex(string hex)
-    {
-        var s = hex.TrimStart('#');
-        byte P(int i) => Convert.ToByte(s.Substring(i, 2), 16);
-        return FromBytes(P(0), P(2), P(4), s.Length >= 8 ? P(6) : (byte)255);
-    }
-
     public static Color Lerp(Color a, Color b, float t)
     {
         t = MathX.Clamp01(t);

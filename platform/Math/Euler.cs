@@ -43,11 +43,4 @@ public static class Euler
         if (r >= 359.9995f) r = 0f;
         return r;
     }
-
-    /// <summary>Shortest signed difference from a to b in degrees, in (-180, 180].</summary>
-    public static float DeltaAngle(float a, float b)
-    {
-        float d = Wrap360(b - a);
-        return d > 180f ? d - 360f : d;
-    }
 }

@@ -8,18 +8,7 @@ public static class MathX
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
-
-    public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var d = target - current;
-        float len = d.Length();
-        return len <= maxDelta || len == 0f ? target : current + d / len * maxDelta;
-    }
 
     public static Vector3 SafeNormalize(Vector3 v)
     {
@@ -71,11 +60,5 @@ public static class MathX
         }
         var c = Vector3.Cross(from, to);
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
-    }
-
-    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
-    {
-        var n = SafeNormalize(normal);
-        return v - n * Vector3.Dot(v, n);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 
 namespace Trellan.Platform;
 
@@ -27,15 +26,4 @@ public sealed class GameRandom
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => Range(0f, 1f);
-
-    public Vector3 InsideUnitSphere()
-    {
-        while (true)
-        {
-            var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-            if (v.LengthSquared() <= 1f) return v;
-        }
-    }
-
-    public Vector3 OnUnitSphere() => MathX.SafeNormalize(InsideUnitSphere()) is var v && v != Vector3.Zero ? v : Vector3.UnitY;
 }

@@ -3,8 +3,6 @@ namespace Trellan.Platform;
 /// <summary>What the platform provides beside the scene: folders, preferences, calendar time, audio, haptics, the publisher SDK.</summary>
 public sealed class PlatformServices
 {
-    public const string GameName = "Trellan";
-
     public PlatformServices(string dataDirectory, string configDirectory, IClock clock, IAudioDevice audio, IPublisherSdk? publisher = null)
     {
         DataDirectory = dataDirectory;
@@ -30,8 +28,11 @@ public sealed class PlatformServices
     public static PlatformServices Headless(string dataDirectory, IClock? clock = null) =>
         new(dataDirectory, dataDirectory, clock ?? new SystemClock(), new SilentAudioDevice());
 
-    /// <summary>The per-user folders of this machine, or <paramref name="dataDirOverride"/> for both data and preferences.</summary>
-    public static (string data, string config) UserFolders(string? dataDirOverride)
+    /// <summary>
+    /// The per-user data and config folders of the application named <paramref name="appName"/> on this machine, or
+    /// <paramref name="dataDirOverride"/> for both data and preferences.
+    /// </summary>
+    public static (string data, string config) UserFolders(string appName, string? dataDirOverride)
     {
         if (!string.IsNullOrEmpty(dataDirOverride)) return (dataDirOverride, dataDirOverride);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -41,14 +42,14 @@ public sealed class PlatformServices
             var xdgConfig = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
             var data = string.IsNullOrEmpty(xdgData) ? Path.Combine(home, ".local", "share") : xdgData;
             var config = string.IsNullOrEmpty(xdgConfig) ? Path.Combine(home, ".config") : xdgConfig;
-            return (Path.Combine(data, GameName), Path.Combine(config, GameName));
+            return (Path.Combine(data, appName), Path.Combine(config, appName));
         }
         if (OperatingSystem.IsMacOS())
         {
-            var support = Path.Combine(home, "Library", "Application Support", GameName);
-            return (support, Path.Combine(home, "Library", "Preferences", GameName));
+            var support = Path.Combine(home, "Library", "Application Support", appName);
+            return (support, Path.Combine(home, "Library", "Preferences", appName));
         }
         var appData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return (Path.Combine(appData, GameName), Path.Combine(appData, GameName));
+        return (Path.Combine(appData, appName), Path.Combine(appData, appName));
     }
 }
