@@ -45,7 +45,8 @@ public sealed class RunLevelTests
         // Steered to the side all the way: the lanes must not move with the runner.
         place.SteerRight();
         Assert.True(place.Host.StepUntil(() => !place.Game.ObstacleSpawner!.Enabled, 3000), "the finish stops the obstacle spawner");
-        Assert.True(place.Runner.Transform.Position.X > 1.4f);
+        // Off the middle: steered right, or hopped across to the other raised lane by a jumper.
+        Assert.True(MathF.Abs(place.Runner.Transform.Position.X) > 1.4f);
 
         var groups = place.Groups();
         Assert.True(groups.Count >= 8, $"{groups.Count} groups");
