@@ -3,7 +3,11 @@ using Trellan.Platform;
 // What a kill hands to the rest of combat: the player's damage, the super-power meter and the cutter.
 public partial class Enemy
 {
-    internal static float PlayerDamageNow() => 0f;
+    /// <summary>The damage of the player's weapon now (0 without a player).</summary>
+    internal static float PlayerDamageNow() =>
+        TrellanEngine.Scripts.Managers.GameManager.HasInstance && TrellanEngine.Scripts.Managers.GameManager.Instance.Player is { } player
+            ? player.Damage
+            : 0f;
 
     private static float PlayerDamage() => PlayerDamageNow();
 
