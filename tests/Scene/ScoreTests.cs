@@ -24,8 +24,10 @@ public sealed class ScoreTests
         }
         Assert.Equal(142, data.Coins);
         Assert.Equal(42, score.GetCurrentCoin());
-        Assert.Equal("184", score._currentLevelCoinText!.Value);
+        // The run's label shows the balance the player has, not the level's coins counted a second time.
+        Assert.Equal("142", score._currentLevelCoinText!.Value);
         Assert.Equal("142", score._moneyText!.Value);
+        Assert.Equal(184, score.GetCoins());
     }
 
     [Theory]
