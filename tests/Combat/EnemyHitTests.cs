@@ -44,7 +44,7 @@ public sealed class EnemyHitTests
         Assert.Same(enemy.RigidBodies[EnemySkeleton.Spine].SceneObject, plate.Transform.Parent!.SceneObject);
         Assert.Contains(enemy, place.Run.Levels.Enemies);
         Assert.Equal("JumpBack", enemy.EnemyAnimator!.CurrentState);
-        Assert.Equal(1f, enemy.GetComponentInChildren<Image>()!.FillAmount);
+        Assert.Equal(1f, enemy._fillImage!.FillAmount);
 
         place.Run.Seconds(0.8f);
         Assert.Equal(z + 4f, enemy.Transform.Position.Z, 3);
