@@ -12,14 +12,13 @@ public partial class Enemy
     /// <summary>Counts the lives of this pooled enemy, so work started in one life can tell it is stale in the next.</summary>
     public int Life => _life;
 
-    /// <summary>Slides onto the blade of <paramref name="weapon"/> at blade position <paramref name="place"/> (real time).</summary>
-    internal void OnBlade(Transform weapon, int place)
+    /// <summary>Slides to <paramref name="place"/> on the blade, in its new parent's space, on real time.</summary>
+    internal void OnBlade(Vector3 place)
     {
-        _ = weapon;
         _bladeTween.Kill();
         _bladeHipTween.Kill();
         if (_hipRigidBody != null) _bladeHipTween = _hipRigidBody.Transform.LocalMoveTo(Vector3.Zero, BladeSlideTime).SetUpdate(true);
-        _bladeTween = Transform.LocalMoveTo(new Vector3(0f, 0f, place), BladeSlideTime).SetUpdate(true);
+        _bladeTween = Transform.LocalMoveTo(place, BladeSlideTime).SetUpdate(true);
     }
 
     /// <summary>Stops sliding along the blade (the weapon lets go).</summary>

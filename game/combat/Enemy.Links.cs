@@ -14,7 +14,7 @@ public partial class Enemy
     private static void StepMeter() { }
 
     /// <summary>Whether the cutter can take this enemy apart.</summary>
-    public bool CanBeCut => _cutterTransform != null;
+    public bool CanBeCut => MeshTarget != null;
 
     // Until the mesh cutter takes the enemy apart, a sliced enemy bleeds and leaves at once.
     private void Slice()

@@ -40,6 +40,8 @@ public partial class Enemy : Component
     internal Vector3 _hipStartPos;
     internal List<Rigidbody> _rigidBodies = new();
     internal Collider? _collider;
+    /// <summary>What the mesh cutter cuts: the figure's skinned mesh with its ragdoll.</summary>
+    public MeshTarget? MeshTarget;
     public PoolableObject? PoolableObject;
     internal Light? _areaLight;
     private Tween _lightTween;

@@ -12,6 +12,7 @@ public partial class Weapon
     public const float FlungLifetime = 10f;
 
     [NonSerialized] private readonly WaitForSecondsRealtime _flungWait = new(FlungLifetime);
+    [NonSerialized] private Transform? _bladeHolder;
 
     partial void OnEnemyContact(Collider other)
     {
@@ -40,13 +41,34 @@ public partial class Weapon
         }
     }
 
-    /// <summary>Impales an enemy: it becomes a child of the weapon and slides onto the blade, one unit behind the last.</summary>
+    /// <summary>
+    /// Impales an enemy: it joins the weapon and slides onto the blade, one unit of the weapon's length behind the
+    /// last. It hangs from a holder that undoes the weapon's flattened scale, so the limp figure keeps its shape.
+    /// </summary>
     public void AddEnemyToSword(Enemy enemy)
     {
         _enemiesOnSword.Add(enemy);
-        enemy.Transform.SetParent(Transform, worldPositionStays: true);
-        enemy.OnBlade(Transform, _enemiesOnSword.Count);
+        var holder = BladeHolder();
+        enemy.Transform.SetParent(holder, worldPositionStays: true);
+        var place = new Vector3(0f, 0f, _enemiesOnSword.Count);
+        enemy.OnBlade(holder.InverseTransformPoint(Transform.TransformPoint(place)));
     }
+
+    /// <summary>Where impaled enemies hang: the weapon's own frame at unit scale.</summary>
+    public Transform BladeHolder()
+    {
+        if (_bladeHolder == null || _bladeHolder.SceneObject.IsDestroyed || _bladeHolder.Parent != Transform)
+        {
+            var o = new SceneObject("Impaled");
+            o.Transform.SetParent(Transform, worldPositionStays: false);
+            _bladeHolder = o.Transform;
+        }
+        var s = Transform.LocalScale;
+        _bladeHolder.LocalScale = new Vector3(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
+        return _bladeHolder;
+    }
+
+    private static float Inverse(float v) => MathF.Abs(v) < 1e-6f ? 1f : 1f / v;
 
     // The fling: a fast, mostly diagonal swipe throws every impaled enemy off the blade.
     protected override void Update()

@@ -3,8 +3,8 @@ using Trellan.Platform;
 using S = EnemySkeleton;
 
 /// <summary>
-/// The enemy's ragdoll: a rigid body with a solid collider on every bone, kinematic while the animator poses the
-/// figure. The colliders stay on the default layer, so weapons and the runner's triggers only ever react to the
+/// The enemy's ragdoll: a rigid body with a solid collider on every bone, held to its parent bone by a ball socket
+/// (hips, spine, neck, shoulders) or a hinge (elbows, knees), kinematic while the animator poses the figure. The colliders stay on the default layer, so weapons and the runner's triggers only ever react to the
 /// enemy's own body collider.
 /// </summary>
 public static class EnemyRagdollBuilder
@@ -27,6 +27,24 @@ public static class EnemyRagdollBuilder
         new(3f, Capsule, new(0.09f, 0.46f, 0f), new(0f, -0.2f, 0f)),
         new(4f, Capsule, new(0.1f, 0.46f, 0f), new(0f, -0.21f, 0f)),
         new(3f, Capsule, new(0.09f, 0.46f, 0f), new(0f, -0.2f, 0f)),
+    };
+
+    private readonly record struct BoneJoint(bool Hinge, Vector3 Axis, float A, float B);
+
+    // Per bone the joint to its parent: a ball socket (axis, swing, twist) or a hinge (axis, min, max angle).
+    private static readonly BoneJoint[] Joints =
+    {
+        default,
+        new(false, Vector3.UnitY, 25f, 30f),
+        new(false, Vector3.UnitY, 40f, 50f),
+        new(false, -Vector3.UnitY, 85f, 60f),
+        new(true, Vector3.UnitX, -130f, 0f),
+        new(false, -Vector3.UnitY, 85f, 60f),
+        new(true, Vector3.UnitX, -130f, 0f),
+        new(false, -Vector3.UnitY, 60f, 25f),
+        new(true, Vector3.UnitX, 0f, 130f),
+        new(false, -Vector3.UnitY, 60f, 25f),
+        new(true, Vector3.UnitX, 0f, 130f),
     };
 
     /// <summary>The bodies in bone order; the first is the hips.</summary>
@@ -62,6 +80,28 @@ public static class EnemyRagdollBuilder
                     break;
             }
             list.Add(rb);
+        }
+        // Each bone hangs from its parent at its own origin, so a limp figure stays in one piece.
+        for (int i = 1; i < S.BoneCount; i++)
+        {
+            var bone = skeleton[i].SceneObject;
+            var j = Joints[i];
+            if (j.Hinge)
+            {
+                var hinge = bone.AddComponent<HingeJoint>();
+                hinge.Axis = j.Axis;
+                hinge.MinAngle = j.A;
+                hinge.MaxAngle = j.B;
+                hinge.ConnectedBody = list[S.Parents[i]];
+            }
+            else
+            {
+                var socket = bone.AddComponent<BallSocketJoint>();
+                socket.Axis = j.Axis;
+                socket.SwingLimit = j.A;
+                socket.TwistLimit = j.B;
+                socket.ConnectedBody = list[S.Parents[i]];
+            }
         }
         return list;
     }

@@ -48,6 +48,16 @@ public static class EnemyBuilder
 
         enemy._rigidBodies = EnemyRagdollBuilder.Build(skeleton);
         enemy._hipRigidBody = enemy._rigidBodies[EnemySkeleton.Hips];
+        var ragdoll = root.AddComponent<Ragdoll>();
+        foreach (var rb in enemy._rigidBodies) ragdoll.RigidBodies.Add(rb);
+        var target = root.AddComponent<MeshTarget>();
+        target.SkinnedRenderer = skin;
+        target.Ragdoll = ragdoll;
+        target.SurfaceMaterial = m.Painted;
+        target.CrossSectionMaterial = new Material("EnemyFlesh", E.Flesh);
+        // The enemy goes back to its pool once its pieces exist; the cutter must not just switch it off.
+        target.DeactivateOnCut = false;
+        enemy.MeshTarget = target;
         enemy._sword = EnemyGearBuilder.Sword(skeleton.HandR, m.Painted);
         enemy._armors.Add(Armor(EnemyGearBuilder.Helmet(skeleton[EnemySkeleton.Head], m.Painted), E.HelmetMultiplier,
             EnemyPoses.HelmetLayer, E.HelmetMinLevel, E.HelmetChance));

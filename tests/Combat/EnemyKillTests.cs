@@ -24,7 +24,7 @@ public sealed class EnemyKillTests
         Assert.DoesNotContain(enemy, place.Run.Levels.Enemies);
         if (impaled)
         {
-            Assert.Same(place.Sword.Transform, enemy.Transform.Parent);
+            Assert.True(enemy.Transform.IsChildOf(place.Sword.Transform));
             Assert.False(enemy.EnemyAnimator!.Enabled);
             Assert.True(enemy.HipRigidBody!.IsKinematic);
             Assert.All(enemy.RigidBodies, rb => Assert.True(rb == enemy.HipRigidBody || !rb.IsKinematic));
@@ -62,11 +62,29 @@ public sealed class EnemyKillTests
 
         for (int i = 0; i < 3; i++)
         {
-            var local = enemies[i].Transform.LocalPosition;
+            var local = place.Sword.Transform.InverseTransformPoint(enemies[i].Transform.Position);
             Assert.True(Vector3.Distance(new Vector3(0f, 0f, i + 1), local) < 1e-3f, $"enemy {i} at {local}");
             Assert.True(enemies[i].HipRigidBody!.Transform.LocalPosition.Length() < 1e-3f);
         }
         Assert.Equal(enemies, place.Sword.EnemiesOnSword);
+    }
+
+    [Fact]
+    public void An_impaled_enemy_hangs_from_the_blade_in_one_piece_while_the_runner_runs_on()
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take(ahead: 20f);
+        place.Swipe(0f, 0f);
+        enemy.Cut(place.Sword);
+        place.Run.Seconds(1.5f);
+        var bodies = enemy.RigidBodies;
+        for (int i = 1; i < bodies.Count; i++)
+        {
+            var bone = bodies[i].Transform;
+            float gap = Vector3.Distance(bone.Position, bone.Parent!.Position);
+            Assert.True(gap < 1.3f, $"{bone.Name} is {gap} from {bone.Parent.Name}");
+        }
+        Assert.True(Vector3.Distance(enemy.HipRigidBody!.Transform.Position, place.Sword.Transform.TransformPoint(Vector3.UnitZ)) < 0.05f);
     }
 
     [Theory]
