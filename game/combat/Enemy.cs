@@ -30,6 +30,8 @@ public partial class Enemy : Component
     internal Image? _fillImage;
     /// <summary>The power number over the head (shown beside the bar).</summary>
     internal Text? _powerText;
+    /// <summary>The bar and number over the head; hidden once the enemy is dead.</summary>
+    internal SceneObject? _powerBar;
     internal Animator? _enemyAnimator;
     internal SceneObject? _meshObject;
     internal List<Armor> _armors = new();
@@ -86,6 +88,7 @@ public partial class Enemy : Component
         _sword?.ResetSword();
         if (enemyType != EnemyType.Jump) StartSequence(RandomPlacement());
         _meshObject?.SetActive(true);
+        _powerBar?.SetActive(true);
         _isAttacked = false;
         Transform.LocalScale = Vector3.One;
         if (_enemyAnimator != null) _enemyAnimator.Speed = 1f;
@@ -213,6 +216,7 @@ public partial class Enemy : Component
     /// </summary>
     public void Cut(Weapon? weapon)
     {
+        _powerBar?.SetActive(false);
         _sword?.Drop();
         var armors = _armors.ToArray();
         for (int i = 0; i < armors.Length; i++) armors[i].Shatter();

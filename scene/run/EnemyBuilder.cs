@@ -70,8 +70,10 @@ public static class EnemyBuilder
         box.Enabled = false;
         enemy._cutterTransform = RunObjects.Child(cutterBox, "Cutter").Transform;
 
-        enemy._fillImage = WorldLabel.Bar(root, "PowerBar", E.BarPosition, new Vector2(0.9f, 0.12f), T.HealthBar, T.HealthBarBack);
-        enemy._powerText = WorldLabel.Create(root, "Power", "10", E.NumberPosition, new Vector2(1.2f, 0.5f), 48f, faceCamera: true);
+        var overHead = RunObjects.Child(root, "OverHead");
+        enemy._powerBar = overHead;
+        enemy._fillImage = WorldLabel.Bar(overHead, "PowerBar", E.BarPosition, new Vector2(0.9f, 0.12f), T.HealthBar, T.HealthBarBack);
+        enemy._powerText = WorldLabel.Create(overHead, "Power", "10", E.NumberPosition, new Vector2(1.2f, 0.5f), 48f, faceCamera: true);
 
         var lightObject = RunObjects.Child(root, "AreaLight", E.LightPosition);
         var light = lightObject.AddComponent<Light>();
