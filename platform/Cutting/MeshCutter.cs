@@ -18,6 +18,7 @@ public class MeshCutter : Component
     public Material? DefaultSurfaceMaterial;
 
     [NonSerialized] private readonly PlaneSplitter _splitter = new();
+    [NonSerialized] private readonly PoseBaker _baker = new();
     [NonSerialized] private readonly Queue<CutRequest> _queue = new();
     [NonSerialized] private Material? _fallbackSurface, _fallbackCap;
 
@@ -79,7 +80,8 @@ public class MeshCutter : Component
         }
         else
         {
-            source = target.SkinnedRenderer != null ? target.SkinnedRenderer.BakeMesh() : MeshBaker.Bake(frame, frame);
+            // The pose as last drawn, baked into buffers the cutter keeps.
+            source = _baker.Bake(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : frame, frame);
             surface = new[] { target.SurfaceMaterial ?? DefaultSurfaceMaterial ?? (_fallbackSurface ??= new Material("Baked", Color.White)) };
         }
         PieceBuilder.ToLocal(frame, request.PlanePoint, normal, out var localPoint, out var localNormal);
