@@ -14,6 +14,8 @@ public class MeshCutter : Component
     /// <summary>How far <see cref="Separate"/> moves the two sides of a cut apart, along the plane's normal.</summary>
     public float SeparationDistance = 0.05f;
     public bool BackgroundCutting;
+    /// <summary>Angular drag of the pieces' bodies, so that their spin dies down soon.</summary>
+    public float PieceAngularDrag = 0.05f;
     public Material? DefaultCrossSectionMaterial;
     public Material? DefaultSurfaceMaterial;
 
@@ -98,7 +100,7 @@ public class MeshCutter : Component
             bool upper = i == 0;
             var mesh = upper ? split.Upper : split.Lower;
             var piece = PieceBuilder.Create(target.Name + (upper ? " (Upper)" : " (Lower)"), mesh, frame, materials, target.SceneObject.Layer);
-            PieceBuilder.AddBody(piece, mesh);
+            PieceBuilder.AddBody(piece, mesh).AngularDrag = PieceAngularDrag;
             var pieceTarget = piece.AddComponent<MeshTarget>();
             pieceTarget.CrossSectionMaterial = crossSection;
             pieceTarget.SurfaceMaterial = target.SurfaceMaterial;
