@@ -9,13 +9,13 @@ public static class Program
         var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
         switch (name)
         {
+            case "slice": return SliceBench.Run(rest);
             case "frame": return FrameBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "run": return RunBench.Run(rest);
             case "save": return SaveBench.Run(rest);
-            case "slice": return SliceBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save|run|slice");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save|run");
                 return 2;
         }
     }
