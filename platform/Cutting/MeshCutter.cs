@@ -14,10 +14,13 @@ public class MeshCutter : Component
     /// <summary>How far <see cref="Separate"/> moves the two sides of a cut apart, along the plane's normal.</summary>
     public float SeparationDistance = 0.05f;
     public bool BackgroundCutting;
+    /// <summary>Angular drag of the pieces' bodies, so that their spin dies down soon.</summary>
+    public float PieceAngularDrag = 0.05f;
     public Material? DefaultCrossSectionMaterial;
     public Material? DefaultSurfaceMaterial;
 
     [NonSerialized] private readonly PlaneSplitter _splitter = new();
+    [NonSerialized] private readonly PoseBaker _baker = new();
     [NonSerialized] private readonly Queue<CutRequest> _queue = new();
     [NonSerialized] private Material? _fallbackSurface, _fallbackCap;
 
@@ -79,7 +82,8 @@ public class MeshCutter : Component
         }
         else
         {
-            source = target.SkinnedRenderer != null ? target.SkinnedRenderer.BakeMesh() : MeshBaker.Bake(frame, frame);
+            // The pose as last drawn, baked into buffers the cutter keeps.
+            source = _baker.Bake(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : frame, frame);
             surface = new[] { target.SurfaceMaterial ?? DefaultSurfaceMaterial ?? (_fallbackSurface ??= new Material("Baked", Color.White)) };
         }
         PieceBuilder.ToLocal(frame, request.PlanePoint, normal, out var localPoint, out var localNormal);
@@ -96,7 +100,7 @@ public class MeshCutter : Component
             bool upper = i == 0;
             var mesh = upper ? split.Upper : split.Lower;
             var piece = PieceBuilder.Create(target.Name + (upper ? " (Upper)" : " (Lower)"), mesh, frame, materials, target.SceneObject.Layer);
-            PieceBuilder.AddBody(piece, mesh);
+            PieceBuilder.AddBody(piece, mesh).AngularDrag = PieceAngularDrag;
             var pieceTarget = piece.AddComponent<MeshTarget>();
             pieceTarget.CrossSectionMaterial = crossSection;
             pieceTarget.SurfaceMaterial = target.SurfaceMaterial;

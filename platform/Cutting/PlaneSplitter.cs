@@ -92,12 +92,12 @@ public sealed class PlaneSplitter
             float d = Vector3.Dot(normal, v[i]) - offset;
             if (MathF.Abs(d) <= epsilon) d = 0f;
             _distances[i] = d;
-            _positions.Add(v[i]);
             _sides.Add((sbyte)MathF.Sign(d));
-            if (_hasNormals) _normals.Add(mesh.Normals[i]);
-            if (_hasColors) _colors.Add(mesh.Colors[i]);
-            if (_hasUv) _uv.Add(mesh.Uv[i]);
         }
+        _positions.AddRange(v);
+        if (_hasNormals) _normals.AddRange(mesh.Normals);
+        if (_hasColors) _colors.AddRange(mesh.Colors);
+        if (_hasUv) _uv.AddRange(mesh.Uv);
     }
 
     private void SplitTriangle(int a, int b, int c, Vector3 normal)
