@@ -109,7 +109,15 @@ public class Armor : Component
         Shattered = true;
     }
 
-    /// <summary>Puts a knocked-off piece back on the figure, hidden, when its wearer leaves the scene.</summary>
+    // A knocked-off piece lies where it fell until the wearer's next life or the end of the run, whichever is first.
+    protected override void Update()
+    {
+        if (!Shattered || Transform.Parent != null) return;
+        if (GameManager.HasInstance && GameManager.Instance.IsGameInProgress()) return;
+        PutAway();
+    }
+
+    /// <summary>Puts a knocked-off piece back on the figure, hidden.</summary>
     internal void PutAway()
     {
         if (!Shattered) return;

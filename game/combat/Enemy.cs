@@ -44,6 +44,8 @@ public partial class Enemy : Component
     internal Collider? _collider;
     /// <summary>What the mesh cutter cuts: the figure's skinned mesh with its ragdoll.</summary>
     public MeshTarget? MeshTarget;
+    /// <summary>Slice bookkeeping of the enemy itself: type enemy, never cut.</summary>
+    public SliceablePart? SliceablePart;
     public PoolableObject? PoolableObject;
     internal Light? _areaLight;
     private Tween _lightTween;
@@ -74,8 +76,6 @@ public partial class Enemy : Component
     {
         EndLifeTweens();
         _sword?.ResetSword();
-        // Armour knocked off lies loose in the scene; it goes back onto the figure with its wearer.
-        for (int i = 0; i < _armors.Count; i++) _armors[i].PutAway();
     }
 
     /// <summary>A fresh life of the given behaviour: full power, armour rolled, ragdoll held, counted in the level.</summary>

@@ -16,9 +16,6 @@ public static class EnemyTuning
     public const int PlateMultiplier = 2, PlateMinLevel = 3;
     public const float PlateChance = 30f;
 
-    /// <summary>The inside a cut shows.</summary>
-    public static readonly Color Flesh = Color.FromBytes(196, 28, 44);
-
     public static readonly Vector3 ColliderSize = new(0.8f, 1.8f, 0.6f);
     public static readonly Vector3 ColliderCenter = new(0f, 0.9f, 0f);
     public static readonly Vector3 CutterCenter = new(0f, 1.0f, 0f);

@@ -54,10 +54,13 @@ public static class EnemyBuilder
         target.SkinnedRenderer = skin;
         target.Ragdoll = ragdoll;
         target.SurfaceMaterial = m.Painted;
-        target.CrossSectionMaterial = new Material("EnemyFlesh", E.Flesh);
+        target.CrossSectionMaterial = SlicingContent.Flesh;
         // The enemy goes back to its pool once its pieces exist; the cutter must not just switch it off.
         target.DeactivateOnCut = false;
         enemy.MeshTarget = target;
+        var sliceable = root.AddComponent<SliceablePart>();
+        sliceable.SetSliceablePart(0, SliceableType.Enemy);
+        enemy.SliceablePart = sliceable;
         enemy._sword = EnemyGearBuilder.Sword(skeleton.HandR, m.Painted);
         enemy._armors.Add(Armor(EnemyGearBuilder.Helmet(skeleton[EnemySkeleton.Head], m.Painted), E.HelmetMultiplier,
             EnemyPoses.HelmetLayer, E.HelmetMinLevel, E.HelmetChance));
@@ -84,6 +87,7 @@ public static class EnemyBuilder
         enemy._areaLight = light;
 
         ctx.GameManager.BloodParticle ??= BloodEffect.Build(ctx.Templates);
+        ctx.Child(ctx.Managers, "EnemyLeftovers").AddComponent<EnemyLeftovers>();
         return root;
     }
 

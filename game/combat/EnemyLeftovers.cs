@@ -1,0 +1,32 @@
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+
+/// <summary>
+/// Clears what killed enemies left lying about once a run is over (won, lost or left): the pieces the slicers cut
+/// from them, which otherwise wait out their own timers on the next screen.
+/// </summary>
+public class EnemyLeftovers : Component
+{
+    [NonSerialized] private readonly List<SliceablePart> _parts = new();
+    [NonSerialized] private bool _wasInProgress;
+
+    protected override void Update()
+    {
+        bool inProgress = GameManager.HasInstance && GameManager.Instance.IsGameInProgress();
+        if (_wasInProgress && !inProgress) Clear();
+        _wasInProgress = inProgress;
+    }
+
+    /// <summary>Destroys every enemy piece in the scene (the enemies themselves belong to their pool).</summary>
+    public void Clear()
+    {
+        World.FindAllActive(_parts);
+        for (int i = 0; i < _parts.Count; i++)
+        {
+            var part = _parts[i];
+            if (part.SliceableType == SliceableType.Enemy && part.SlicedCount > 0 && part.GetComponent<Enemy>() == null)
+                part.SceneObject.Destroy();
+        }
+        _parts.Clear();
+    }
+}
