@@ -166,6 +166,7 @@ public sealed class EnemyBehaviourTests
         foreach (var a in armoured.Armors) a.Shatter();
         place.Run.Seconds(0.5f);
         Assert.NotEmpty(place.Active<ShatterHelper>());
+        Assert.Contains(place.Active<SliceablePart>(), p => p.SlicedCount > 0);
 
         place.Run.Game.SwitchState(GameStateName.Loadout);
         place.Run.Host.Step(2);
@@ -175,6 +176,7 @@ public sealed class EnemyBehaviourTests
         Assert.Empty(place.Active<ShatterHelper>());
         Assert.Empty(place.Active<EnemyFigureAnimator>());
         Assert.All(place.Run.Scene.Roots, r => Assert.DoesNotContain("Shard", r.Name));
+        Assert.DoesNotContain(place.Active<SliceablePart>(), p => p.SlicedCount > 0);
         Assert.Empty(place.Run.Errors);
     }
 

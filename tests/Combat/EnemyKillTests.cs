@@ -32,9 +32,15 @@ public sealed class EnemyKillTests
         }
         else
         {
+            // Cut in two along the swipe: the cutting plane turned to the swipe angle, two pieces, the enemy pooled.
             var angle = MathF.Atan2(y, x) * 180f / MathF.PI + 180f;
-            Assert.False(enemy.SceneObject.ActiveInHierarchy && place.Sword.EnemiesOnSword.Contains(enemy));
-            _ = angle;
+            var normal = Vector3.Transform(Vector3.UnitY, Euler.ToQuaternion(0f, 0f, angle));
+            Assert.True(Vector3.Distance(normal, enemy._cutterTransform!.Up) < 1e-4f);
+            Assert.False(enemy.SceneObject.ActiveInHierarchy);
+            var pieces = place.Active<SliceablePart>().FindAll(p => p.SlicedCount == 1);
+            Assert.Equal(2, pieces.Count);
+            Assert.All(pieces, p => Assert.Equal(SliceableType.Enemy, p.SliceableType));
+            Assert.All(pieces, p => Assert.Equal("Sliceable", p.SceneObject.LayerName));
         }
         Assert.Empty(place.Run.Errors);
     }
