@@ -18,6 +18,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Transform[] Bones = Array.Empty<Transform>();
 
     [NonSerialized] private Mesh? _posed;
+    [NonSerialized] private Mesh? _posedFrom;
     [NonSerialized] private Matrix4x4[] _skin = Array.Empty<Matrix4x4>();
 
     public Transform FigureRoot => Root ?? Transform;
@@ -28,24 +29,32 @@ public sealed class SkinnedMeshRenderer : Renderer
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (SharedMesh == null) return;
-        if (_posed == null)
+        UpdateSkin();
+    }
+
+    // The drawn copy of the shared mesh, made when first needed (and again for a new shared mesh).
+    private Mesh? Posed()
+    {
+        var source = SharedMesh;
+        if (source == null) return null;
+        if (_posed == null || _posedFrom != source)
         {
-            _posed = SharedMesh.Clone();
-            _posed.Name = SharedMesh.Name + " (Posed)";
+            _posed = source.Clone();
+            _posed.Name = source.Name + " (Posed)";
             _posed.BoneWeights = null!;
             _posed.BindPoses = null!;
+            _posedFrom = source;
+            var filter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
+            filter.Mesh = _posed;
         }
-        var filter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
-        filter.Mesh = _posed;
-        UpdateSkin();
+        return _posed;
     }
 
     /// <summary>Moves every vertex to where its bones hold it now.</summary>
     public void UpdateSkin()
     {
         var source = SharedMesh;
-        var posed = _posed;
+        var posed = Posed();
         if (source == null || posed == null) return;
         var binds = source.BindPoses;
         int boneCount = Math.Min(binds.Length, Bones.Length);

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Trellan.Platform;
+
+namespace Trellan.Tests.Platform;
+
+/// <summary>A skinned mesh follows its bones: whole vertices with their one bone, shared ones between two.</summary>
+public sealed class SkinningTests : IDisposable
+{
+    private readonly Scene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    // An upright two-bone arm: the lower bone at y = 1 bends about x. Vertices at y = 0 (upper bone only),
+    // y = 1 (shared half and half) and y = 2 (lower bone only).
+    private (SkinnedMeshRenderer Skin, Transform Lower) Arm()
+    {
+        var root = _scene.CreateObject("Figure");
+        root.Transform.Position = new Vector3(5f, 0f, 0f);
+        var upper = new SceneObject("Upper");
+        upper.Transform.SetParent(root.Transform, false);
+        var lower = new SceneObject("Lower");
+        lower.Transform.SetParent(upper.Transform, false);
+        lower.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(root.Transform, false);
+        var mesh = new Mesh
+        {
+            Vertices = new[] { Vector3.Zero, new Vector3(0f, 1f, 0f), new Vector3(0f, 2f, 0f) },
+            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            Triangles = new[] { 0, 1, 2 },
+            BoneWeights = new[] { BoneWeight.Single(0), BoneWeight.Blend(0, 1, 0.5f), BoneWeight.Single(1) },
+        };
+        mesh.BindPoses = new[]
+        {
+            body.Transform.LocalToWorldMatrix * upper.Transform.WorldToLocalMatrix,
+            body.Transform.LocalToWorldMatrix * lower.Transform.WorldToLocalMatrix,
+        };
+        body.AddComponent<MeshFilter>();
+        body.AddComponent<MeshRenderer>();
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.Bones = new[] { upper.Transform, lower.Transform };
+        return (skin, lower.Transform);
+    }
+
+    [Fact]
+    public void In_the_bind_pose_the_drawn_mesh_is_the_mesh_itself()
+    {
+        var (skin, _) = Arm();
+        _scene.Step(1f / 60f);
+        var drawn = skin.GetComponent<MeshFilter>()!.Mesh!;
+        Assert.Same(skin.PosedMesh, drawn);
+        Assert.NotSame(skin.SharedMesh, drawn);
+        Assert.Equal(skin.SharedMesh!.Vertices, drawn.Vertices);
+    }
+
+    [Fact]
+    public void Bending_a_bone_moves_its_vertices_fully_and_the_shared_ones_half_way_before_the_frame_is_drawn()
+    {
+        var (skin, lower) = Arm();
+        _scene.Step(1f / 60f);
+        Vector3[]? seen = null;
+        _scene.RenderHook = _ => seen = (Vector3[])skin.PosedMesh!.Vertices.Clone();
+        lower.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+        int version = skin.PosedMesh!.Version;
+        _scene.Step(1f / 60f);
+
+        Assert.NotNull(seen);
+        // The tip turns about the elbow at y = 1: from (0, 2, 0) to (0, 1, 1) in the skin's space.
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 1f), seen![2]) < 1e-4f, $"tip at {seen[2]}");
+        Assert.True(Vector3.Distance(Vector3.Zero, seen[0]) < 1e-4f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), seen[1]) < 1e-4f, "the elbow vertex sits on the joint either way");
+        Assert.True(skin.PosedMesh.Version > version);
+        Assert.True(Vector3.Distance(-Vector3.UnitY, skin.PosedMesh.Normals[2]) < 1e-4f, $"normal {skin.PosedMesh.Normals[2]}");
+    }
+
+    [Fact]
+    public void A_shared_vertex_off_the_joint_follows_the_average_of_its_bones()
+    {
+        var (skin, lower) = Arm();
+        var mesh = skin.SharedMesh!;
+        mesh.Vertices[1] = new Vector3(0f, 1.5f, 0f);
+        lower.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+        skin.UpdateSkin();
+        // Upper bone leaves it at (0, 1.5, 0); the lower bone takes it to (0, 1, 0.5): half of each.
+        Assert.True(Vector3.Distance(new Vector3(0f, 1.25f, 0.25f), skin.PosedMesh!.Vertices[1]) < 1e-4f);
+    }
+
+    [Fact]
+    public void Baking_takes_the_current_pose()
+    {
+        var (skin, lower) = Arm();
+        lower.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+        var baked = skin.BakeMesh();
+        Assert.Contains(baked.Vertices, v => Vector3.Distance(new Vector3(0f, 1f, 1f), v) < 1e-4f);
+    }
+}
