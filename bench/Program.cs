@@ -14,8 +14,9 @@ public static class Program
             case "render": return RenderBench.Run(rest);
             case "run": return RunBench.Run(rest);
             case "save": return SaveBench.Run(rest);
+            case "enemies": return EnemyBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save|run");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save|run|slice|enemies");
                 return 2;
         }
     }

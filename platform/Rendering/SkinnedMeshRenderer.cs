@@ -19,6 +19,9 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     [NonSerialized] private Mesh? _posed;
     [NonSerialized] private Mesh? _posedFrom;
+    // One more than the highest bone index the shared mesh's weights name.
+    [NonSerialized] private int _weightBones;
+    [NonSerialized] private bool _weightsValid;
     [NonSerialized] private Matrix4x4[] _skin = Array.Empty<Matrix4x4>();
 
     public Transform FigureRoot => Root ?? Transform;
@@ -44,6 +47,14 @@ public sealed class SkinnedMeshRenderer : Renderer
             _posed.BoneWeights = null!;
             _posed.BindPoses = null!;
             _posedFrom = source;
+            _weightBones = 0;
+            _weightsValid = true;
+            foreach (var bw in source.BoneWeights)
+            {
+                _weightBones = Math.Max(_weightBones, Math.Max(Math.Max(bw.Bone0, bw.Bone1), Math.Max(bw.Bone2, bw.Bone3)) + 1);
+                _weightsValid &= bw.Bone0 >= 0 && bw.Bone1 >= 0 && bw.Bone2 >= 0 && bw.Bone3 >= 0;
+            }
+            if (!_weightsValid) Log.Error($"skinned mesh '{source.Name}' on '{Name}' names a negative bone; it is drawn unposed");
             var filter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
             filter.Mesh = _posed;
         }
@@ -58,44 +69,54 @@ public sealed class SkinnedMeshRenderer : Renderer
         if (source == null || posed == null) return;
         var binds = source.BindPoses;
         int boneCount = Math.Min(binds.Length, Bones.Length);
-        if (_skin.Length != boneCount) _skin = new Matrix4x4[boneCount];
+        // Every index a weight names has a matrix (identity past the bones), so the loop below needs no checks.
+        int slots = Math.Max(boneCount, _weightBones);
+        if (_skin.Length != slots) _skin = new Matrix4x4[slots];
         var toLocal = Transform.WorldToLocalMatrix;
-        for (int i = 0; i < boneCount; i++)
-            _skin[i] = Bones[i] == null ? Matrix4x4.Identity : binds[i] * Bones[i].LocalToWorldMatrix * toLocal;
+        var skin = _skin;
+        for (int i = 0; i < slots; i++)
+            skin[i] = i >= boneCount || Bones[i] == null ? Matrix4x4.Identity : binds[i] * Bones[i].LocalToWorldMatrix * toLocal;
 
         var v = source.Vertices;
         var n = source.Normals;
         var w = source.BoneWeights;
         var outV = posed.Vertices;
         var outN = posed.Normals;
-        if (w.Length != v.Length || outV.Length != v.Length) return;
+        if (!_weightsValid || w.Length != v.Length || outV.Length != v.Length) return;
         bool normals = n.Length == v.Length && outN.Length == v.Length;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < v.Length; i++)
         {
-            var m = Blend(w[i], boneCount);
-            var p = Vector3.Transform(v[i], m);
+            var bw = w[i];
+            Vector3 p, nn;
+            // Most vertices follow one bone; the rest are a weighted sum of where each of their bones puts them.
+            if (bw.Weight1 <= 0f)
+            {
+                p = Vector3.Transform(v[i], skin[bw.Bone0]);
+                nn = normals ? Vector3.TransformNormal(n[i], skin[bw.Bone0]) : default;
+            }
+            else
+            {
+                p = Vector3.Transform(v[i], skin[bw.Bone0]) * bw.Weight0 + Vector3.Transform(v[i], skin[bw.Bone1]) * bw.Weight1;
+                if (bw.Weight2 > 0f) p += Vector3.Transform(v[i], skin[bw.Bone2]) * bw.Weight2;
+                if (bw.Weight3 > 0f) p += Vector3.Transform(v[i], skin[bw.Bone3]) * bw.Weight3;
+                nn = default;
+                if (normals)
+                {
+                    nn = Vector3.TransformNormal(n[i], skin[bw.Bone0]) * bw.Weight0 + Vector3.TransformNormal(n[i], skin[bw.Bone1]) * bw.Weight1;
+                    if (bw.Weight2 > 0f) nn += Vector3.TransformNormal(n[i], skin[bw.Bone2]) * bw.Weight2;
+                    if (bw.Weight3 > 0f) nn += Vector3.TransformNormal(n[i], skin[bw.Bone3]) * bw.Weight3;
+                }
+            }
             outV[i] = p;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
-            if (normals) outN[i] = MathX.SafeNormalize(Vector3.TransformNormal(n[i], m));
+            if (normals) outN[i] = MathX.SafeNormalize(nn);
         }
         if (v.Length > 0) posed.Bounds = Bounds.FromMinMax(min, max);
         posed.MarkChanged();
     }
-
-    private Matrix4x4 Blend(in BoneWeight w, int boneCount)
-    {
-        var m = Part(w.Bone0, w.Weight0, boneCount);
-        if (w.Weight1 > 0f) m += Part(w.Bone1, w.Weight1, boneCount);
-        if (w.Weight2 > 0f) m += Part(w.Bone2, w.Weight2, boneCount);
-        if (w.Weight3 > 0f) m += Part(w.Bone3, w.Weight3, boneCount);
-        return m;
-    }
-
-    private Matrix4x4 Part(int bone, float weight, int boneCount) =>
-        (uint)bone < (uint)boneCount ? _skin[bone] * weight : Matrix4x4.Identity * weight;
 
     /// <summary>The current pose as one mesh in this object's local space.</summary>
     public Mesh BakeMesh()
