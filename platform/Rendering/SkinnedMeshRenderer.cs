@@ -84,38 +84,53 @@ public sealed class SkinnedMeshRenderer : Renderer
         var outN = posed.Normals;
         if (!_weightsValid || w.Length != v.Length || outV.Length != v.Length) return;
         bool normals = n.Length == v.Length && outN.Length == v.Length;
+        Pose(v, w, skin, outV);
+        if (normals) PoseNormals(n, w, skin, outN);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int i = 0; i < v.Length; i++)
+        for (int i = 0; i < outV.Length; i++)
         {
-            var bw = w[i];
-            Vector3 p, nn;
-            // Most vertices follow one bone; the rest are a weighted sum of where each of their bones puts them.
-            if (bw.Weight1 <= 0f)
-            {
-                p = Vector3.Transform(v[i], skin[bw.Bone0]);
-                nn = normals ? Vector3.TransformNormal(n[i], skin[bw.Bone0]) : default;
-            }
-            else
-            {
-                p = Vector3.Transform(v[i], skin[bw.Bone0]) * bw.Weight0 + Vector3.Transform(v[i], skin[bw.Bone1]) * bw.Weight1;
-                if (bw.Weight2 > 0f) p += Vector3.Transform(v[i], skin[bw.Bone2]) * bw.Weight2;
-                if (bw.Weight3 > 0f) p += Vector3.Transform(v[i], skin[bw.Bone3]) * bw.Weight3;
-                nn = default;
-                if (normals)
-                {
-                    nn = Vector3.TransformNormal(n[i], skin[bw.Bone0]) * bw.Weight0 + Vector3.TransformNormal(n[i], skin[bw.Bone1]) * bw.Weight1;
-                    if (bw.Weight2 > 0f) nn += Vector3.TransformNormal(n[i], skin[bw.Bone2]) * bw.Weight2;
-                    if (bw.Weight3 > 0f) nn += Vector3.TransformNormal(n[i], skin[bw.Bone3]) * bw.Weight3;
-                }
-            }
-            outV[i] = p;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-            if (normals) outN[i] = MathX.SafeNormalize(nn);
+            min = Vector3.Min(min, outV[i]);
+            max = Vector3.Max(max, outV[i]);
         }
         if (v.Length > 0) posed.Bounds = Bounds.FromMinMax(min, max);
         posed.MarkChanged();
+    }
+
+    // Most vertices follow one bone; the rest are a weighted sum of where each of their bones puts them.
+    private static void Pose(Vector3[] v, BoneWeight[] w, Matrix4x4[] skin, Vector3[] result)
+    {
+        for (int i = 0; i < v.Length; i++)
+        {
+            var bw = w[i];
+            var p = v[i];
+            if (bw.Weight1 <= 0f)
+            {
+                result[i] = Vector3.Transform(p, skin[bw.Bone0]);
+                continue;
+            }
+            var sum = Vector3.Transform(p, skin[bw.Bone0]) * bw.Weight0 + Vector3.Transform(p, skin[bw.Bone1]) * bw.Weight1;
+            if (bw.Weight2 > 0f) sum += Vector3.Transform(p, skin[bw.Bone2]) * bw.Weight2;
+            if (bw.Weight3 > 0f) sum += Vector3.Transform(p, skin[bw.Bone3]) * bw.Weight3;
+            result[i] = sum;
+        }
+    }
+
+    private static void PoseNormals(Vector3[] n, BoneWeight[] w, Matrix4x4[] skin, Vector3[] result)
+    {
+        for (int i = 0; i < n.Length; i++)
+        {
+            var bw = w[i];
+            var d = n[i];
+            var sum = Vector3.TransformNormal(d, skin[bw.Bone0]);
+            if (bw.Weight1 > 0f)
+            {
+                sum = sum * bw.Weight0 + Vector3.TransformNormal(d, skin[bw.Bone1]) * bw.Weight1;
+                if (bw.Weight2 > 0f) sum += Vector3.TransformNormal(d, skin[bw.Bone2]) * bw.Weight2;
+                if (bw.Weight3 > 0f) sum += Vector3.TransformNormal(d, skin[bw.Bone3]) * bw.Weight3;
+            }
+            result[i] = MathX.SafeNormalize(sum);
+        }
     }
 
     /// <summary>The current pose as one mesh in this object's local space.</summary>
