@@ -92,8 +92,12 @@ public partial class Weapon : Component
         var copy = _enemiesOnSword.ToArray();
         for (int i = 0; i < copy.Length; i++)
         {
-            _enemiesOnSword.Remove(copy[i]);
-            copy[i].GetComponent<PoolableObject>()?.Destroy();
+            var enemy = copy[i];
+            _enemiesOnSword.Remove(enemy);
+            // One destroyed while impaled has nothing left to return.
+            if (enemy == null || enemy.IsDestroyed) continue;
+            enemy.OffBlade();
+            enemy.PoolableObject?.Destroy();
         }
     }
 }

@@ -134,10 +134,18 @@ public sealed class SkinnedMeshRenderer : Renderer
     }
 
     /// <summary>The current pose as one mesh in this object's local space.</summary>
+    /// <remarks>A skinned mesh bakes from its bones even while its object is inactive (a figure just sent back to its pool).</remarks>
     public Mesh BakeMesh()
     {
+        if (SharedMesh == null) return MeshBaker.Bake(FigureRoot, Transform);
         UpdateSkin();
-        return MeshBaker.Bake(FigureRoot, Transform);
+        var baked = Posed()!.Clone();
+        baked.Name = SharedMesh.Name + " (Baked)";
+        var tint = GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? SharedMaterial?.Color ?? Color.White;
+        var colors = baked.HasColors ? baked.Colors : new Color[baked.VertexCount];
+        for (int i = 0; i < colors.Length; i++) colors[i] = baked.HasColors ? colors[i] * tint : tint;
+        baked.Colors = colors;
+        return baked;
     }
 
     public override Bounds Bounds => MeshBaker.GetBounds(FigureRoot);

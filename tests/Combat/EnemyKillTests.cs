@@ -167,4 +167,34 @@ public sealed class EnemyKillTests
         place.Sword.RemoveEnemiesOnSword();
         Assert.Empty(place.Run.Errors);
     }
+
+    [Fact]
+    public void The_super_power_clearing_the_blade_sends_every_impaled_enemy_back_to_its_pool()
+    {
+        using var place = new EnemyPlace();
+        var enemies = new[] { place.Take(ahead: 20f), place.Take(ahead: 22f) };
+        place.Swipe(0f, 0f);
+        foreach (var e in enemies) e.Cut(place.Sword);
+        place.Sword.RemoveEnemiesOnSword();
+        Assert.Empty(place.Sword.EnemiesOnSword);
+        Assert.All(enemies, e => Assert.False(e.SceneObject.ActiveInHierarchy));
+        Assert.All(enemies, e => Assert.Null(e.Transform.Parent));
+        place.Run.Host.Step();
+        Assert.Same(enemies[1], place.Take(ahead: 30f));
+    }
+
+    [Fact]
+    public void A_plane_slice_kill_bakes_the_figure_and_cuts_the_still_copy_in_two()
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take(ahead: 20f);
+        enemy.BakeAndSlice(enemy.Transform.Position + new Vector3(0f, 1f, 0f));
+        Assert.False(enemy.SceneObject.ActiveInHierarchy);
+        var hulls = place.Active<SliceablePart>().FindAll(p => p.SlicedCount == 1);
+        Assert.Equal(2, hulls.Count);
+        Assert.All(hulls, h => Assert.Equal(SliceableType.Enemy, h.SliceableType));
+        place.Run.Seconds(3.5f);
+        Assert.Empty(place.Active<SliceablePart>().FindAll(p => p.SlicedCount == 1));
+        Assert.Empty(place.Run.Errors);
+    }
 }
