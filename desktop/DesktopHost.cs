@@ -25,6 +25,7 @@ public sealed class DesktopHost
     private string _workingDirectory = ".";
     private int _raylibShots;
     private volatile bool _quitRequested;
+    private Action<string>? _capture;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -37,8 +38,16 @@ public sealed class DesktopHost
     /// <summary>The scene being run, once built.</summary>
     public Scene? Scene { get; private set; }
 
-    /// <summary>Writes the frame being stepped to <paramref name="path"/> once it is drawn (scripts call this).</summary>
-    public void RequestScreenshot(string path) => _screenshots.Add(path);
+    /// <summary>
+    /// Writes the picture of the scene as it stands to <paramref name="path"/> (scripts call this): called while a
+    /// frame is being stepped, before that frame has acted, it draws and writes the state the previous frames left,
+    /// so the command after a screenshot is not in the picture. Outside a frame it is written with the next one.
+    /// </summary>
+    public void RequestScreenshot(string path)
+    {
+        if (_capture is { } capture) capture(path);
+        else _screenshots.Add(path);
+    }
 
     /// <summary>
     /// Opens the window, builds the scene with the window's services and runs it until the window closes, the frame
@@ -143,6 +152,14 @@ public sealed class DesktopHost
         };
         bool everFocused = false;
         string? failure = null;
+        _capture = path =>
+        {
+            // The frame's buffer is still empty here: draw what the last step left, read it back, clear again.
+            renderer.Render(scene, window, framebuffer);
+            ui.DrawScreen(scene, window);
+            if (ScreenshotWriter.Write(path)) Console.WriteLine("Trellan: screenshot " + path);
+            Raylib.ClearBackground(LetterboxColor);
+        };
         while (true)
         {
             if (_quitRequested || Raylib.WindowShouldClose())
@@ -189,6 +206,7 @@ public sealed class DesktopHost
             int fps = scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate : _options.DefaultFrameRate;
             _pacer.Wait(fps, _poll);
         }
+        _capture = null;
         services.Lifecycle.RaiseQuit();
         if (failure != null)
         {
