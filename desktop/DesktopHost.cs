@@ -146,17 +146,15 @@ public sealed class DesktopHost
         float dt = 0f;
         scene.RenderHook = s =>
         {
-            renderer.Render(s, window, framebuffer);
             ui.Animate(s, dt);
-            ui.DrawScreen(s, window);
+            Draw(s, renderer, ui, window, framebuffer);
         };
         bool everFocused = false;
         string? failure = null;
         _capture = path =>
         {
             // The frame's buffer is still empty here: draw what the last step left, read it back, clear again.
-            renderer.Render(scene, window, framebuffer);
-            ui.DrawScreen(scene, window);
+            Draw(scene, renderer, ui, window, framebuffer);
             if (ScreenshotWriter.Write(path)) Console.WriteLine("Trellan: screenshot " + path);
             Raylib.ClearBackground(LetterboxColor);
         };
@@ -220,10 +218,17 @@ public sealed class DesktopHost
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(LetterboxColor);
-        renderer.Render(scene, window, framebuffer);
-        ui.DrawScreen(scene, window);
+        Draw(scene, renderer, ui, window, framebuffer);
         ScreenshotWriter.Write(path);
         Raylib.EndDrawing();
+    }
+
+    // The 3D view, the screen UI over it, then what is drawn above the UI (a dragged chest).
+    private static void Draw(Scene scene, SceneRenderer renderer, UiRenderer ui, ViewLayout window, ViewLayout framebuffer)
+    {
+        renderer.Render(scene, window, framebuffer);
+        ui.DrawScreen(scene, window);
+        renderer.RenderOverScreenUi(scene, window, framebuffer);
     }
 
     private void WriteScreenshots()

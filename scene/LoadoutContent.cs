@@ -46,6 +46,12 @@ public static class LoadoutContent
         selector.MergeCamera = area.Camera;
         selector._mousePositionDistance = MergeAreaBuilder.FollowDepth;
         selector._weaponStats = controller._weaponStats;
+        selector._dragCamera = area.DragCamera;
+        selector._dragLayer = area.DragLayer;
+        selector._panels = area.Panels;
+        selector._shadowRadius = ChestTemplates.ShadowRadius;
+        selector._pickUpSound = ctx.Sounds.PickUp;
+        selector._dropSound = ctx.Sounds.Drop;
 
         LevelThemes.Build(ctx, cameras._camera?.Transform);
     }
