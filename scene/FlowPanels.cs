@@ -70,11 +70,21 @@ public static class FlowPanels
         // The multiplier pops in from nothing; the next-level button appears once the count-up is done.
         win.MultiplyText.Transform.LocalScale = Vector3.Zero;
         win.MultiplyText.SceneObject.SetActive(false);
-        win.NextLevelButton = UiBuilder.Button(panel, "NextLevelButton", "NEXT LEVEL", TopLeft, new Vector2(190f, 1380f),
-            new Vector2(700f, 190f), UiBuilder.ButtonGreen, win.NextLevel, 72f);
+        // The primary action, large and bright once the count-up is done; going back to the loadout is the quiet
+        // secondary one below it.
+        win.NextLevelButton = UiBuilder.Button(panel, "NextLevelButton", "NEXT LEVEL", TopLeft, new Vector2(140f, 1330f),
+            new Vector2(800f, 210f), UiBuilder.ButtonGreen, win.NextLevel, 84f);
+        var primary = win.NextLevelButton.GetComponent<Image>()!;
+        primary.OutlineColor = Color.White;
+        primary.OutlineWidth = 6f;
         win.NextLevelButton.SceneObject.SetActive(false);
-        win.GoLoadoutButton = UiBuilder.Button(panel, "GoLoadoutButton", "UPGRADE SWORD", TopLeft, new Vector2(290f, 1620f),
-            new Vector2(500f, 130f), UiBuilder.ButtonBlue, win.GoLoadout, 48f);
+        win.GoLoadoutButton = UiBuilder.Button(panel, "GoLoadoutButton", "UPGRADE SWORD", TopLeft, new Vector2(300f, 1600f),
+            new Vector2(480f, 116f), new Color(0.05f, 0.1f, 0.25f, 0.55f), win.GoLoadout, 46f);
+        var secondary = win.GoLoadoutButton.GetComponent<Image>()!;
+        secondary.OutlineColor = new Color(1f, 1f, 1f, 0.8f);
+        secondary.OutlineWidth = 4f;
+        win._skipHint = UiBuilder.Label(panel, "SkipHint", "Tap to skip", TopLeft, new Vector2(0f, 1780f), new Vector2(1080f, 64f), 44f).SceneObject;
+        win._skipHint.GetComponent<Text>()!.Color = new Color(1f, 1f, 1f, 0.75f);
     }
 
     private static void BuildGameOver(GameOverState over)
