@@ -160,7 +160,7 @@ public sealed class DesktopHost
         };
         while (true)
         {
-            if (_quitRequested || Raylib.WindowShouldClose())
+            if (_quitRequested || Raylib.WindowShouldClose() || services.Lifecycle.QuitRequested)
             {
                 // The window is closing: draw the final frame once more so --screenshot has something to read.
                 if (_options.ScreenshotPath != null) DrawOnly(scene, renderer, ui, window, framebuffer, _options.ScreenshotPath);

@@ -13,6 +13,35 @@ public static class FlowPanels
         BuildRunHud(ctx, run, loadout);
         BuildWin(win);
         BuildGameOver(over);
+        BuildPause(ctx);
+    }
+
+    /// <summary>The pause overlay over a run, above every other panel, and its component on the managers.</summary>
+    private static void BuildPause(SceneContext ctx)
+    {
+        var menu = ctx.Child(ctx.Managers, "PauseMenu").AddComponent<PauseMenu>();
+        var panel = ctx.Child(ctx.Ui, "PausePanel");
+        panel.Layer = Layers.NameToLayer("UI");
+        panel.AddComponent<RectTransform>().Stretch();
+        panel.AddComponent<Canvas>().SortOrder = 40;
+        var dim = panel.AddComponent<Image>();
+        dim.Color = new Color(0.02f, 0.04f, 0.12f, 0.7f);
+        dim.RaycastTarget = true;
+        var title = UiBuilder.Label(panel, "PausedText", "PAUSED", TopLeft, new Vector2(90f, 560f), new Vector2(900f, 200f), 124f);
+        title.ShadowOffset = new Vector2(0f, 8f);
+        UiBuilder.Button(panel, "ResumeButton", "RESUME", TopLeft, new Vector2(190f, 900f), new Vector2(700f, 190f),
+            UiBuilder.ButtonGreen, menu.Resume, 76f);
+        UiBuilder.Button(panel, "PauseLoadoutButton", "BACK TO LOADOUT", TopLeft, new Vector2(240f, 1150f), new Vector2(600f, 140f),
+            UiBuilder.ButtonBlue, menu.BackToLoadout, 52f);
+        var quit = UiBuilder.Button(panel, "QuitButton", "QUIT", TopLeft, new Vector2(340f, 1350f), new Vector2(400f, 120f),
+            new Color(0.05f, 0.1f, 0.25f, 0.55f), menu.Quit, 48f);
+        var quitImage = quit.GetComponent<Image>()!;
+        quitImage.OutlineColor = new Color(1f, 1f, 1f, 0.8f);
+        quitImage.OutlineWidth = 4f;
+        UiBuilder.Label(panel, "PauseHint", "Esc to resume", TopLeft, new Vector2(0f, 1560f), new Vector2(1080f, 64f), 44f).Color =
+            new Color(1f, 1f, 1f, 0.75f);
+        panel.SetActive(false);
+        menu._overlay = panel;
     }
 
     /// <summary>The run's top bar: the progress bar with the level number and the coin count.</summary>

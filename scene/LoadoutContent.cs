@@ -10,7 +10,6 @@ public static class LoadoutContent
         data.Coins = LoadoutTuning.InitialCoins;
         data._initialCoins = LoadoutTuning.InitialCoins;
         var weapons = ctx.Child(ctx.Managers, "WeaponManager").AddComponent<WeaponManager>();
-        ctx.Child(ctx.Managers, "LoadoutReturnKey").AddComponent<LoadoutReturnKey>();
 
         var area = new MergeAreaBuilder();
         ctx.Roots.Add(area.Root);
