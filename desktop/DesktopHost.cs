@@ -26,6 +26,9 @@ public sealed class DesktopHost
     private int _raylibShots;
     private volatile bool _quitRequested;
     private Action<string>? _capture;
+    private const string PreferencesFile = "preferences.json";
+    private (int width, int height) _windowedSize;
+    private bool _fullscreen;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -65,7 +68,8 @@ public sealed class DesktopHost
         _dataDirectory = data;
         _workingDirectory = Directory.GetCurrentDirectory();
 
-        OpenWindow();
+        var window = WindowMemory.Choose(_options, new PreferencesStore(Path.Combine(config, PreferencesFile)));
+        OpenWindow(window);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Trellan: the window could not be opened (no OpenGL 3.3 driver?); " + DisplayCheck.Advice + ".");
@@ -122,20 +126,28 @@ public sealed class DesktopHost
         _quitRequested = true;
     }
 
-    private void OpenWindow()
+    private void OpenWindow(WindowChoice window)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(100, _options.Width), Math.Max(100, _options.Height), _options.Title);
+        Raylib.InitWindow(Math.Max(100, window.Width), Math.Max(100, window.Height), _options.Title);
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game; closing the window is the way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here, polling input while waiting, instead of inside EndDrawing.
         Raylib.SetTargetFPS(0);
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (window.Fullscreen) ToggleFullscreen();
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!_fullscreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
     }
 
     private int Loop(Scene scene, PlatformServices services, SceneRenderer renderer, UiRenderer ui, ScriptPlayer? script)
@@ -199,12 +211,15 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             _pump.Collect();
             RemoveRaylibScreenshot();
-            if (toggle) Raylib.ToggleBorderlessWindowed();
+            // The windowed size is the one to remember, also when the run ends in full screen.
+            if (!_fullscreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (toggle) ToggleFullscreen();
             if (last) break;
             int fps = scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate : _options.DefaultFrameRate;
             _pacer.Wait(fps, _poll);
         }
         _capture = null;
+        if (_options.RememberWindow) WindowMemory.Remember(services.Prefs, _windowedSize.width, _windowedSize.height, _fullscreen);
         services.Lifecycle.RaiseQuit();
         if (failure != null)
         {
