@@ -13,6 +13,14 @@ public sealed class LoadoutDragLookTests : IDisposable
 
     private Vector2 ScreenPoint(string name) => SceneProbes.ObjectScreenPoint(_game.Scene, name)!.Value;
 
+    /// <summary>Where the centre of a cell's plate face shows on screen (the face the player sees the chest over).</summary>
+    private Vector2 PlatePoint(string name)
+    {
+        var selector = _game.Controller.SceneObject.GetComponent<Selector>()!;
+        var p = selector.MergeCamera!.WorldToScreenPoint(_game.Cell(name).Transform.Position + new Vector3(0f, 0f, selector._dropPlaneOffset));
+        return new Vector2(p.X, p.Y);
+    }
+
     private GridPart? LitCell()
     {
         GridPart? lit = null;
@@ -45,7 +53,7 @@ public sealed class LoadoutDragLookTests : IDisposable
         _game.Launch(g => g.SetEconomy(coins: 100, unitPrice: 10));
         _game.Buy(1);
         var start = ScreenPoint("Grid_0");
-        var at = Vector2.Lerp(ScreenPoint(from), ScreenPoint(to), fraction);
+        var at = Vector2.Lerp(PlatePoint(from), PlatePoint(to), fraction);
         _game.Player.Enqueue($"press {start.X} {start.Y}\nmove {at.X} {at.Y}\nwait 2");
         _game.Host.Step(4);
 
@@ -59,7 +67,34 @@ public sealed class LoadoutDragLookTests : IDisposable
         // The drop goes where the light was; over no cell the chest goes home.
         _game.Player.Enqueue("release");
         _game.Host.Step(30);
-        Assert.Equal(1, _game.LevelIn(expected ?? "Grid_0"));
+        var home = _game.Cell(expected ?? "Grid_0");
+        Assert.Same(chest, home.Chest);
+        Assert.Same(home.Transform, chest.Transform.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, chest._body!.LocalPosition);
+        Assert.True(_game.Cell("Grid_0")._collider!.Enabled);
+    }
+
+    // Grid_2 sits right of the camera's axis: a ray through the right edge of its plate runs on into Grid_3's pick
+    // volume behind the plate. A chest still over its own cell must light nothing there, and go home when let go.
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.499f)]
+    public void A_chest_still_over_its_own_cell_lights_nothing_even_at_the_cells_edge(float fraction)
+    {
+        _game.Launch(g => g.SetEconomy(coins: 100, unitPrice: 10));
+        _game.Buy(3);
+        var chest = _game.Cell("Grid_2").Chest!;
+        var start = ScreenPoint("Grid_2");
+        var at = Vector2.Lerp(PlatePoint("Grid_2"), PlatePoint("Grid_3"), fraction);
+        _game.Player.Enqueue($"press {start.X} {start.Y}\nmove {at.X} {at.Y}\nwait 2");
+        _game.Host.Step(4);
+        Assert.Null(LitCell());
+
+        _game.Player.Enqueue("release");
+        _game.Host.Step(30);
+        Assert.Same(chest, _game.Cell("Grid_2").Chest);
+        Assert.Null(_game.LevelIn("Grid_3"));
+        Assert.Equal(new[] { "Grid_0", "Grid_1", "Grid_2" }, _game.Data.GridData.Select(r => r.ID!).Order());
     }
 
     [Fact]
@@ -94,10 +129,11 @@ public sealed class LoadoutDragLookTests : IDisposable
     }
 
     [Theory]
-    [InlineData(540f, 1090f)]  // the middle of the grid
-    [InlineData(75f, 760f)]    // the grid board's top-left corner
-    [InlineData(1000f, 300f)]  // the slot panel's top-right corner
-    public void The_shadow_lies_straight_under_the_chest_and_stays_inside_the_panel_it_is_over(float x, float y)
+    [InlineData(540f, 1090f, true)]   // the middle of the grid
+    [InlineData(700f, 1150f, true)]   // off the middle, well inside the board
+    [InlineData(75f, 760f, false)]    // the grid board's top-left corner
+    [InlineData(1000f, 300f, false)]  // the slot panel's top-right corner
+    public void The_shadow_lies_straight_under_the_chest_and_stays_inside_the_panel_it_is_over(float x, float y, bool inside)
     {
         _game.Launch(g => g.SetEconomy(coins: 100, unitPrice: 10));
         _game.Buy(1);
@@ -122,7 +158,7 @@ public sealed class LoadoutDragLookTests : IDisposable
         Assert.InRange(shadow.Position.Y - r, c.Y - panel.HalfSize.Y - 1e-3f, c.Y + panel.HalfSize.Y);
         Assert.InRange(shadow.Position.Y + r, c.Y - panel.HalfSize.Y, c.Y + panel.HalfSize.Y + 1e-3f);
         // Away from the edges it is exactly under the chest's centre, as the camera sees it.
-        if (x == 540f)
+        if (inside)
         {
             var seen = camera.WorldToScreenPoint(shadow.Position);
             Assert.Equal(x, seen.X, 0.5f);

@@ -73,6 +73,13 @@ public sealed class PauseMenuTests
     public void Losing_focus_pauses_the_run_and_it_stays_paused_until_the_player_resumes()
     {
         using var place = new RunScenePlace();
+        // On the loadout a focus loss only saves.
+        place.Host.Step(2);
+        place.Scene.Services.Lifecycle.RaisePause(true);
+        place.Host.Step(1);
+        Assert.False(Menu.IsPaused);
+        Assert.Equal(1f, place.Scene.Time.TimeScale);
+        place.Scene.Services.Lifecycle.RaisePause(false);
         place.StartRun();
         place.Scene.Services.Lifecycle.RaisePause(true);
         place.Host.Step(1);
