@@ -71,8 +71,8 @@ public static class LoadoutPanelBuilder
         var position = new Vector2(50f, 150f);
         var size = new Vector2(300f, 84f);
         // The glow is drawn first, behind the button.
-        var glow = UiBuilder.Image(panel, "InfiniteGlow", Color.FromBytes(255, 214, 90).WithAlpha(0.55f), TopLeft, position - new Vector2(10f, 10f), size + new Vector2(20f, 20f));
-        glow.CornerRadius = 40f;
+        var glow = UiBuilder.Image(panel, "InfiniteGlow", Color.FromBytes(255, 214, 90).WithAlpha(0.8f), TopLeft, position - new Vector2(16f, 16f), size + new Vector2(32f, 32f));
+        glow.CornerRadius = 46f;
         var endless = UiBuilder.Button(panel, "InfiniteButton", "ENDLESS", TopLeft, position, size, EndlessPurple, state.InfiniteMode, 44f);
         var caption = endless.GetComponentInChildren<Text>()!;
         caption.RectTransform!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(22f, 0f), new Vector2(-44f, 0f));
