@@ -36,6 +36,8 @@ public static class RunnerBuilder
         var figure = FigureBuilder.Build(model, Colors, m.Painted, holdsWeapon: true, T.RunnerScale);
         humanoid.CharacterAnimator = figure._animator;
         player._model = model.Transform;
+        player._hitSound = RunSounds.Shared.Hit;
+        player._fallSound = RunSounds.Shared.Fall;
         var weaponParent = HandBone(figure);
         player._weaponParent = weaponParent.Transform;
 
@@ -53,6 +55,14 @@ public static class RunnerBuilder
 
         ctx.Roots.Add(runner);
         return player;
+    }
+
+    /// <summary>The volume enemy strikes touch: the player's own size, on no layer the track's pieces react to.</summary>
+    public static void HealthTrigger(Player player)
+    {
+        var o = RunObjects.Child(player.SceneObject, "HealthTrigger");
+        RunObjects.Box(o, T.PlayerColliderSize, T.PlayerColliderCenter, trigger: true);
+        o.AddComponent<HealthTrigger>();
     }
 
     /// <summary>
