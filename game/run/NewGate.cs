@@ -49,6 +49,14 @@ public class NewGate : Component
     public static string CountText(int count) =>
         (count >= 0 ? "+" : "-") + Math.Abs(count).ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Sets the value and its look (for a gate placed with a known value).</summary>
+    public void SetCount(int count)
+    {
+        _gateCount = count;
+        SetCountText();
+        SetMaterials();
+    }
+
     private void SetCountText()
     {
         if (_gateCountText != null) _gateCountText.Value = CountText(_gateCount);

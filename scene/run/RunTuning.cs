@@ -61,7 +61,9 @@ public static class RunTuning
     public static readonly Vector3 ModelLocal = new(0f, -0.722f, 0f);
     /// <summary>The hand bone at the fist of the sword arm; its pitch points the blade ahead while the arm is held out.</summary>
     public static readonly Vector3 HandLocal = new(0f, -0.55f, 0f);
-    public const float HandPitch = 72f;
+    public const float HandPitch = 60f;
+    /// <summary>World size of the grip: a carried blade of 0.85 model units at its longest z scale reaches about 3.3 units.</summary>
+    public const float HandScale = 5f;
     public const float ForwardSpeed = 12f;
     public const float LeftRightSpeed = 12f;
     public const float MovementInertia = 0.1f;
@@ -123,7 +125,7 @@ public static class RunTuning
     public const int ObstaclePoolSize = 2;
     public const float CoinRadius = 0.3f;
     public const float CoinSpin = 180f;
-    public const float BulletSpeed = 20f;
+    public const float BulletSpeed = 40f;
     /// <summary>The pool destroyer's centre behind the runner: past the camera (8 back), so pieces leave unseen.</summary>
     public const float DestroyerBehind = -14f;
     public static readonly Vector3 DestroyerSize = new(40f, 30f, 4f);

@@ -67,13 +67,14 @@ public static class RunnerBuilder
 
     /// <summary>
     /// The right hand: a bone at the fist of the sword arm that swings with it. The wrist turns the hand's forward
-    /// axis along the arm held out in the run and undoes the figure's scale, so the sword keeps its own size.
+    /// axis a little above the arm held out in the run, and sizes the grip: the carried sword takes the scale its
+    /// slots give in the hand, and the catalogue's models are small, so the hand makes them the runner's big blade.
     /// </summary>
     private static SceneObject HandBone(FigureAnimator figure)
     {
         var wrist = RunObjects.Child(figure._armR!.SceneObject, "WristR", T.HandLocal);
         wrist.Transform.LocalRotation = Euler.ToQuaternion(T.HandPitch, 0f, 0f);
-        wrist.Transform.LocalScale = new Vector3(1f / T.RunnerScale);
+        wrist.Transform.LocalScale = new Vector3(T.HandScale / T.RunnerScale);
         return RunObjects.Child(wrist, "HandR");
     }
 }
