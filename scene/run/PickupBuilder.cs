@@ -34,9 +34,8 @@ public static class PickupBuilder
             .Add(MeshBuilder.Capsule(0.09f, 0.4f, 8), Vector3.Zero, T.BulletColor, new Vector3(90f, 0f, 0f))
             .Build("Bullet"), m.Painted);
         root.AddComponent<Rigidbody>().IsKinematic = true;
-        var collider = root.AddComponent<SphereCollider>();
-        collider.Radius = 0.15f;
-        collider.IsTrigger = true;
+        // As long as one physics step of flight, so it cannot pass through a thin gate between two steps.
+        var collider = RunObjects.Box(root, new Vector3(0.3f, 0.3f, T.BulletSpeed * 0.02f + 0.1f), Vector3.Zero, trigger: true);
         var bullet = root.AddComponent<Bullet>();
         bullet._bulletSpeed = T.BulletSpeed;
         bullet._poolableObject = root.GetComponent<PoolableObject>();
