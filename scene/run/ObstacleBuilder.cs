@@ -242,16 +242,21 @@ public static class ObstacleBuilder
     {
         var root = Template(ctx, name, "JumpTrigger");
         float dir = type == JumpType.Left ? -1f : 1f;
-        var p = new MeshParts()
+        var pad = new MeshParts()
             .Box(new Vector3(1.2f, 0.1f, 1.7f), new Vector3(0f, 0.17f, 0f), T.Jumper, new Vector3(-11f, 0f, 0f))
             .Box(new Vector3(1.2f, 0.3f, 0.1f), new Vector3(0f, 0.15f, 0.82f), T.RampSide);
+        RunObjects.Draw(root, pad.Build(name), m.Painted);
+        // The chevrons point the way the pad throws and pulse, centred on the pad's slope.
+        var centre = new Vector3(dir * 0.05f, 0.29f, -0.05f);
+        var arrows = new MeshParts();
         for (int i = 0; i < 2; i++)
         {
             float z = -0.35f + i * 0.6f, y = 0.22f + i * 0.12f + 0.04f;
-            p.Box(new Vector3(0.42f, 0.03f, 0.1f), new Vector3(dir * 0.05f, y, z + 0.14f), T.RampSide, new Vector3(-11f, dir * 40f, 0f));
-            p.Box(new Vector3(0.42f, 0.03f, 0.1f), new Vector3(dir * 0.05f, y, z - 0.14f), T.RampSide, new Vector3(-11f, -dir * 40f, 0f));
+            arrows.Box(new Vector3(0.42f, 0.03f, 0.1f), new Vector3(dir * 0.05f, y, z + 0.14f) - centre, T.RampSide, new Vector3(-11f, dir * 40f, 0f));
+            arrows.Box(new Vector3(0.42f, 0.03f, 0.1f), new Vector3(dir * 0.05f, y, z - 0.14f) - centre, T.RampSide, new Vector3(-11f, -dir * 40f, 0f));
         }
-        RunObjects.Draw(root, p.Build(name), m.Painted);
+        var chevrons = RunObjects.Part(root, "Chevrons", arrows.Build(name + "Chevrons"), m.Painted, centre);
+        chevrons.SceneObject.AddComponent<PulseLook>();
         RunObjects.Box(root, new Vector3(1.2f, 1.6f, 1.7f), new Vector3(0f, 0.8f, 0f), trigger: true);
         root.AddComponent<JumpTrigger>().JumpType = type;
         return root;
