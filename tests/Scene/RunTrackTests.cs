@@ -304,17 +304,20 @@ public sealed class RunTrackTests
         Assert.Equal(GameStateName.Win, other.State);
     }
 
-    [Fact]
-    public void Pieces_go_back_to_their_pools_once_the_runner_has_left_them_behind()
+    [Theory]
+    [InlineData("Thorn(Clone)", false)]
+    [InlineData("Finish(Clone)", true)]
+    public void Pieces_go_back_to_their_pools_once_the_runner_has_left_them_behind_but_never_the_finish(string name, bool stays)
     {
         using var place = new RunScenePlace();
         place.StartRun();
         var thorn = Place(place, "Thorn", 3f, x: 1.3f);
+        thorn.Name = name;
         float z = thorn.Transform.Position.Z;
         place.Host.StepUntil(() => place.Runner.Transform.Position.Z > z - RunTuning.DestroyerBehind - 3f, 300);
         Assert.True(thorn.ActiveSelf, "still there while on screen");
         place.Host.StepUntil(() => place.Runner.Transform.Position.Z > z - RunTuning.DestroyerBehind + 3f, 60);
-        Assert.False(thorn.ActiveSelf);
+        Assert.Equal(stays, thorn.ActiveSelf);
         Assert.Empty(place.Errors);
     }
 
