@@ -9,7 +9,6 @@ using T = RunTuning;
 /// </summary>
 public static class ObstacleBuilder
 {
-    public static readonly string[] GateHeaders = { "Damage", "FireRate", "Range" };
 
     public static Dictionary<string, SceneObject> Build(SceneContext ctx, RunMaterials m)
     {

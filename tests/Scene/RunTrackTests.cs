@@ -114,7 +114,9 @@ public sealed class RunTrackTests
         for (int i = 0; i < 3; i++)
         {
             var bullet = Fire(place, from, 10f, 6f);
-            Assert.True(place.Host.StepUntil(() => !bullet.SceneObject.ActiveSelf, 30), "the block takes the bullet in");
+            float before = block.CurrentPower;
+            Assert.True(place.Host.StepUntil(() => block.CurrentPower < before, 30), "the block takes the bullet in");
+            Assert.False(bullet.SceneObject.ActiveSelf, "the bullet went back to its pool");
             Assert.Equal(texts[i], label.Value);
             Assert.Equal(stages[i], animator.CurrentState);
         }
@@ -175,8 +177,8 @@ public sealed class RunTrackTests
         Assert.Same(place.Game.GateMaterial[1], glass.SharedMaterial);
 
         var bullet = Fire(place, o.Transform.Position + new Vector3(0f, 1.2f, -3f), 5f, 6f);
-        Assert.True(place.Host.StepUntil(() => !bullet.SceneObject.ActiveSelf, 30), "the gate takes the bullet in");
-        Assert.Equal(0, gate.GateCount);
+        Assert.True(place.Host.StepUntil(() => gate.GateCount == 0, 30), "the gate takes the bullet in");
+        Assert.False(bullet.SceneObject.ActiveSelf, "the bullet went back to its pool");
         Assert.Equal("+0", o.Transform.Find("Count")!.SceneObject.GetComponentInChildren<Text>()!.Value);
         Assert.Same(place.Game.GateMaterial[0], glass.SharedMaterial);
         var frame = o.Transform.Find("Frame")!.SceneObject.GetComponent<MeshRenderer>()!;
@@ -185,6 +187,68 @@ public sealed class RunTrackTests
         Assert.True(o.Transform.LocalScale.X > 1f);
         place.Seconds(0.3f);
         Assert.Equal(Vector3.One, o.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(0, "+0")]
+    [InlineData(9, "+9")]
+    [InlineData(-3, "-3")]
+    [InlineData(-10, "-10")]
+    public void A_gate_writes_its_count_signed(int count, string text) => Assert.Equal(text, NewGate.CountText(count));
+
+    [Fact]
+    public void Every_activation_draws_a_fresh_gate_whose_label_and_materials_follow_its_sign()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var o = Place(place, "Gate", 30f, x: 1.3f);
+        var gate = o.GetComponent<NewGate>()!;
+        var glass = o.Transform.Find("Glass")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var frame = o.Transform.Find("Frame")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var count = o.Transform.Find("Count")!.SceneObject.GetComponentInChildren<Text>()!;
+        var header = o.Transform.Find("Header")!.SceneObject.GetComponentInChildren<Text>()!;
+        var drawn = new Dictionary<GateTypes, int>();
+        const int draws = 900;
+        for (int i = 0; i < draws; i++)
+        {
+            o.SetActive(false);
+            o.SetActive(true);
+            int index = gate.GateCount < 0 ? 1 : 0;
+            Assert.Equal(NewGate.CountText(gate.GateCount), count.Value);
+            Assert.Equal(gate.CurrentGateType.ToString(), header.Value);
+            Assert.Same(place.Game.GateMaterial[index], glass.SharedMaterial);
+            Assert.Same(place.Game.BorderMaterial[index], frame.SharedMaterial);
+            drawn[gate.CurrentGateType] = drawn.GetValueOrDefault(gate.CurrentGateType) + 1;
+        }
+        // Damage one time in three, FireRate two in nine, Range four in nine.
+        Assert.InRange(drawn[GateTypes.Damage], 250, 350);
+        Assert.InRange(drawn[GateTypes.FireRate], 150, 250);
+        Assert.InRange(drawn[GateTypes.Range], 350, 450);
+        Assert.False(drawn.ContainsKey(GateTypes.Random));
+    }
+
+    [Fact]
+    public void A_block_taken_again_from_its_pool_is_whole_with_fresh_power_and_two_contacts()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var o = Place(place, "PowerBlock", 30f, x: 1.3f);
+        var block = o.GetComponent<NewObstacle>()!;
+        var animator = o.GetComponent<Animator>()!;
+        block.GetHit(100f);
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.True(o.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Equal(2, block.PlayerHitTime);
+        Assert.InRange(block.StartPower, 10f, 49f);
+        Assert.Equal(block.StartPower, block.CurrentPower);
+        Assert.Equal(NewObstacle.PowerText(block.StartPower), o.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Idle", animator.CurrentState);
+        animator.ClearTriggerLog();
+        block.GetHit(1f);
+        Assert.Equal(new[] { "First" }, animator.FiredTriggers);
+        place.Seconds(2.5f);
+        Assert.True(o.ActiveSelf, "the earlier break's leave was called off");
     }
 
     [Fact]
@@ -347,6 +411,6 @@ public sealed class RunTrackTests
         Assert.Equal(new Vector3(0f, 1.5f, 0f), place.Runner.Transform.Position);
         Assert.True(player.CanTriggerGate);
         Assert.Equal(JumpType.Forward, player.LastJump);
-        Assert.Same(player.Transform, place.Scene.FindByName("Model")!.Transform.Parent);
+        Assert.Same(player.Transform, player._model!.Parent);
     }
 }
