@@ -15,16 +15,36 @@ public class BlockCrackLook : Component
     internal List<Transform> _chunks = new();
     internal List<Vector3> _chunkStarts = new();
     internal float _chunkFlight = 0.7f;
+    /// <summary>The power label: its number pops (1.2 and back) whenever it changes.</summary>
+    internal Text? _number;
 
     private string _shown = "";
+    private string _lastNumber = "";
+    private Tween _popTween;
     private readonly List<Tween> _chunkTweens = new();
 
-    protected override void OnEnable() => Show(NewObstacle.Idle);
+    protected override void OnEnable()
+    {
+        Show(NewObstacle.Idle);
+        _popTween.Kill();
+        if (_label != null) _label.Transform.LocalScale = Vector3.One;
+        _lastNumber = _number?.Value ?? "";
+    }
 
     protected override void LateUpdate()
     {
         var state = _animator?.CurrentState ?? "";
         if (state.Length > 0 && state != _shown) Show(state);
+        if (_number == null || _label == null || _number.Value == _lastNumber) return;
+        _lastNumber = _number.Value;
+        _popTween.Kill();
+        _label.Transform.LocalScale = Vector3.One;
+        _popTween = _label.Transform.ScaleTo(1.2f, 0.08f).OnComplete(PopBack);
+    }
+
+    private void PopBack()
+    {
+        if (_label != null) _popTween = _label.Transform.ScaleTo(1f, 0.12f);
     }
 
     private void Show(string state)

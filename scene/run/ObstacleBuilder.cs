@@ -75,6 +75,7 @@ public static class ObstacleBuilder
         look._animator = animator;
         look._body = body;
         look._label = label.Transform.Parent!.SceneObject;
+        look._number = label;
         look._firstCracks = Cracks(root, m, "FirstCracks", s, FirstCracks);
         look._secondCracks = Cracks(root, m, "SecondCracks", s, SecondCracks);
         float h = s * 0.5f;
