@@ -129,7 +129,11 @@ public sealed class BotRunner
         }
         if (_options.Policy == BotPolicy.Idle || runner == null || !_input.Finished) return;
         var p = runner.Transform.Position;
-        _input.Enqueue(_pilot.Steer(_scene, p.X, p.Z, _current.Damage));
+        var cmd = _pilot.Steer(_scene, p.X, p.Y, p.Z, _current.Damage);
+        if (Environment.GetEnvironmentVariable("BOTDEBUG") != null && _runFrames % 20 == 0) Console.Error.WriteLine($"f{_runFrames} x={p.X:0.00} z={p.Z:0.0} target={_pilot.TargetX} {cmd} gaps={_pilot.GapCount}");
+        if (Environment.GetEnvironmentVariable("BOTDEBUG") != null && _runFrames % 20 == 0)
+            foreach (var r in _scene.Roots) if (r.ActiveInHierarchy && r.Transform.Position.Z > p.Z - 2 && r.Transform.Position.Z < p.Z + 30) Console.Error.WriteLine($"   {r.Name} x={r.Transform.Position.X:0.0} z={r.Transform.Position.Z:0.0} kids={string.Join(",", r.Transform.Children.Select(c => c.SceneObject.Name + "@" + c.Position.X.ToString("0.0")))}");
+        _input.Enqueue(cmd);
     }
 
     private void EndScreen(string state, bool entered)
@@ -161,7 +165,9 @@ public sealed class BotRunner
         var runner = GameManager.Instance.Player?.CharacterController;
         if (won) return WeaponManager.Instance.CurrentWeaponIndex != _weaponAtStart ? "finish-weapon" : "finish";
         if (runner != null && runner.Falling) return "gap";
-        return "obstacle";
+        var health = GameManager.Instance.HealthBar;
+        if (health != null && health.CurrentHealth <= 0f) return "health";
+        return "block";
     }
 
     private void CloseLevel()

@@ -14,6 +14,9 @@ public sealed class RunPilot
     // A drag of this many canvas pixels in one frame is a full sideways push.
     private const float PixelsForFullPush = 36f;
     private const float FullPushSpeed = 12f;
+    // The runner stands at y 1.5 on the road; above this it is hopping or on a ramp.
+    private const float AirborneHeight = 1.9f;
+    private const float GapLookAhead = 14f;
 
     private readonly TrackView _view = new();
     private float _pointerX = 540f;
@@ -21,6 +24,7 @@ public sealed class RunPilot
     private int _lane = 1;
 
     public float TargetX => Lanes[_lane];
+    public int GapCount => _view.Gaps.Count;
 
     public void Reset()
     {
@@ -30,10 +34,12 @@ public sealed class RunPilot
     }
 
     /// <summary>This frame's pointer command for a runner at <paramref name="x"/>, <paramref name="z"/>.</summary>
-    public string Steer(Trellan.Platform.Scene scene, float x, float z, float damage)
+    public string Steer(Trellan.Platform.Scene scene, float x, float y, float z, float damage)
     {
         _view.Look(scene, z, Sight);
         ChooseLane(z, damage);
+        // In the air or up on a ramp the finger keeps still: steering there only throws the runner off.
+        bool airborne = y > AirborneHeight;
         if (!_held)
         {
             _held = true;
@@ -46,7 +52,7 @@ public sealed class RunPilot
             _held = false;
             return "release";
         }
-        float speed = Math.Clamp((TargetX - x) * 6f, -FullPushSpeed, FullPushSpeed);
+        float speed = airborne ? 0f : Math.Clamp((TargetX - x) * 6f, -FullPushSpeed, FullPushSpeed);
         _pointerX += speed / FullPushSpeed * PixelsForFullPush;
         return Command("move", _pointerX);
     }
@@ -72,7 +78,8 @@ public sealed class RunPilot
         }
         foreach (var (from, to) in _view.Gaps)
         {
-            if (to < z - 1f) continue;
+            // Only a hole close ahead decides the lane; a far one leaves room to dodge what comes first.
+            if (to < z - 1f || from - z > GapLookAhead) continue;
             // The hole takes the left and centre lanes; only the right lane carries on.
             score[0] -= 1000f;
             score[1] -= 1000f;
@@ -90,6 +97,8 @@ public sealed class RunPilot
         "Enemy" => s.Number is float power && power > damage ? -25f : 8f,
         "Gate" => s.Number is float value ? value * 0.2f : 0f,
         "Bomb" or "Thorn" or "Puncher" => -2f,
+        // A jumper hops the runner onto the raised lane across the road, away from where the bot wants to be.
+        "JumperLeftLane" or "JumperRightLane" => -40f,
         _ => 0f,
     };
 
