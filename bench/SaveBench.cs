@@ -107,16 +107,17 @@ public static class SaveBench
             for (int i = 0; i < 20; i++) data.SaveData();
 
             const int saves = 200;
-            double total = 0, worst = 0;
+            var samples = new double[saves];
             var sw = new Stopwatch();
             for (int i = 0; i < saves; i++)
             {
+                data.Coins++;
                 sw.Restart();
                 data.SaveData();
-                double us = sw.Elapsed.TotalMicroseconds;
-                total += us;
-                worst = Math.Max(worst, us);
+                samples[i] = sw.Elapsed.TotalMicroseconds;
             }
+            double total = samples.Sum(), worst = samples.Max();
+            Array.Sort(samples);
 
             // SaveData logs a failure instead of throwing, and the log is silent here: check the file really is the record.
             var saved = SaveLoadManager.ReadFile(SaveLoadManager.FilePath(dataDir, data._fileName));
@@ -126,6 +127,8 @@ public static class SaveBench
                 return 1;
             }
             Console.WriteLine($"save.whole_save: {total / saves:F0} us");
+            Console.WriteLine($"save.whole_save.p50: {samples[saves / 2]:F0} us");
+            Console.WriteLine($"save.whole_save.p99: {samples[saves * 99 / 100]:F0} us");
             Console.WriteLine($"save.whole_save.worst: {worst:F0} us");
             return 0;
         }

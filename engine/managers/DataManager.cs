@@ -183,7 +183,19 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
         if (paused) SaveData();
     }
 
-    public void OnApplicationQuit() => SaveData();
+    /// <summary>Saves and waits until the file is on disk: the process may end right after.</summary>
+    public void OnApplicationQuit()
+    {
+        SaveData();
+        World.Services.Files.Drain();
+    }
+
+    /// <summary>Saves still being written finish before the scene (and maybe the process) goes.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        World.Services.Files.Drain();
+    }
 
     private GridData? Find(string id)
     {

@@ -318,6 +318,7 @@ public sealed class Scene : IDisposable
         for (int i = _roots.Count - 1; i >= 0; i--) _roots[i].DestroyNow();
         _roots.Clear();
         Physics.Dispose();
+        Services.Files.Drain();
         IsDisposed = true;
         IsDisposing = false;
         if (_scratchDirectory != null)
