@@ -20,9 +20,15 @@ public static class Program
                     Console.WriteLine(CommandLine.Usage);
                     return 0;
                 case "save show":
+                    if (options.DataDir == "") return Refuse(DataDirectoryCheck.Problem("")!);
                     return TrellanEngine.Scripts.Managers.Helpers.SaveShow.Run(
                         Trellan.Platform.PlatformServices.UserFolders(TrellanScene.GameName, options.DataDir).data, Console.Out, Console.Error);
             }
+            var (data, config) = options.DataDir != null
+                ? (options.DataDir, options.DataDir)
+                : Trellan.Platform.PlatformServices.UserFolders(TrellanScene.GameName, null);
+            var problem = DataDirectoryCheck.Problem(data) ?? DataDirectoryCheck.Problem(config);
+            if (problem != null) return Refuse(problem);
             if (options.Headless) return HeadlessRunner.Run(options);
             return WindowRunner.Run(options);
         }
@@ -31,5 +37,12 @@ public static class Program
             Console.Error.WriteLine("Trellan: " + e.Message);
             return 1;
         }
+    }
+
+    /// <summary>A setting the game cannot run with: one line, exit code 2, before any window opens.</summary>
+    private static int Refuse(string problem)
+    {
+        Console.Error.WriteLine("Trellan: " + problem);
+        return 2;
     }
 }
