@@ -69,8 +69,8 @@ public static class AtomicFile
             var target = path + ".unreadable-" + now.ToString("yyyyMMdd-HHmmss");
             int n = 1;
             while (File.Exists(target) || Directory.Exists(target)) target = path + ".unreadable-" + now.ToString("yyyyMMdd-HHmmss") + "-" + n++;
-            if (Directory.Exists(path)) return null;
-            File.Move(path, target);
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (IOException) { return null; }
