@@ -8,7 +8,8 @@ namespace Trellan.Bench;
 
 /// <summary>
 /// Cost of the save: encoding and decoding a full-grid record (beside the standard binary formatter) and a
-/// 10,000-entry grid, one atomic file write, and one whole <see cref="DataManager.SaveData"/> on a data directory.
+/// 10,000-entry grid, one atomic file write, and a burst of whole <see cref="DataManager.SaveData"/> calls on a
+/// data directory as the game thread sees them (encoding; the file is written by the background writer).
 /// </summary>
 public static class SaveBench
 {
@@ -118,6 +119,9 @@ public static class SaveBench
             }
             double total = samples.Sum(), worst = samples.Max();
             Array.Sort(samples);
+            sw.Restart();
+            scene.Services.Files.Drain();
+            double drain = sw.Elapsed.TotalMicroseconds;
 
             // SaveData logs a failure instead of throwing, and the log is silent here: check the file really is the record.
             var saved = SaveLoadManager.ReadFile(SaveLoadManager.FilePath(dataDir, data._fileName));
@@ -129,7 +133,8 @@ public static class SaveBench
             Console.WriteLine($"save.whole_save: {total / saves:F0} us");
             Console.WriteLine($"save.whole_save.p50: {samples[saves / 2]:F0} us");
             Console.WriteLine($"save.whole_save.p99: {samples[saves * 99 / 100]:F0} us");
-            Console.WriteLine($"save.whole_save.worst: {worst:F0} us");
+            Console.WriteLine($"save.whole_save.worst: {worst:F0} us (target under 500 us, as the game thread sees it)");
+            Console.WriteLine($"save.whole_save.drain: {drain:F0} us (waiting for the background writer after the burst)");
             return 0;
         }
         finally
