@@ -30,6 +30,7 @@ public sealed class Scene : IDisposable
             services = PlatformServices.Headless(_scratchDirectory);
         }
         Services = services;
+        Layers.Reset();
         Time = new GameTime();
         Sequences = new SequenceRunner(Time);
         Random = new GameRandom(seed);
