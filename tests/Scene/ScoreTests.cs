@@ -74,6 +74,27 @@ public sealed class ScoreTests
         place.Game.SwitchState(GameStateName.GameOver);
         place.Seconds(1f);
         Assert.Equal(0f, bar._progressImage.FillAmount);
+
+        // Shown again outside a run, with the runner still far down the road: it stays empty.
+        for (var t = bar.Transform; t != null; t = t.Parent) t.SceneObject.SetActive(true);
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
+        place.Seconds(0.5f);
+        Assert.True(place.Runner.Transform.Position.Z > 10f);
+        Assert.Equal(0f, bar._progressImage.FillAmount);
+    }
+
+    [Fact]
+    public void A_progress_bar_hidden_and_shown_again_starts_empty()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var bar = place.Scene.FindFirstActive<ProgressBar>()!;
+        place.Seconds(2f);
+        Assert.True(bar._progressImage!.FillAmount > 0.05f);
+        place.Game.SwitchState(GameStateName.GameOver);
+        bar.SceneObject.SetActive(false);
+        bar.SceneObject.SetActive(true);
+        Assert.Equal(0f, bar._progressImage.FillAmount);
     }
 
     [Theory]
