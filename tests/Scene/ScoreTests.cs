@@ -120,4 +120,17 @@ public sealed class ScoreTests
         Assert.Equal(step.ToString(), shown[1]);
         Assert.Equal(target.ToString(), shown[^1]);
     }
+
+    [Fact]
+    public void The_count_up_to_a_target_below_the_shown_value_goes_straight_to_the_target()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var win = (WinState)place.Game.FindState(GameStateName.Win)!;
+        win.SceneObject.SetActive(true);
+        win.CoinText!.Value = "500";
+        win.StartSequence(win.IncrementNumber(120));
+        place.Host.Step(3);
+        Assert.Equal("120", win.CoinText.Value);
+    }
 }
