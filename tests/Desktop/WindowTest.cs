@@ -160,7 +160,21 @@ public class WindowTest(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Runs the program; under xvfb-run, a virtual server that failed to start (two runs on this machine picking
+    /// the same free display at once) is retried, not taken for a failure of the game.
+    /// </summary>
     private static (int code, string stdout, string stderr) RunDesktop(params string[] args)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunDesktopOnce(args);
+            if (!NeedsVirtualDisplay || result.code == 0 || attempt == 3 || !result.stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+                return result;
+        }
+    }
+
+    private static (int code, string stdout, string stderr) RunDesktopOnce(string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Trellan.Desktop.dll");
         // Without a display the program runs under its own virtual X server, so the plain test command covers it.

@@ -58,7 +58,7 @@ public sealed class SaveBackupTests : IDisposable
         var data = _place.Launch(d => d.Coins = 1);
 
         Assert.True((4321, 9) == (data.Coins, data.Level), $"{member}: loaded {data.Coins} coins, level {data.Level}");
-        Assert.Single(_place.Errors);
+        Assert.DoesNotContain("Starting from a new save", Assert.Single(_place.Errors));
         Assert.Contains(_place.Warnings, w => w.Contains("backup", StringComparison.Ordinal));
         Assert.Equal(bytes, File.ReadAllBytes(_place.SaveFile + ".unreadable-20260304-050607"));
         Assert.False(File.Exists(_place.SaveFile));
@@ -96,6 +96,8 @@ public sealed class SaveBackupTests : IDisposable
 
         Assert.Equal((30, 1), (data.Coins, data.Level));
         Assert.Equal(2, _place.Errors.Count());
+        Assert.Contains("Starting from a new save", _place.Errors.First());
+        Assert.Contains($"moved to {Backup}.unreadable-20260304-050607", _place.Errors.Last());
         Assert.Equal([4, 5, 6], File.ReadAllBytes(Backup + ".unreadable-20260304-050607"));
         Assert.Equal([1, 2, 3], File.ReadAllBytes(_place.SaveFile + ".unreadable-20260304-050607"));
     }

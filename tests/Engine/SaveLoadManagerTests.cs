@@ -42,9 +42,13 @@ public sealed class SaveLoadManagerTests : IDisposable
     {
         _place.Launch();
         SaveLoadManager.Save(new GameData(), "Trellan.dat");
+        Assert.True(File.Exists(_place.SaveFile));
+        SaveLoadManager.Save(new GameData { Coins = 2 }, "Trellan.dat");
+        Assert.True(File.Exists(_place.SaveFile + ".bak"));
         SaveLoadManager.DeleteSave("Trellan.dat");
         SaveLoadManager.DeleteSave("Trellan.dat");
         Assert.False(File.Exists(_place.SaveFile));
+        Assert.False(File.Exists(_place.SaveFile + ".bak"));
         Assert.True(Directory.Exists(_place.SaveFolder));
     }
 

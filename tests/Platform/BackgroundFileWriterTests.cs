@@ -18,6 +18,7 @@ public sealed class BackgroundFileWriterTests
         var ran = new List<string>();
         writer.Enqueue("a", () => { started.Set(); gate.Wait(); lock (ran) ran.Add("a1"); });
         Assert.True(started.Wait(TimeSpan.FromSeconds(5)));
+        Assert.True(writer.Busy, "busy while a write runs with nothing queued");
         for (int i = 2; i <= 9; i++)
         {
             int n = i;

@@ -21,8 +21,10 @@ public static class SaveLoadManager
     // Save files whose last write failed and was reported: the next failure stays quiet, a success clears it.
     private static readonly ConcurrentDictionary<string, bool> FailingWrites = new(StringComparer.Ordinal);
 
-    /// <summary>Writes <paramref name="objectToSave"/> (a <see cref="GameData"/>) to the file, replacing the old one whole.</summary>
-    /// <exception cref="IOException">The file could not be written; the old file is untouched.</exception>
+    /// <summary>
+    /// Writes <paramref name="objectToSave"/> (a <see cref="GameData"/>) to the file, replacing the old one whole,
+    /// through the background writer of the current scene's services (see the overload below).
+    /// </summary>
     public static void Save(object objectToSave, string fileName, string folderName = DefaultFolderName) =>
         Save(CurrentServices, objectToSave, fileName, folderName);
 
