@@ -105,6 +105,9 @@ public sealed class SaveBackupTests : IDisposable
     [Theory]
     [InlineData("a float where an int belongs")]
     [InlineData("an extra member")]
+    [InlineData("a null list declared as another class")]
+    [InlineData("a null list declared as an object")]
+    [InlineData("a null list declared as another game class")]
     public void Members_of_another_kind_or_beyond_the_record_make_the_file_unreadable(string what)
     {
         var stream = new MemoryStream();
@@ -116,7 +119,13 @@ public sealed class SaveBackupTests : IDisposable
             NrbfWriter.Member.Int32("Version"), NrbfWriter.Member.Int32("Level"), NrbfWriter.Member.Int32("Coins"),
             NrbfWriter.Member.Int32("HighScore"), NrbfWriter.Member.Single("Money"), NrbfWriter.Member.Int32("MaxStackCount"),
             NrbfWriter.Member.Int32("FirstCubeValue"), NrbfWriter.Member.Single("Income"),
-            NrbfWriter.Member.SystemClass("UnlockedPlayers", "System.Collections.Generic.List`1[[System.String, mscorlib]]"),
+            what switch
+            {
+                "a null list declared as another class" => NrbfWriter.Member.SystemClass("UnlockedPlayers", "System.Diagnostics.Process"),
+                "a null list declared as an object" => new NrbfWriter.Member("UnlockedPlayers", NrbfWriter.BinaryType.Object),
+                "a null list declared as another game class" => NrbfWriter.Member.Class("UnlockedPlayers", "LevelManager", 2),
+                _ => NrbfWriter.Member.SystemClass("UnlockedPlayers", "System.Collections.Generic.List`1[[System.String, mscorlib]]"),
+            },
             NrbfWriter.Member.SystemClass("GridData", "System.Collections.Generic.List`1[[GridData, Assembly-CSharp]]"),
             what == "a float where an int belongs" ? NrbfWriter.Member.Single("TotalPurchasedChest") : NrbfWriter.Member.Int32("TotalPurchasedChest"),
             NrbfWriter.Member.Int32("WeaponIndex"),
@@ -130,6 +139,19 @@ public sealed class SaveBackupTests : IDisposable
         if (what == "an extra member") w.Int32(5);
         w.End();
         Assert.Throws<SaveFormatException>(() => GameDataReader.Decode(new MemoryStream(stream.ToArray())));
+    }
+
+    [Fact]
+    public void The_member_type_walk_accepts_every_file_the_writer_makes()
+    {
+        var data = new GameData
+        {
+            UnlockedPlayers = new() { "A", null!, "A" },
+            GridData = new() { new GridData("Grid_0", 2, -1), null!, new GridData(null, 1, 0), new GridData("Grid_1", 3, 1) },
+        };
+        var read = GameDataReader.Decode(new MemoryStream(GameDataWriter.Encode(data)));
+        Assert.Equal(4, read.GridData!.Count);
+        GameDataReader.Decode(new MemoryStream(Fixture));
     }
 
     [Fact]

@@ -18,14 +18,17 @@ internal static class GameDataReader
     {
         SerializationRecord root;
         IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
+        byte[] file;
         try
         {
-            root = NrbfDecoder.Decode(stream, out records, Options, leaveOpen: true);
+            file = ReadAll(stream);
+            root = NrbfDecoder.Decode(new MemoryStream(file, writable: false), out records, Options, leaveOpen: true);
         }
         catch (Exception e) when (IsDecodeFailure(e))
         {
             throw new SaveFormatException(e.Message, e);
         }
+        SaveMemberTypes.Check(file);
 
         foreach (var record in records.Values) CheckAllowed(record);
         if (root is not ClassRecord rootClass || !IsPlain(rootClass.TypeName, SaveTypeNames.GameData))
@@ -38,6 +41,16 @@ internal static class GameDataReader
         {
             throw new SaveFormatException(e.Message, e);
         }
+    }
+
+    private static byte[] ReadAll(Stream stream)
+    {
+        if (stream.CanSeek && stream.Length - stream.Position > SaveLimits.MaxFileBytes)
+            throw new SaveFormatException($"the file is more than {SaveLimits.MaxFileBytes} bytes");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        if (copy.Length > SaveLimits.MaxFileBytes) throw new SaveFormatException($"the file is more than {SaveLimits.MaxFileBytes} bytes");
+        return copy.ToArray();
     }
 
     private static bool IsDecodeFailure(Exception e) =>
@@ -188,7 +201,7 @@ internal static class GameDataReader
         !type.IsConstructedGenericType && !type.IsArray && type.FullName == fullName;
 
     /// <summary>The element type's full name when <paramref name="type"/> is List&lt;string&gt; or List&lt;GridData&gt;; otherwise null.</summary>
-    private static string? ListElement(TypeName type)
+    internal static string? ListElement(TypeName type)
     {
         if (!type.IsConstructedGenericType || type.GetGenericTypeDefinition().FullName != SaveTypeNames.List) return null;
         var args = type.GetGenericArguments();
