@@ -22,7 +22,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: Trellan [--data-dir DIR] [--seed N] [--headless] [--frames N] [--script FILE] [--screenshot PNG]\n" +
-        "               [--fullscreen] [--size WxH]\n" +
+        "               [--fullscreen] [--size WxH] [--demo]\n" +
         "       Trellan save show [--data-dir DIR]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
