@@ -50,3 +50,36 @@ public sealed class NextLevelTests
         Assert.Empty(place.Errors);
     }
 }
+
+[Collection("Scene")]
+public sealed class ProgressBarShownTests
+{
+    [Theory]
+    [InlineData(4, false, true)]
+    [InlineData(5, false, false)]
+    [InlineData(4, true, false)]
+    public void Every_run_start_shows_the_progress_bar_except_on_infinite_levels(int level, bool infinite, bool shown)
+    {
+        using var place = new RunScenePlace(level);
+        place.Host.Step();
+        place.Levels.SetInfinite(infinite);
+        place.StartRun();
+        var run = (GameInProgressState)place.Game.FindState(GameStateName.GameInProgress)!;
+        Assert.Equal(shown, run._progressBar!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_bar_hidden_on_an_infinite_level_is_back_for_the_next_level()
+    {
+        using var place = new RunScenePlace(level: 5);
+        place.StartRun();
+        var run = (GameInProgressState)place.Game.FindState(GameStateName.GameInProgress)!;
+        Assert.False(run._progressBar!.SceneObject.ActiveSelf);
+        place.Game.SwitchState(GameStateName.Win);
+        place.Script.Enqueue("wait 200\nclick NextLevelButton\nwait 2");
+        place.Host.Run(null);
+        Assert.Equal(6, place.Levels.CurrentLevel);
+        Assert.True(run._progressBar.SceneObject.ActiveInHierarchy);
+        Assert.Equal("6", run._progressBar._levelText!.Value);
+    }
+}
