@@ -67,6 +67,9 @@ public static class FlowPanels
         win.CoinText.Color = UiBuilder.Gold;
         win.MultiplyText = UiBuilder.Label(panel, "MultiplyText", "", TopLeft, new Vector2(240f, 1040f), new Vector2(600f, 110f), 80f);
         win.MultiplyText.Color = UiBuilder.Gold;
+        // Both labels pop by scale: around their centres, so the numbers do not slide while they grow.
+        CentrePivot(win.CoinText);
+        CentrePivot(win.MultiplyText);
         // The multiplier pops in from nothing; the next-level button appears once the count-up is done.
         win.MultiplyText.Transform.LocalScale = Vector3.Zero;
         win.MultiplyText.SceneObject.SetActive(false);
@@ -75,6 +78,12 @@ public static class FlowPanels
         win.NextLevelButton.SceneObject.SetActive(false);
         win.GoLoadoutButton = UiBuilder.Button(panel, "GoLoadoutButton", "UPGRADE SWORD", TopLeft, new Vector2(290f, 1620f),
             new Vector2(500f, 130f), UiBuilder.ButtonBlue, win.GoLoadout, 48f);
+    }
+
+    private static void CentrePivot(Text label)
+    {
+        var rect = label.SceneObject.GetComponent<RectTransform>()!;
+        rect.Set(rect.AnchorMin, rect.AnchorMax, new Vector2(0.5f), rect.AnchoredPosition + rect.SizeDelta * 0.5f, rect.SizeDelta);
     }
 
     private static void BuildGameOver(GameOverState over)

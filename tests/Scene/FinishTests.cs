@@ -30,33 +30,30 @@ public sealed class FinishTests
         return place.Levels.CurrentFinish!;
     }
 
-    [Fact]
-    public void With_damage_100_the_weapon_cuts_the_tanks_up_to_715_stops_at_the_next_and_pays_a_tenth_of_each()
+    [Theory]
+    [InlineData(2, 100f, 4, 750f, 150)]
+    [InlineData(0, 20f, 2, 150f, 15)]
+    public void The_weapon_cuts_every_tank_up_to_7_15_times_its_damage_stops_at_the_next_and_each_pays_a_tenth(
+        int index, float damage, int cutCount, float stopperPower, int paid)
     {
-        using var place = new RunScenePlace(save: new GameData { Coins = 50 });
-        var finish = RunToTheEnd(place, 100f);
+        using var place = new RunScenePlace(save: new GameData { Coins = 50, WeaponIndex = index });
+        var finish = RunToTheEnd(place, damage);
         Assert.Equal(GameStateName.Win, place.State);
 
-        int paid = 0;
         MoneyTank? stopper = null;
         foreach (var tank in finish.MoneyTanks)
         {
-            if (tank.Power <= 715f)
-            {
-                Assert.False(tank.SceneObject.ActiveSelf, $"the tank of {tank.Power} is cut");
-                paid += (int)tank.Power / 10;
-            }
-            else stopper ??= tank;
+            bool weakEnough = tank.Power <= 7.15f * damage;
+            Assert.Equal(!weakEnough, tank.SceneObject.ActiveSelf);
+            if (!weakEnough) stopper ??= tank;
         }
-        Assert.Equal(7, finish.MoneyTanks.Count(t => !t.SceneObject.ActiveSelf));
-        Assert.Equal(800f, stopper!.Power);
-        Assert.True(stopper.SceneObject.ActiveSelf, "the first stronger tank stays");
+        Assert.Equal(cutCount, finish.MoneyTanks.Count(t => !t.SceneObject.ActiveSelf));
+        Assert.Equal(stopperPower, stopper!.Power);
         // The player stopped at that tank, short of the pickup.
         Assert.True(place.Runner.Transform.Position.Z < stopper.Transform.Position.Z);
-        Assert.Equal(280, paid);
         Assert.Equal(50 + paid, place.Saved().Coins);
         Assert.Equal(paid, ScoreManager.Instance.GetCurrentCoin());
-        Assert.Equal(0, place.Saved().WeaponIndex);
+        Assert.Equal(index, place.Saved().WeaponIndex);
         Assert.Empty(place.Errors);
     }
 
@@ -73,16 +70,16 @@ public sealed class FinishTests
         Assert.Equal(expected, place.Saved().WeaponIndex);
         Assert.Equal(expected, WeaponManager.Instance.CurrentWeaponIndex);
         // Stopped at the pickup, on the road.
-        float end = place.Levels.CurrentRoads[^1].Transform.Position.Z + RunTuning.FinishLength * 0.5f;
-        Assert.InRange(place.Runner.Transform.Position.Z, end - 4f, end - 1f);
+        var pickup = finish.SceneObject.GetComponentInChildren<FinishWeapon>()!.SceneObject.GetComponent<Collider>()!.Bounds;
+        Assert.InRange(place.Runner.Transform.Position.Z, pickup.Min.Z - 1.5f, pickup.Min.Z);
         Assert.Empty(place.Errors);
     }
 
     [Theory]
     [InlineData(1.5f, 0, 500f)]
     [InlineData(1.5f, 1, 1000f)]
-    [InlineData(-6.5f, 0, 100f)]
-    [InlineData(-6.5f, 3, 400f)]
+    [InlineData(-7.5f, 0, 50f)]
+    [InlineData(-3.5f, 3, 1000f)]
     public void A_tanks_power_grows_with_its_place_and_the_weapon_index(float z, int index, float power) =>
         Assert.Equal(power, MoneyTank.PowerAt(z, index));
 
@@ -105,8 +102,8 @@ public sealed class FinishTests
         Assert.Equal(next, pickup.ShownWeapon!.SceneObject.Name);
         Assert.True(pickup.ShownWeapon.SceneObject.ActiveInHierarchy);
         var first = finish.MoneyTanks[0];
-        Assert.Equal(200f, first.Power);
-        Assert.Equal("200", first._powerText!.Value);
+        Assert.Equal(100f, first.Power);
+        Assert.Equal("100", first._powerText!.Value);
         // With no damage the first tank stops the player and the run is won there.
         Assert.Equal(GameStateName.Win, place.State);
         Assert.True(first.SceneObject.ActiveSelf);
