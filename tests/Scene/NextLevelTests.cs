@@ -83,3 +83,26 @@ public sealed class ProgressBarShownTests
         Assert.Equal("6", run._progressBar._levelText!.Value);
     }
 }
+
+[Collection("Scene")]
+public sealed class WinSoundTests
+{
+    [Theory]
+    [InlineData("stuck")]
+    [InlineData("button")]
+    [InlineData("switch")]
+    public void Every_way_of_winning_plays_the_win_sound_once(string how)
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var win = SoundManager.Instance.Win!;
+        Assert.Equal(0, win.SimultaneousPlayCount);
+        var gm = place.Game;
+        if (how == "stuck") gm.Player!.Stuck(true);
+        else if (how == "button") ((GameInProgressState)gm.CurrentState!).Win();
+        else gm.SwitchState(GameStateName.Win);
+        place.Host.Step();
+        Assert.Equal(GameStateName.Win, place.State);
+        Assert.Equal(1, win.SimultaneousPlayCount);
+    }
+}
