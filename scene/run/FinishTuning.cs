@@ -26,8 +26,8 @@ public static class FinishTuning
     public const float TankLabelFont = 46f;
 
     /// <summary>The next sword shown lying across the top of the finish arch.</summary>
-    public static readonly Vector3 ShownSwordLocal = new(-0.6f, 4.15f, 0f);
-    public const float ShownSwordScale = 0.5f;
+    public static readonly Vector3 ShownSwordLocal = new(-0.55f, 4.0f, 0f);
+    public const float ShownSwordScale = 0.45f;
 
     public const float PickupZ = 16.6f;
     public static readonly Vector3 PickupColliderSize = new(4.6f, 3.2f, 1f);
