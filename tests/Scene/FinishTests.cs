@@ -163,4 +163,23 @@ public sealed class TankHitTests
         Assert.Equal(cut ? GameStateName.GameInProgress : GameStateName.Win, place.State);
         Assert.Equal(cut ? 10 + (int)tank.Power / 10 : 10, place.Saved().Coins);
     }
+
+    [Fact]
+    public void A_player_up_in_a_jump_passes_a_weak_tank_without_cutting_it()
+    {
+        using var place = new RunScenePlace(save: new GameData { Coins = 10 });
+        place.StartRun();
+        var player = place.Game.Player!;
+        FinishTests.SetDamage(player, 100f);
+        var o = place.Scene.CreateObject("Tank");
+        var tank = o.AddComponent<MoneyTank>();
+        tank.ResetTank();
+        player.Transform.LocalPosition = player.Transform.LocalPosition with { Y = 1.5f };
+
+        player.CurrentSword.HitTank(tank);
+
+        Assert.True(o.ActiveSelf);
+        Assert.Equal(GameStateName.GameInProgress, place.State);
+        Assert.Equal(10, DataManager.Instance.Coins);
+    }
 }

@@ -80,6 +80,10 @@ public sealed class ProgressBarShownTests
         place.Host.Run(null);
         Assert.Equal(6, place.Levels.CurrentLevel);
         Assert.True(run._progressBar.SceneObject.ActiveInHierarchy);
+        // Level 6 opens the second theme, also without the loadout screen in between.
+        var themes = place.Game.ThemeDataList;
+        Assert.False(themes[0].Environment!.ActiveSelf);
+        Assert.True(themes[1].Environment!.ActiveSelf);
         Assert.Equal("6", run._progressBar._levelText!.Value);
     }
 }
