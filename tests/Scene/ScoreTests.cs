@@ -24,8 +24,21 @@ public sealed class ScoreTests
         }
         Assert.Equal(142, data.Coins);
         Assert.Equal(42, score.GetCurrentCoin());
-        Assert.Equal("184", score._currentLevelCoinText!.Value);
+        // The run's label shows the balance the player has, not the level's coins counted a second time.
+        Assert.Equal("142", score._currentLevelCoinText!.Value);
         Assert.Equal("142", score._moneyText!.Value);
+        Assert.Equal(184, score.GetCoins());
+    }
+
+    [Fact]
+    public void Leaving_the_loadout_screen_shows_the_balance_on_both_labels()
+    {
+        using var place = new RunScenePlace();
+        place.Host.Step();
+        DataManager.Instance.Coins = 77;
+        place.StartRun();
+        Assert.Equal("77", ScoreManager.Instance._moneyText!.Value);
+        Assert.Equal("77", ScoreManager.Instance._currentLevelCoinText!.Value);
     }
 
     [Theory]
