@@ -130,9 +130,6 @@ public sealed class BotRunner
         if (_options.Policy == BotPolicy.Idle || runner == null || !_input.Finished) return;
         var p = runner.Transform.Position;
         var cmd = _pilot.Steer(_scene, p.X, p.Y, p.Z, _current.Damage);
-        if (Environment.GetEnvironmentVariable("BOTDEBUG") != null && _runFrames % 20 == 0) Console.Error.WriteLine($"f{_runFrames} x={p.X:0.00} z={p.Z:0.0} target={_pilot.TargetX} {cmd} gaps={_pilot.GapCount}");
-        if (Environment.GetEnvironmentVariable("BOTDEBUG") != null && _runFrames % 20 == 0)
-            foreach (var r in _scene.Roots) if (r.ActiveInHierarchy && r.Transform.Position.Z > p.Z - 2 && r.Transform.Position.Z < p.Z + 30) Console.Error.WriteLine($"   {r.Name} x={r.Transform.Position.X:0.0} z={r.Transform.Position.Z:0.0} kids={string.Join(",", r.Transform.Children.Select(c => c.SceneObject.Name + "@" + c.Position.X.ToString("0.0")))}");
         _input.Enqueue(cmd);
     }
 

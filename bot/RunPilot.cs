@@ -24,7 +24,6 @@ public sealed class RunPilot
     private int _lane = 1;
 
     public float TargetX => Lanes[_lane];
-    public int GapCount => _view.Gaps.Count;
 
     public void Reset()
     {

@@ -22,7 +22,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: Trellan [--data-dir DIR] [--seed N] [--headless] [--frames N] [--script FILE] [--screenshot PNG]\n" +
-        "               [--fullscreen] [--size WxH]\n" +
+        "               [--fullscreen] [--size WxH] [--demo]\n" +
         "       Trellan save show [--data-dir DIR]\n" +
         "       Trellan bot --levels N [--seed S] [--data-dir DIR] [--report DIR] [--policy greedy|idle]";
 
