@@ -26,6 +26,10 @@ public class Player : Component
     internal bool _canTriggerGate = true;
     /// <summary>The runner's figure; it hangs under the player so it falls and tumbles with it.</summary>
     internal Transform? _model;
+    /// <summary>Played when an enemy's strike lands; may be empty.</summary>
+    internal AudioClip? _hitSound;
+    /// <summary>Played when the player falls at the end of a lost run; may be empty.</summary>
+    internal AudioClip? _fallSound;
 
     private Tween _moveTween;
     private Tween _rotateTween;
@@ -192,6 +196,7 @@ public class Player : Component
     {
         var gm = GameManager.Instance;
         gm.ShowScreenBlood();
+        Play(_hitSound);
         gm.HealthBar?.GetHit(DataManager.Instance.Level < 2 ? 5 : 20);
     }
 
@@ -229,6 +234,7 @@ public class Player : Component
     {
         if (_runEnding || !GameManager.Instance.IsGameInProgress()) return;
         _runEnding = true;
+        Play(_fallSound);
         // The runner stops with the fall: moving on would carry the camera away from the fallen figure.
         SetMovement(false);
         _runnerTween.Kill();
@@ -253,6 +259,7 @@ public class Player : Component
         if (!gm.IsGameInProgress()) return;
         _runEnding = true;
         gm.SwitchState(isWin ? GameStateName.Win : GameStateName.GameOver);
+        if (!isWin) Play(_fallSound);
         SetMovement(false);
         gm.CameraManager?.SetCameraFolow(false);
         if (HasWeapon) CurrentSword.Transform.LocalEulerAngles = Vector3.Zero;
@@ -305,6 +312,11 @@ public class Player : Component
         }, 1f, JumpDuration).SetTarget(target);
     }
 
+    private static void Play(AudioClip? clip)
+    {
+        if (clip != null && SoundManager.HasInstance) SoundManager.Instance.PlaySound(clip);
+    }
+
     private void KillMotion()
     {
         _moveTween.Kill();
@@ -320,6 +332,8 @@ public class Player : Component
         var gm = GameManager.Instance;
         if (!gm.IsGameInProgress() || _runEnding) return;
         if (_characterController != null && _characterController.Falling) return;
+        // Under the pause overlay the run waits; the key must not end it behind the menu.
+        if (World.FindFirstActive<PauseMenu>() is { IsPaused: true }) return;
         if (gm.CurrentState is GameInProgressState run) run.Win();
     }
 }

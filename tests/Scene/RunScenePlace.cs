@@ -10,11 +10,12 @@ namespace Trellan.Tests.RunScene;
 /// <summary>The real scene on a fresh data directory (optionally saved at a level), stepped by a script player.</summary>
 internal sealed class RunScenePlace : IDisposable
 {
-    public RunScenePlace(int level = 1, int seed = 7)
+    public RunScenePlace(int level = 1, int seed = 7, GameData? save = null)
     {
         Log.Line += Capture;
         Directory.CreateDirectory(Dir);
-        if (level != 1) SaveLoadManager.WriteFile(SaveLoadManager.FilePath(Dir, "Trellan.dat"), new GameData { Level = level });
+        if (save != null) SaveLoadManager.WriteFile(SaveLoadManager.FilePath(Dir, "Trellan.dat"), save);
+        else if (level != 1) SaveLoadManager.WriteFile(SaveLoadManager.FilePath(Dir, "Trellan.dat"), new GameData { Level = level });
         Scene = TrellanScene.Build(PlatformServices.Headless(Dir), seed);
         Script = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
         Host = new HeadlessHost(Scene, Script);
@@ -40,6 +41,21 @@ internal sealed class RunScenePlace : IDisposable
         if (!Host.StepUntil(() => Runner.Transform.Position.Z > 0f, 120)) throw new InvalidOperationException("the runner never set off");
     }
 
+    /// <summary>
+    /// Turns the player's own collider and its health trigger off and makes it refuse gates: blocks, enemies, gates,
+    /// jump triggers and the finish weapon no longer take the runner in, so a run goes the whole level (gaps still do).
+    /// </summary>
+    public void Ghost()
+    {
+        var player = Game.Player!;
+        player._canTriggerGate = false;
+        player.GetComponent<BoxCollider>()!.Enabled = false;
+        player.GetComponentInChildren<HealthTrigger>()!.GetComponent<BoxCollider>()!.Enabled = false;
+    }
+
+    /// <summary>Switches the pool destroyer behind the runner off, so the pieces it has passed stay where they were.</summary>
+    public void KeepPassedPieces() => Scene.FindByName("PoolableObjectDestroyer")!.SetActive(false);
+
     /// <summary>Drags the runner over to the right edge of the road, the side the gap pieces leave whole.</summary>
     public void SteerRight() => Script.Enqueue("drag 540 1500 1040 1500 40");
 
@@ -53,6 +69,15 @@ internal sealed class RunScenePlace : IDisposable
             if (root.ActiveInHierarchy && !root.IsDestroyed && root.Name.EndsWith("Root", StringComparison.Ordinal)) list.Add(root);
         list.Sort((a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
         return list;
+    }
+
+    /// <summary>The save file as it is on disk.</summary>
+    public GameData Saved()
+    {
+        // Saves are written by the background writer; a test reading the file mid-frame waits for it first.
+        Scene.Services.Files.Drain();
+        var data = SaveLoadManager.Read(Dir, "Trellan.dat").Data;
+        return data ?? throw new InvalidOperationException("no save file");
     }
 
     private void Capture(LogLevel level, string message)
