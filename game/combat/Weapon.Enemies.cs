@@ -42,16 +42,16 @@ public partial class Weapon
     }
 
     /// <summary>
-    /// Impales an enemy: it joins the weapon and slides onto the blade, one unit of the weapon's length behind the
-    /// last. It hangs from a holder that undoes the weapon's flattened scale, so the limp figure keeps its shape.
+    /// Impales an enemy: it joins the weapon and slides onto the blade, one unit behind the last. It hangs from a
+    /// holder in the weapon's frame at unit scale, so the places are world units along the blade (the weapon's own
+    /// scale is its model's, far from a unit per enemy) and the limp figure is not skewed by the weapon's flattening.
     /// </summary>
     public void AddEnemyToSword(Enemy enemy)
     {
         _enemiesOnSword.Add(enemy);
         var holder = BladeHolder();
         enemy.Transform.SetParent(holder, worldPositionStays: true);
-        var place = new Vector3(0f, 0f, _enemiesOnSword.Count);
-        enemy.OnBlade(holder.InverseTransformPoint(Transform.TransformPoint(place)));
+        enemy.OnBlade(new Vector3(0f, 0f, _enemiesOnSword.Count));
     }
 
     /// <summary>Where impaled enemies hang: the weapon's own frame at unit scale.</summary>
@@ -63,7 +63,7 @@ public partial class Weapon
             o.Transform.SetParent(Transform, worldPositionStays: false);
             _bladeHolder = o.Transform;
         }
-        var s = Transform.LocalScale;
+        var s = Transform.LossyScale;
         _bladeHolder.LocalScale = new Vector3(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
         return _bladeHolder;
     }

@@ -36,6 +36,8 @@ public sealed class EnemyHitTests
         float z = enemy.Transform.Position.Z;
 
         Assert.True(place.Run.Host.StepUntil(() => enemy.Power < 40f, 120), "the blade reaches the enemy");
+        // One hit only: the blade, long and swinging, would catch the enemy again on its way back.
+        place.Sword.GetComponent<BoxCollider>()!.Enabled = false;
         Assert.Equal(25f, enemy.Power);
         // 40 - 10 = 30 > 25: the helmet's share is gone; 30 - 20 = 10 < 25: the plate holds.
         Assert.True(helmet.Shattered);
@@ -46,11 +48,14 @@ public sealed class EnemyHitTests
         Assert.Equal("JumpBack", enemy.EnemyAnimator!.CurrentState);
         Assert.Equal(1f, enemy._fillImage!.FillAmount);
 
-        place.Run.Seconds(0.8f);
+        // Busy until it lands 4 ahead (0.75 s), then it stands again (and may strike at once).
+        place.Run.Seconds(0.7f);
+        Assert.True(enemy.IsAttacked);
+        Assert.True(place.Run.Host.StepUntil(() => !enemy.IsAttacked, 10), "it lands");
         Assert.Equal(z + 4f, enemy.Transform.Position.Z, 3);
         Assert.Equal(1f, enemy.Transform.Position.Y, 3);
-        Assert.False(enemy.IsAttacked);
         Assert.Equal("Idle", enemy.EnemyAnimator.CurrentState);
+        Assert.Equal(EnemyType.Stand, enemy.EnemyType);
         Assert.Empty(place.Run.Errors);
     }
 

@@ -68,7 +68,8 @@ public sealed class EnemyKillTests
 
         for (int i = 0; i < 3; i++)
         {
-            var local = place.Sword.Transform.InverseTransformPoint(enemies[i].Transform.Position);
+            // Blade places are world units along the blade from the grip, in the weapon's frame.
+            var local = place.Sword.BladeHolder().InverseTransformPoint(enemies[i].Transform.Position);
             Assert.True(Vector3.Distance(new Vector3(0f, 0f, i + 1), local) < 1e-3f, $"enemy {i} at {local}");
             Assert.True(enemies[i].HipRigidBody!.Transform.LocalPosition.Length() < 1e-3f);
         }
@@ -90,7 +91,9 @@ public sealed class EnemyKillTests
             float gap = Vector3.Distance(bone.Position, bone.Parent!.Position);
             Assert.True(gap < 1.3f, $"{bone.Name} is {gap} from {bone.Parent.Name}");
         }
-        Assert.True(Vector3.Distance(enemy.HipRigidBody!.Transform.Position, place.Sword.Transform.TransformPoint(Vector3.UnitZ)) < 0.05f);
+        var blade = place.Sword.BladeHolder();
+        Assert.True(Vector3.Distance(enemy.HipRigidBody!.Transform.Position, blade.TransformPoint(Vector3.UnitZ)) < 0.05f);
+        Assert.Equal(1f, blade.LossyScale.Z, 3);
     }
 
     [Theory]
