@@ -25,6 +25,7 @@ public class DynamicMeshSlicer : MeshCutter
     /// <summary>Cuts a killed enemy along <paramref name="cutterTransform"/> unless its slice count is at its limit.</summary>
     public void Cut(Transform cutterTransform, Component enemy)
     {
+        if (!enemy.IsAlive()) return;
         _enemy = enemy;
         var part = enemy.GetComponent<SliceablePart>();
         int count = part?.SlicedCount ?? 0;

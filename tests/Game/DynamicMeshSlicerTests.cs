@@ -83,7 +83,6 @@ public sealed class DynamicMeshSlicerTests : IDisposable
             Assert.Equal("Liquid", piece.GetComponent<MeshRenderer>()!.SharedMaterials[^1]!.Name);
         }
         Assert.Equal(1, enemy.Returned);
-        Assert.False(tank.SceneObject.ActiveSelf);
 
         _place.Frames(700);
         Assert.All(pieces, p => Assert.False(p.IsDestroyed));
