@@ -34,7 +34,7 @@ public sealed class DynamicMeshSlicerTests : IDisposable
         Assert.Equal(1, _place.MeterSteps);
         Assert.Single(_place.Named("Blood(Clone)"));
         Assert.Empty(_place.Manager.CuttedMeshes);
-        Assert.Same(enemy, _place.Cutter._enemy);
+        Assert.Same(enemy.Enemy, _place.Cutter._enemy);
 
         _place.Frames(590);
         Assert.Equal(2, Pieces().Count);
