@@ -29,6 +29,7 @@ public static class SliceBench
             long bytes = 0;
             CreationData? last = null;
             Action<CutInfo, CreationData> created = (_, d) => last = d;
+            int gcBefore = 0;
             for (int i = -Warmup; i < Cuts; i++)
             {
                 // A different slant every cut, through the chest, like a swipe.
@@ -41,6 +42,7 @@ public static class SliceBench
                 long end = Stopwatch.GetTimestamp();
                 long after = GC.GetTotalAllocatedBytes(precise: true);
                 if (last == null || last.CreatedObjects.Length != 2) throw new InvalidOperationException("a cut made no pieces");
+                if (i == 0) gcBefore = GC.CollectionCount(0);
                 if (i >= 0)
                 {
                     times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
@@ -52,6 +54,7 @@ public static class SliceBench
             }
             Report("slice", times);
             Console.WriteLine($"slice.bytes_per_cut: {bytes / Cuts} bytes");
+            Console.WriteLine($"slice.gen0_collections: {GC.CollectionCount(0) - gcBefore} collections");
 
             var splitter = new PlaneSplitter();
             var split = new double[Cuts];

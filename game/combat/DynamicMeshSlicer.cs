@@ -16,15 +16,16 @@ public class DynamicMeshSlicer : MeshCutter
     public float _explosionRadius;
     public int _enemySliceLimit = 1;
     public int _moneyTankSliceLimit = 1;
-    /// <summary>The enemy of the most recent enemy cut. (Typed as a component until the enemy's class is here.)</summary>
-    [NonSerialized] internal Component? _enemy;
+    /// <summary>The enemy of the most recent enemy cut.</summary>
+    [NonSerialized] internal Enemy? _enemy;
 
     public const float PieceLifetime = 10f;
     public const float ShrinkDuration = 0.5f;
 
     /// <summary>Cuts a killed enemy along <paramref name="cutterTransform"/> unless its slice count is at its limit.</summary>
-    public void Cut(Transform cutterTransform, Component enemy)
+    public void Cut(Transform cutterTransform, Enemy enemy)
     {
+        if (!enemy.IsAlive()) return;
         _enemy = enemy;
         var part = enemy.GetComponent<SliceablePart>();
         int count = part?.SlicedCount ?? 0;
@@ -59,14 +60,14 @@ public class DynamicMeshSlicer : MeshCutter
 
     // The enemy rides with its own request: a callback that comes later (background cutting) or a money tank's
     // cut after an enemy's must not treat its pieces as those of whichever enemy was cut last.
-    private void Request(Transform cutterTransform, MeshTarget? target, Component? enemy) =>
+    private void Request(Transform cutterTransform, MeshTarget? target, Enemy? enemy) =>
         Cut(new CutRequest(target, cutterTransform.Position, cutterTransform.Up, Created: OnCreated, UserData: enemy));
 
     /// <summary>The created-pieces callback of every cut this slicer asks for.</summary>
     public void OnCreated(CutInfo info, CreationData cData)
     {
         Separate(cData);
-        var enemy = info.UserData as Component;
+        var enemy = info.UserData as Enemy;
         var enemyPart = enemy?.GetComponent<SliceablePart>();
         var player = SlicingLinks.PlayerPosition();
         int layer = SlicingLinks.SliceableLayer;

@@ -19,6 +19,7 @@ public class EzySlicer : Component
     /// <summary>Slices <paramref name="other"/> (which carries a <see cref="SliceablePart"/>) through <paramref name="hitPoint"/>.</summary>
     public void SliceObject(SceneObject other, Vector3 hitPoint)
     {
+        if (!other.IsAlive()) return;
         var part = other.GetComponent<SliceablePart>();
         if (part == null) return;
         int count = part.SlicedCount;

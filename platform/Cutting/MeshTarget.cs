@@ -16,8 +16,9 @@ public sealed class MeshTarget : Component
     public Material? SurfaceMaterial;
     /// <summary>The figure's ragdoll, when it has one: pieces that keep a share of its bones list them (see <see cref="Ragdoll"/>).</summary>
     public Ragdoll? Ragdoll;
-    /// <summary>Deactivate this object once its pieces exist (the pieces stand in for it).</summary>
-    public bool DeactivateOnCut = true;
+    /// <summary>Deactivate this object once its pieces exist. Off by default: the game hides what it cut itself
+    /// (an enemy goes back to its pool, a money tank deactivates itself).</summary>
+    public bool DeactivateOnCut;
 
     /// <summary>The transform whose space the cut shape is in, and which the pieces start from.</summary>
     internal Transform Frame => SkinnedRenderer != null ? SkinnedRenderer.Transform : OwnMesh != null ? Transform : Root ?? Transform;

@@ -87,6 +87,14 @@ internal static class MeshChecks
         tris.Add(a); tris.Add(b); tris.Add(c);
     }
 
+    /// <summary>Three blocks side by side: one below height 1 (its top at 1), one from 0 to 2, one above 1 (its bottom at 1).</summary>
+    public static Mesh Steps() => MeshBuilder.Combine(new[]
+    {
+        new CombineInstance(MeshBuilder.Box(new Vector3(1f, 1f, 1f)), Matrix4x4.CreateTranslation(-1.5f, 0.5f, 0f)),
+        new CombineInstance(MeshBuilder.Box(new Vector3(1f, 2f, 1f)), Matrix4x4.CreateTranslation(0f, 1f, 0f)),
+        new CombineInstance(MeshBuilder.Box(new Vector3(1f, 1f, 1f)), Matrix4x4.CreateTranslation(1.5f, 1.5f, 0f)),
+    });
+
     /// <summary>The enemy figure in a stride, baked into one mesh in its own space.</summary>
     public static Mesh Figure()
     {

@@ -17,6 +17,7 @@ public sealed class MeshCutterTests
         box.AddComponent<MeshRenderer>().SharedMaterial = new Material("Glass", Color.Blue);
         var target = box.AddComponent<MeshTarget>();
         target.CrossSectionMaterial = new Material("Liquid", Color.Green);
+        target.DeactivateOnCut = true;
         return (scene, cutter, target);
     }
 

@@ -16,6 +16,7 @@ public sealed class PlaneSplitterTests
         { "figure, through the chest and arms", MeshChecks.Figure, new Vector3(0f, 1.3f, 0f), new Vector3(0.3f, 1f, 0.1f) },
         { "figure, through the legs", MeshChecks.Figure, new Vector3(0f, 0.5f, 0f), new Vector3(0f, 1f, 0.4f) },
         { "capsule, upright through a ring of vertices", () => MeshBuilder.Capsule(0.5f, 2f, 12), Vector3.Zero, Vector3.UnitY },
+        { "steps, with faces up and down lying in the plane", MeshChecks.Steps, new Vector3(0f, 1f, 0f), Vector3.UnitY },
     };
 
     [Theory]
@@ -55,6 +56,7 @@ public sealed class PlaneSplitterTests
         { "touching one corner", new Vector3(0.5f, 0.5f, 0.5f), new Vector3(1f, 1f, 1f) },
         { "with no normal", Vector3.Zero, Vector3.Zero },
         { "with a normal that is not a number", Vector3.Zero, new Vector3(float.NaN, 1f, 0f) },
+        { "through a point that is not a number", new Vector3(0f, float.NaN, 0f), Vector3.UnitY },
     };
 
     [Theory]
@@ -62,6 +64,66 @@ public sealed class PlaneSplitterTests
     public void A_plane_that_leaves_the_mesh_whole_gives_no_parts(string name, Vector3 point, Vector3 normal)
     {
         Assert.True(new PlaneSplitter().Split(MeshBuilder.Cube(1f), point, normal) == null, name);
+    }
+
+    [Fact]
+    public void A_face_lying_in_the_plane_closes_the_part_it_faces_away_from()
+    {
+        var result = new PlaneSplitter().Split(MeshChecks.Steps(), new Vector3(0f, 1f, 0f), Vector3.UnitY)!;
+
+        // Only the tall middle block is cut: each part's cap is its 1 x 1 section.
+        Assert.Equal(1.0, Area(result.Upper, result.Upper.GetTriangles(1)), 4);
+        Assert.Equal(1.0, Area(result.Lower, result.Lower.GetTriangles(1)), 4);
+        // The top of the low block stays with the lower part, the bottom of the high block with the upper.
+        Assert.Equal(1.0, FlatArea(result.Lower, -2f, -1f), 4);
+        Assert.Equal(1.0, FlatArea(result.Upper, 1f, 2f), 4);
+    }
+
+    private static double Area(Mesh mesh, int[] tris)
+    {
+        double area = 0;
+        for (int k = 0; k < tris.Length; k += 3)
+            area += Vector3.Cross(mesh.Vertices[tris[k + 1]] - mesh.Vertices[tris[k]], mesh.Vertices[tris[k + 2]] - mesh.Vertices[tris[k]]).Length() * 0.5;
+        return area;
+    }
+
+    /// <summary>Area of the surface triangles at height 1 whose middle lies between the two x values.</summary>
+    private static double FlatArea(Mesh mesh, float minX, float maxX)
+    {
+        var surface = mesh.GetTriangles(0);
+        var flat = new List<int>();
+        for (int k = 0; k < surface.Length; k += 3)
+        {
+            var a = mesh.Vertices[surface[k]]; var b = mesh.Vertices[surface[k + 1]]; var c = mesh.Vertices[surface[k + 2]];
+            float x = (a.X + b.X + c.X) / 3f;
+            if (MathF.Abs(a.Y - 1f) < 1e-5f && MathF.Abs(b.Y - 1f) < 1e-5f && MathF.Abs(c.Y - 1f) < 1e-5f && x > minX && x < maxX)
+                flat.AddRange(new[] { surface[k], surface[k + 1], surface[k + 2] });
+        }
+        return Area(mesh, flat.ToArray());
+    }
+
+    [Fact]
+    public void A_mesh_with_an_index_outside_its_vertices_gives_no_parts()
+    {
+        var broken = MeshBuilder.Cube(1f);
+        var t = broken.Triangles;
+        t[4] = broken.VertexCount + 3;
+        broken.Triangles = t;
+        Assert.Null(new PlaneSplitter().Split(broken, Vector3.Zero, Vector3.UnitY));
+    }
+
+    [Fact]
+    public void A_splitter_used_again_gives_what_a_new_one_gives()
+    {
+        var splitter = new PlaneSplitter();
+        splitter.Split(MeshChecks.Torus(1f, 0.35f, 24, 12), Vector3.Zero, Vector3.UnitY);
+        var again = splitter.Split(MeshBuilder.Cube(1f), new Vector3(0f, 0.2f, 0f), Vector3.UnitY)!;
+        var fresh = new PlaneSplitter().Split(MeshBuilder.Cube(1f), new Vector3(0f, 0.2f, 0f), Vector3.UnitY)!;
+
+        Assert.Equal(fresh.Upper.Vertices, again.Upper.Vertices);
+        Assert.Equal(fresh.Upper.Triangles, again.Upper.Triangles);
+        Assert.Equal(fresh.Lower.Triangles, again.Lower.Triangles);
+        Assert.Equal(0, MeshChecks.OpenEdges(again.Lower));
     }
 
     [Fact]
@@ -83,6 +145,12 @@ public sealed class PlaneSplitterTests
             Assert.Equal(0.75f, lower.Uv[i].Y, 4);
         }
         foreach (var i in lower.GetTriangles(1)) Assert.Equal(Vector3.UnitY, lower.Normals[i]);
+        // The surface keeps its own (face) normals, cut edges included.
+        foreach (var i in surface)
+        {
+            var n = lower.Normals[i];
+            Assert.Equal(1f, MathF.Max(MathF.Abs(n.X), MathF.Max(MathF.Abs(n.Y), MathF.Abs(n.Z))), 4);
+        }
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class DynamicMeshSlicerTests : IDisposable
         Assert.Equal(1, _place.MeterSteps);
         Assert.Single(_place.Named("Blood(Clone)"));
         Assert.Empty(_place.Manager.CuttedMeshes);
-        Assert.Same(enemy, _place.Cutter._enemy);
+        Assert.Same(enemy.Enemy, _place.Cutter._enemy);
 
         _place.Frames(590);
         Assert.Equal(2, Pieces().Count);
@@ -83,7 +83,6 @@ public sealed class DynamicMeshSlicerTests : IDisposable
             Assert.Equal("Liquid", piece.GetComponent<MeshRenderer>()!.SharedMaterials[^1]!.Name);
         }
         Assert.Equal(1, enemy.Returned);
-        Assert.False(tank.SceneObject.ActiveSelf);
 
         _place.Frames(700);
         Assert.All(pieces, p => Assert.False(p.IsDestroyed));

@@ -47,6 +47,7 @@ internal sealed class SlicingPlace : IDisposable
     {
         var root = Scene.CreateObject("Enemy");
         root.Transform.Position = new Vector3(0f, 0f, 5f);
+        root.AddComponent<global::Enemy>().Enabled = false; // only its object is read
         var enemy = root.AddComponent<PooledEnemy>();
         root.AddComponent<SliceablePart>().SetSliceablePart(count, type);
         var figure = Scene.CreateObject("Figure", root.Transform);
@@ -96,10 +97,14 @@ internal sealed class SlicingPlace : IDisposable
     }
 }
 
-/// <summary>An enemy stand-in whose return to the pool is counted.</summary>
+/// <summary>The pool membership of a test enemy, counting its returns to the pool.</summary>
 internal sealed class PooledEnemy : PoolableObject
 {
     public int Returned;
+
+    public global::Enemy Enemy => GetComponent<global::Enemy>()!;
+
+    public static implicit operator global::Enemy(PooledEnemy pooled) => pooled.Enemy;
 
     protected override void Start() { }
 
