@@ -3,6 +3,7 @@ using Trellan.Platform;
 
 namespace Trellan.Tests.Cutting;
 
+[Collection("Scene")]
 public sealed class MeshCutterTests
 {
     private static (Scene Scene, MeshCutter Cutter, MeshTarget Target) Setup(bool background = false)

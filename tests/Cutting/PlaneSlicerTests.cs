@@ -3,6 +3,7 @@ using Trellan.Platform;
 
 namespace Trellan.Tests.Cutting;
 
+[Collection("Scene")]
 public sealed class PlaneSlicerTests
 {
     [Fact]

@@ -69,6 +69,7 @@ public sealed class PlaneSlicingTests : IDisposable
         var plane = _place.Scene.CreateObject("SlicingPlane");
         plane.Transform.Position = new Vector3(0f, 1.2f, 5f);
         var slicer = plane.AddComponent<SlicerPlane>();
+        Layers.Define("Sliceable");
         slicer._sliceMask = LayerMask.GetMask("Sliceable");
         slicer._sliceMaterial = new Material("Cut", Color.Red);
         for (int i = 0; i < 3; i++) Copy(0, "Crate" + i, new Vector3(-0.6f + 0.6f * i, 1f, 5f));

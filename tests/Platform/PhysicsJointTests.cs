@@ -4,6 +4,7 @@ using static Trellan.Tests.Platform.PhysicsTestKit;
 
 namespace Trellan.Tests.Platform;
 
+[Collection("Scene")]
 public sealed class PhysicsJointTests
 {
     [Fact]
