@@ -12,6 +12,7 @@ public sealed class RunRunnerTests
     {
         using var place = new RunScenePlace();
         place.StartRun();
+        place.NoObstacles();
         var runner = place.Runner.Transform;
         place.Script.Enqueue("press 300 1500\n" + string.Concat(Enumerable.Range(1, 90).Select(i => $"move {300 + i * 8} 1500\n")));
         float widest = 0f;

@@ -53,6 +53,13 @@ internal sealed class RunScenePlace : IDisposable
         player.GetComponentInChildren<HealthTrigger>()!.GetComponent<BoxCollider>()!.Enabled = false;
     }
 
+    /// <summary>Stops the obstacle spawner and takes away the groups it laid, so a test meets only what it places.</summary>
+    public void NoObstacles()
+    {
+        Game.ObstacleSpawner!.Enabled = false;
+        foreach (var group in Groups()) group.SetActive(false);
+    }
+
     /// <summary>Switches the pool destroyer behind the runner off, so the pieces it has passed stay where they were.</summary>
     public void KeepPassedPieces() => Scene.FindByName("PoolableObjectDestroyer")!.SetActive(false);
 

@@ -118,6 +118,7 @@ public sealed class RunTrackPlayerTests
     {
         using var place = new RunScenePlace();
         place.StartRun();
+        place.NoObstacles();
         var side = place.Levels.Pools["JumperLeftLane"].Get(place.Runner.Transform.Position with { Y = RunTuning.RoadTop } + new Vector3(0f, 0f, 3f));
         side.Transform.LocalScale = new Vector3(6f, 1f, 1f);
         Assert.True(place.Host.StepUntil(() => PlayerOf(place).LastJump == JumpType.Rigth, 60));

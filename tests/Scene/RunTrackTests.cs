@@ -293,6 +293,7 @@ public sealed class RunTrackTests
     {
         using var place = new RunScenePlace();
         place.StartRun();
+        place.NoObstacles();
         // The second lies where the runner, landed high after the first hop, still passes through it.
         foreach (float ahead in new[] { 4f, 20f })
             Place(place, "JumperLeftLane", ahead).Transform.LocalScale = new Vector3(6f, 1f, 1f);
