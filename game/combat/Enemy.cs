@@ -70,6 +70,7 @@ public partial class Enemy : Component
     protected override void Awake()
     {
         if (_hipRigidBody != null) _hipStartPos = _hipRigidBody.Transform.LocalPosition;
+        RecordBoneRest();
     }
 
     protected override void OnDisable()

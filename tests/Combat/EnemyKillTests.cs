@@ -89,7 +89,7 @@ public sealed class EnemyKillTests
         {
             var bone = bodies[i].Transform;
             float gap = Vector3.Distance(bone.Position, bone.Parent!.Position);
-            Assert.True(gap < 1.3f, $"{bone.Name} is {gap} from {bone.Parent.Name}");
+            Assert.True(gap < 0.65f, $"{bone.Name} is {gap} from {bone.Parent.Name}");
         }
         var blade = place.Sword.BladeHolder();
         Assert.True(Vector3.Distance(enemy.HipRigidBody!.Transform.Position, blade.TransformPoint(Vector3.UnitZ)) < 0.05f);
