@@ -1,43 +1,96 @@
 using System.Diagnostics;
 using Trellan.Desktop;
 using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Managers.Helpers;
+using TrellanEngine.Scripts.Variables;
 
 namespace Trellan.Bench;
 
-/// <summary>Cost of one headless frame of the real scene: idle on the loadout screen, then during a run.</summary>
+/// <summary>
+/// Cost of the real scene's headless frame over a whole run, on level 1 and level 50 of a fixed seed: frame p50 and
+/// p99 and bytes allocated a frame over all threads. Each level is played once to warm up (pools fill, code is
+/// compiled), then played again from the start to its end, and that second run is measured.
+/// </summary>
 public static class RunBench
 {
+    public const int Seed = 1;
+    public const int MaxRunFrames = 4000;
+    /// <summary>Drags to the right again and again: a side jump can carry the runner off the right lane.</summary>
+    private static readonly string KeepRight = string.Concat(Enumerable.Repeat("\ndrag 540 1500 1040 1500 20", 60));
+    /// <summary>Start the run and steer onto the right lane, which the gaps leave whole.</summary>
+    public static readonly string Script = "click StartButton\nwait 20" + KeepRight;
+
     public static int Run(string[] args)
     {
         Log.Sink = Log.Silent;
-        var dir = Directory.CreateTempSubdirectory("trellan-run-bench-").FullName;
-        try
-        {
-            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), seed: 1);
-            var script = new ScriptPlayer(InputScript.Parse("wait 30"), GameScriptHooks.Create());
-            var host = new HeadlessHost(scene, script);
-            host.Step(60);
-            Measure("run.loadout", host, 600);
-            script.Enqueue("click StartButton\nwait 90\ndrag 540 1500 900 1500 12");
-            host.Step(200);
-            Measure("run.running", host, 300);
-            Console.WriteLine($"run.state_after: {TrellanScene.CurrentStateName()} state");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Measure(1);
+        Measure(50);
         return 0;
     }
 
-    private static void Measure(string name, HeadlessHost host, int frames)
+    private static void Measure(int level)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Step(frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{name}.time: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us");
-        Console.WriteLine($"{name}.allocated: {bytes / (double)frames:F0} bytes/frame");
+        var dir = Directory.CreateTempSubdirectory("trellan-run-bench-").FullName;
+        try
+        {
+            SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), new GameData { Level = level });
+            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), Seed);
+            var host = new HeadlessHost(scene, new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create()));
+            host.Step(30);
+            var warm = Play(host, level, null);
+            Console.WriteLine($"run.level{level}.warmup: {warm.frames} frames, {warm.end}");
+            var times = new FrameTimes(MaxRunFrames);
+            var (frames, bytes, end) = Play(host, level, times);
+            string name = "run.level" + level;
+            Console.WriteLine($"{name}.p50_us: {times.Percentile(50) * 1000:F1} us");
+            Console.WriteLine($"{name}.p99_us: {times.Percentile(99) * 1000:F1} us");
+            Console.WriteLine($"{name}.mean_us: {times.TotalSeconds * 1e6 / Math.Max(1, times.Count):F1} us");
+            Console.WriteLine($"{name}.bytes_per_frame: {bytes / (double)Math.Max(1, frames):F1} bytes");
+            Console.WriteLine($"{name}.frames: {frames} frames");
+            Console.WriteLine($"{name}.end: {end} state");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>True once the runner has left the level's finish piece behind (the end of the level's road).</summary>
+    private static bool PastFinish(Transform runner)
+    {
+        var levels = LevelManager.Instance;
+        if (!levels.Finished || levels.CurrentRoads.Count == 0) return false;
+        var finish = levels.CurrentRoads[^1].Transform.Position;
+        return runner.Position.Z > finish.Z + RunTuning.FinishLength * 0.5f;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> from the loadout screen: from the frame the runner sets off to the frame the run
+    /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
+    /// </summary>
+    private static (int frames, long bytes, string end) Play(HeadlessHost host, int level, FrameTimes? times)
+    {
+        DataManager.Instance.Level = level;
+        host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(Script), GameScriptHooks.Create());
+        var runner = GameManager.Instance.Player!.Transform;
+        int guard = 0;
+        while (runner.Position.Z <= 0.5f && guard++ < 600) host.Step();
+        var clock = new Stopwatch();
+        int frames = 0;
+        long before = GC.GetTotalAllocatedBytes(precise: true);
+        while (frames < MaxRunFrames && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !PastFinish(runner))
+        {
+            clock.Restart();
+            host.Step();
+            times?.Add(clock.Elapsed.TotalMilliseconds);
+            frames++;
+        }
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        string end = PastFinish(runner) ? "PastFinish" : TrellanScene.CurrentStateName() ?? "none";
+        host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
+        GameManager.Instance.SwitchState(GameStateName.Loadout);
+        host.Step(30);
+        return (frames, bytes, end);
     }
 }

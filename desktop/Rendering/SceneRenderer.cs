@@ -63,10 +63,16 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame (batches count once per chunk).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>When set, each frame records what it drew into it (for the render benchmark).</summary>
+    public FrameCapture? Capture { get; set; }
 
     public void Render(Scene scene, ViewLayout window, ViewLayout framebuffer)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        Capture?.Clear();
         var registry = RenderRegistry.Of(scene);
         _batcher.Prepare(registry.MeshRenderers);
         SortCameras(registry.Cameras);
@@ -80,6 +86,15 @@ internal sealed class SceneRenderer : IDisposable
         }
         _cameras.Clear();
         _meshes.EndFrame();
+        if (Capture != null) { Capture.Triangles = Triangles; Capture.DrawCalls = DrawCalls; }
+    }
+
+    /// <summary>Draws only the world-space canvases over each camera's picture (the benchmark's bare loop).</summary>
+    public void RenderWorldCanvases(Scene scene, ViewLayout window)
+    {
+        SortCameras(RenderRegistry.Of(scene).Cameras);
+        for (int i = 0; i < _cameras.Count; i++) DrawWorldCanvases(scene, _cameras[i], window);
+        _cameras.Clear();
     }
 
     private void SortCameras(IReadOnlyList<Camera> cameras)
@@ -128,6 +143,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var lighting = Lighting(scene, registry, camera);
         _shader.SetFrame(lighting);
+        if (Capture != null) { Capture.Lighting = lighting; Capture.Camera = camera; }
         var culler = new ViewCuller(camera);
         var camPos = camera.Transform.Position;
         var camRot = camera.Transform.Rotation;
@@ -140,6 +156,7 @@ internal sealed class SceneRenderer : IDisposable
         GatherLines(registry, camera, culler, camPos);
         GatherParticles(registry, camera, culler, camPos, camRot);
         GatherShadows(registry, camera, culler);
+        Capture?.Shadows.Upload(_shadows);
 
         DrawBatch(_opaque, _opaqueGpu);
         DrawStatic(camera, culler);
@@ -153,6 +170,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawBatch(_shadows, _shadowGpu);
         _transparent.Sort(FarFirst);
         for (int i = 0; i < _transparent.Count; i++) DrawTransparent(_transparent[i], camPos, camRot);
+        Capture?.Blended.Upload(_blended);
+        Capture?.Additive.Upload(_additive);
         DrawBatch(_blended, _blendedGpu);
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         DrawBatch(_additive, _additiveGpu);
@@ -237,7 +256,13 @@ internal sealed class SceneRenderer : IDisposable
         _sectorOrder.Sort(NearSectorFirst);
         if (_sectorOrder.Count == 0) return;
         SetBatchMaterial();
-        for (int i = 0; i < _sectorOrder.Count; i++) DrawCalls += _sectorOrder[i].Gpu.Draw(_material);
+        for (int i = 0; i < _sectorOrder.Count; i++)
+        {
+            var s = _sectorOrder[i];
+            DrawCalls += s.Gpu.Draw(_material);
+            Triangles += s.TriangleCount;
+            if (Capture != null) for (int k = 0; k < s.Members.Count; k++) Capture.AddEntry(s.Members[k]);
+        }
         _sectorOrder.Clear();
     }
 
@@ -253,7 +278,11 @@ internal sealed class SceneRenderer : IDisposable
             _movingOrder.Add(e);
         }
         _movingOrder.Sort(NearEntryFirst);
-        for (int i = 0; i < _movingOrder.Count; i++) _movingOrder[i].AddTo(_opaque);
+        for (int i = 0; i < _movingOrder.Count; i++)
+        {
+            _movingOrder[i].AddTo(_opaque);
+            Capture?.AddEntry(_movingOrder[i]);
+        }
         _movingOrder.Clear();
     }
 
@@ -276,7 +305,10 @@ internal sealed class SceneRenderer : IDisposable
                 if (m != null && m.Blend != Platform.BlendMode.Opaque)
                     _transparent.Add(new DrawItem { Depth = culler.Depth(bounds.Center), Renderer = r, SubMesh = s });
                 else if (mesh.VertexCount <= BatchVertexLimit && (m == null || IsBlack(m.EmissionColor)) && _validity.IsValid(mesh))
+                {
                     _opaque.AddMesh(mesh, s, world, m?.Color ?? PColor.White, Flag(m?.Unlit), NoFog(m), m?.DoubleSided ?? false);
+                    Capture?.AddMesh(mesh, s, world, m?.Color ?? PColor.White, Flag(m?.Unlit), NoFog(m), m?.DoubleSided ?? false);
+                }
                 else
                     _direct.Add(new DrawItem { Renderer = r, SubMesh = s });
             }
@@ -382,6 +414,8 @@ internal sealed class SceneRenderer : IDisposable
             if (parts[i].SubMesh != subMesh) continue;
             Raylib.DrawMesh(parts[i].Mesh, _material, transposed);
             DrawCalls++;
+            Triangles += parts[i].Mesh.TriangleCount;
+            Capture?.AddPart(parts[i].Mesh, world, color, new Vector3(e.R, e.G, e.B), Flag(m?.Unlit), NoFog(m), doubleSided);
         }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
@@ -393,6 +427,7 @@ internal sealed class SceneRenderer : IDisposable
         SetBatchMaterial();
         gpu.Draw(batch, _material);
         DrawCalls += batch.ChunkCount;
+        for (int i = 0; i < batch.ChunkCount; i++) Triangles += batch.GetChunk(i).IndexCount / 3;
     }
 
     // Batched geometry carries its colours and flags per vertex.

@@ -15,6 +15,7 @@ internal sealed class StaticSector
     public readonly List<BatchEntry> Members = new();
     public IStaticMeshes Gpu { get; }
     public int VertexCount { get; private set; }
+    public int TriangleCount { get; private set; }
     public bool Dirty;
     public Bounds Bounds;
     /// <summary>Scratch for sorting by view depth.</summary>
@@ -51,6 +52,9 @@ internal sealed class StaticSector
         }
         Gpu.Upload(scratch);
         VertexCount = scratch.VertexCount;
+        int indices = 0;
+        for (int i = 0; i < scratch.ChunkCount; i++) indices += scratch.GetChunk(i).IndexCount;
+        TriangleCount = indices / 3;
         Dirty = false;
     }
 }
