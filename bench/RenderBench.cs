@@ -58,6 +58,7 @@ public static class RenderBench
             game.Script.Enqueue(Script);
             for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
 
+            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = 0;
             var gameTimes = new FrameTimes(rounds * frames);
             var bareTimes = new FrameTimes(rounds * frames);
             var clock = new Stopwatch();
@@ -91,6 +92,8 @@ public static class RenderBench
                 }
             }
 
+            double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, game.Frames);
+            double rendererMs = game.RendererTicks * perFrame, uiMs = game.UiTicks * perFrame, endMs = game.EndTicks * perFrame;
             var capped = new FrameTimes(CappedFrames);
             var pacer = new FramePacer();
             var wall = Stopwatch.StartNew();
@@ -113,6 +116,9 @@ public static class RenderBench
             Console.WriteLine($"render.game_over_16_7ms: {gameTimes.PercentOver(FrameBudgetMs):F1} %");
             Console.WriteLine($"render.bare_p50_ms: {bareTimes.Percentile(50):F2} ms");
             Console.WriteLine($"render.bare_p99_ms: {bareTimes.Percentile(99):F2} ms");
+            Console.WriteLine($"render.game_renderer_ms: {rendererMs:F2} ms");
+            Console.WriteLine($"render.game_ui_ms: {uiMs:F2} ms");
+            Console.WriteLine($"render.game_end_drawing_ms: {endMs:F2} ms");
             Console.WriteLine($"render.triangles: {triangles / n} triangles/frame");
             Console.WriteLine($"render.draw_calls: {draws / n} draws/frame");
             Console.WriteLine($"render.captured_triangles: {capturedTriangles / rounds} triangles/frame");
@@ -150,13 +156,19 @@ public static class RenderBench
             scene.InputSource = Script;
             scene.RenderHook = s =>
             {
+                long t0 = Stopwatch.GetTimestamp();
                 renderer.Render(s, _window, _framebuffer);
+                long t1 = Stopwatch.GetTimestamp();
                 ui.Animate(s, 1f / 60f);
                 ui.DrawScreen(s, _window);
+                RendererTicks += t1 - t0;
+                UiTicks += Stopwatch.GetTimestamp() - t1;
             };
         }
 
         public ScriptPlayer Script { get; }
+        /// <summary>Time spent in the scene renderer, the screen UI and EndDrawing, in stopwatch ticks.</summary>
+        public long RendererTicks, UiTicks, EndTicks, Frames;
 
         public void Frame(string? screenshot = null)
         {
@@ -167,7 +179,10 @@ public static class RenderBench
             Raylib.ClearBackground(LetterboxColor);
             _scene.Step(1f / 60f);
             if (screenshot != null) ScreenshotWriter.Write(screenshot);
+            long t = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            EndTicks += Stopwatch.GetTimestamp() - t;
+            Frames++;
         }
     }
 

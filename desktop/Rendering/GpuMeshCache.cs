@@ -13,12 +13,16 @@ namespace Trellan.Desktop;
 internal sealed class GpuMeshCache : IDisposable
 {
     public const int EvictAfterFrames = 300;
+    /// <summary>Long meshes are cut into parts of this length, so only the parts in view are drawn.</summary>
+    public const float SectorLength = StaticBatcher.SectorLength;
 
     /// <summary>One uploaded piece of a mesh: the submesh it draws and its GPU mesh.</summary>
     public struct Part
     {
         public int SubMesh;
         public RlMesh Mesh;
+        /// <summary>The box around the part, in the mesh's space.</summary>
+        public Bounds Bounds;
     }
 
     private sealed class Entry
@@ -88,9 +92,9 @@ internal sealed class GpuMeshCache : IDisposable
             return;
         }
         _chunks.Clear();
-        MeshChunker.Split(mesh, _chunks);
+        MeshChunker.Split(mesh, _chunks, sectorLength: SectorLength);
         var parts = new Part[_chunks.Count];
-        for (int i = 0; i < _chunks.Count; i++) parts[i] = new Part { SubMesh = _chunks[i].SubMesh, Mesh = _upload(_chunks[i]) };
+        for (int i = 0; i < _chunks.Count; i++) parts[i] = new Part { SubMesh = _chunks[i].SubMesh, Mesh = _upload(_chunks[i]), Bounds = _chunks[i].Bounds };
         _chunks.Clear();
         e.Parts = parts;
     }

@@ -47,6 +47,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPointLights];
     private readonly UiRenderer _ui;
+    private ViewCuller _culler;
     private static readonly int CurveId = RenderSettings.PropertyToId("_CurveStrength");
     private static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
     private static readonly Comparison<StaticSector> NearSectorFirst = (a, b) => a.Depth.CompareTo(b.Depth);
@@ -144,7 +145,8 @@ internal sealed class SceneRenderer : IDisposable
         var lighting = Lighting(scene, registry, camera);
         _shader.SetFrame(lighting);
         if (Capture != null) { Capture.Lighting = lighting; Capture.Camera = camera; }
-        var culler = new ViewCuller(camera);
+        var culler = new ViewCuller(camera, lighting.FogEnabled ? lighting.FogEnd : float.PositiveInfinity);
+        _culler = culler;
         var camPos = camera.Transform.Position;
         var camRot = camera.Transform.Rotation;
 
@@ -249,7 +251,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < sectors.Count; i++)
         {
             var s = sectors[i];
-            if (!camera.CullingMask.Contains(s.Layer) || !culler.IsVisible(s.Bounds)) continue;
+            if (!camera.CullingMask.Contains(s.Layer) || !culler.IsVisible(s.Bounds, s.Fogged)) continue;
             s.Depth = culler.Depth(s.Bounds.Center);
             _sectorOrder.Add(s);
         }
@@ -273,7 +275,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < moving.Count; i++)
         {
             var e = moving[i];
-            if (!camera.CullingMask.Contains(e.Layer) || !culler.IsVisible(e.Bounds)) continue;
+            if (!camera.CullingMask.Contains(e.Layer) || !culler.IsVisible(e.Bounds, e.Fogged)) continue;
             e.Depth = culler.Depth(e.Bounds.Center);
             _movingOrder.Add(e);
         }
@@ -297,7 +299,7 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = BoundsMath.Transform(mesh.Bounds, world);
-            if (!culler.IsVisible(bounds)) continue;
+            if (!culler.IsVisible(bounds, AllFogged(r))) continue;
             int subs = mesh.SubMeshCount;
             for (int s = 0; s < subs; s++)
             {
@@ -323,8 +325,8 @@ internal sealed class SceneRenderer : IDisposable
             var l = lines[i];
             if (l.PositionCount < 2 || !camera.CullingMask.Contains(l.SceneObject.Layer)) continue;
             var bounds = l.Bounds;
-            if (!culler.IsVisible(bounds)) continue;
             var m = l.SharedMaterial;
+            if (!culler.IsVisible(bounds, NoFog(m) == 0f)) continue;
             var color = l.Color * (m?.Color ?? PColor.White);
             var blend = m?.Blend ?? Platform.BlendMode.Opaque;
             if (blend == Platform.BlendMode.Additive) EffectGeometry.AddLine(_additive, l, color, NoFog(m), camPos);
@@ -355,7 +357,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var b = shadows[i];
             if (!camera.CullingMask.Contains(b.SceneObject.Layer) || !b.TryGetShadow(out var center, out float radius, out float alpha)) continue;
-            if (!culler.IsVisible(new Bounds(center, new Vector3(radius, 0f, radius)))) continue;
+            if (!culler.IsVisible(new Bounds(center, new Vector3(radius, 0f, radius)), true)) continue;
             EffectGeometry.AddBlobShadow(_shadows, center + new Vector3(0f, 0.01f, 0f), radius, alpha, 0f);
         }
     }
@@ -409,9 +411,12 @@ internal sealed class SceneRenderer : IDisposable
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
         var transposed = Matrix4x4.Transpose(world);
+        bool fogged = NoFog(m) == 0f;
         for (int i = 0; i < parts.Length; i++)
         {
             if (parts[i].SubMesh != subMesh) continue;
+            // Long meshes come in sectors: draw the ones in view.
+            if (parts.Length > 1 && !_culler.IsVisible(BoundsMath.Transform(parts[i].Bounds, world), fogged)) continue;
             Raylib.DrawMesh(parts[i].Mesh, _material, transposed);
             DrawCalls++;
             Triangles += parts[i].Mesh.TriangleCount;
@@ -461,6 +466,13 @@ internal sealed class SceneRenderer : IDisposable
             _ui.DrawCanvas(scene, c, window.CanvasToWindow(place.Origin), place.Scale * window.Scale, place.Alpha, window);
         }
         _canvasOrder.Clear();
+    }
+
+    private static bool AllFogged(MeshRenderer r)
+    {
+        int subs = r.Mesh!.SubMeshCount;
+        for (int s = 0; s < subs; s++) if (NoFog(r.GetMaterialForSubMesh(s)) != 0f) return false;
+        return true;
     }
 
     private static float Flag(bool? b) => b == true ? 1f : 0f;

@@ -16,6 +16,8 @@ internal sealed class StaticSector
     public IStaticMeshes Gpu { get; }
     public int VertexCount { get; private set; }
     public int TriangleCount { get; private set; }
+    /// <summary>True when every member is fogged.</summary>
+    public bool Fogged { get; private set; }
     public bool Dirty;
     public Bounds Bounds;
     /// <summary>Scratch for sorting by view depth.</summary>
@@ -44,8 +46,10 @@ internal sealed class StaticSector
     public void Rebuild(BatchGeometry scratch)
     {
         scratch.Clear();
+        Fogged = true;
         for (int i = 0; i < Members.Count; i++)
         {
+            Fogged &= Members[i].Fogged;
             Members[i].AddTo(scratch);
             if (i == 0) Bounds = Members[i].Bounds;
             else Bounds.Encapsulate(Members[i].Bounds);
