@@ -17,7 +17,7 @@ public static class RunBench
     public const int Seed = 1;
     public const int MaxRunFrames = 4000;
     /// <summary>Drags to the right again and again: a side jump can carry the runner off the right lane.</summary>
-    private static readonly string KeepRight = string.Concat(Enumerable.Repeat("\ndrag 540 1500 1040 1500 20", 60));
+    internal static readonly string KeepRight = string.Concat(Enumerable.Repeat("\ndrag 540 1500 1040 1500 20", 60));
     /// <summary>Start the run and steer onto the right lane, which the gaps leave whole.</summary>
     public static readonly string Script = "click StartButton\nwait 20" + KeepRight;
 
