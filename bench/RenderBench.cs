@@ -66,7 +66,7 @@ public static class RenderBench
             long bytesBefore = 0, bytes = 0;
             for (int r = 0; r < rounds; r++)
             {
-                bytesBefore = GC.GetTotalAllocatedBytes();
+                bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
                 for (int f = 0; f < frames; f++)
                 {
                     clock.Restart();
@@ -75,7 +75,7 @@ public static class RenderBench
                     triangles += renderer.Triangles;
                     draws += renderer.DrawCalls;
                 }
-                bytes += GC.GetTotalAllocatedBytes() - bytesBefore;
+                bytes += GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
                 // One more frame, recorded (outside the timing), is what the bare loop redraws.
                 renderer.Capture = capture;
                 game.Frame(r == 0 ? screenshot : null);

@@ -12,7 +12,11 @@ namespace Trellan.Desktop;
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    public const int EvictAfterFrames = 300;
+    /// <summary>
+    /// A minute: long enough that the pieces of a level (a finish seen once a run, road kinds that come round again)
+    /// stay uploaded between their appearances, short enough that cut pieces do not pile up.
+    /// </summary>
+    public const int EvictAfterFrames = 3600;
     /// <summary>Long meshes are cut into parts of this length, so only the parts in view are drawn.</summary>
     public const float SectorLength = StaticBatcher.SectorLength;
 

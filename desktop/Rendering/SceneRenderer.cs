@@ -38,7 +38,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<StaticSector> _sectorOrder = new();
     private readonly List<BatchEntry> _movingOrder = new();
     private readonly List<DrawItem> _direct = new();
-    private readonly BatchGeometry _opaque = new(), _shadows = new(), _blended = new(), _additive = new();
+    // One chunk each up front (about 1.4 MB apiece): made with the renderer, not in the middle of a run.
+    private readonly BatchGeometry _opaque = new(1), _shadows = new(1), _blended = new(1), _additive = new(1);
     private readonly BatchUploader _opaqueGpu = new(), _shadowGpu = new(), _blendedGpu = new(), _additiveGpu = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _transparent = new();

@@ -10,8 +10,17 @@ internal sealed class StaticSector
 {
     public StaticSector(long key, int layer, IStaticMeshes gpu) { Key = key; Layer = layer; Gpu = gpu; }
 
-    public long Key { get; }
-    public int Layer { get; }
+    public long Key { get; private set; }
+    public int Layer { get; private set; }
+
+    /// <summary>Makes an emptied sector (its GPU meshes released) the sector of another stretch.</summary>
+    public void Reuse(long key, int layer)
+    {
+        Key = key;
+        Layer = layer;
+        Members.Clear();
+        Dirty = false;
+    }
     public readonly List<BatchEntry> Members = new();
     public IStaticMeshes Gpu { get; }
     public int VertexCount { get; private set; }
