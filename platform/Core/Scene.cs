@@ -199,22 +199,20 @@ public sealed class Scene : IDisposable
 
     /// <summary>Runs one frame: input, physics steps, start handlers, per-frame handlers, sequences, tweens,
     /// after-update handlers, render, end-of-frame sequences and deferred destruction.</summary>
-    private long __b; private string? __n;
-    private void __P(string n) { long now = GC.GetAllocatedBytesForCurrentThread(); if (__n != null && now > __b && AllocProbe.On) AllocProbe.Add("phase:" + __n, now - __b); __n = n; __b = GC.GetAllocatedBytesForCurrentThread(); }
     public void Step(float realDeltaSeconds)
     {
         Current = this;
         Time.BeginFrame(realDeltaSeconds);
 
         // 1. input
-        __P("input");Services.Publisher.Tick();
+        Services.Publisher.Tick();
         Services.Audio.Update();
         Input.BeginFrame();
         InputSource?.Fill(Input, this);
         Ui.ProcessInput(Input);
 
         // 2. physics at a fixed step of scaled time
-        __P("physics");_physicsAccumulator += Time.FrameDeltaTime;
+        _physicsAccumulator += Time.FrameDeltaTime;
         int steps = 0;
         while (_physicsAccumulator >= Time.FixedDeltaTime - 1e-6f && steps < 5)
         {
@@ -228,23 +226,22 @@ public sealed class Scene : IDisposable
         if (steps == 5) _physicsAccumulator = 0f;
 
         // 3. before-first-frame handlers
-        __P("start");RunStartQueue();
+        RunStartQueue();
 
         // 4. per frame, then sequences and delayed calls, then tweens
-        __P("updates");_updates.Run();
-        __P("seq");Sequences.RunFramePass();
-        __P("tweens");Tweens.Update();
+        _updates.Run();
+        Sequences.RunFramePass();
+        Tweens.Update();
 
         // 5. after-update handlers
-        __P("late");_lateUpdates.Run();
+        _lateUpdates.Run();
 
         // 6. render
-        __P("render");RenderHook?.Invoke(this);
+        RenderHook?.Invoke(this);
 
         // 7. end of frame
-        __P("endseq");Sequences.RunEndOfFrame();
-        __P("destroy");FlushDestroyQueue();
-        __P("end"); __n = null;
+        Sequences.RunEndOfFrame();
+        FlushDestroyQueue();
     }
 
     /// <summary>Runs before-first-frame handlers queued so far (the frame loop does this; hosts call it after loading).</summary>

@@ -35,15 +35,12 @@ internal sealed class UpdateList(Component.Handler kind)
         {
             var c = items[i];
             if (c == null) continue;
-            long __b = GC.GetAllocatedBytesForCurrentThread();
             switch (kind)
             {
                 case Component.Handler.Update: c.RunUpdate(); break;
                 case Component.Handler.LateUpdate: c.RunLateUpdate(); break;
                 case Component.Handler.FixedUpdate: c.RunFixedUpdate(); break;
             }
-            long __d = GC.GetAllocatedBytesForCurrentThread() - __b;
-            if (__d > 0 && AllocProbe.On) AllocProbe.Add(kind + ":" + c.GetType().Name, __d);
         }
         Compact();
     }
@@ -72,11 +69,4 @@ internal sealed class UpdateList(Component.Handler kind)
             default: return ref c.FixedUpdateSlot;
         }
     }
-}
-
-public static class AllocProbe
-{
-    public static bool On;
-    public static readonly Dictionary<string, long> Bytes = new();
-    public static void Add(string k, long d) { On = false; Bytes[k] = Bytes.GetValueOrDefault(k) + d; On = true; }
 }
