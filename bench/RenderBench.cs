@@ -4,13 +4,15 @@ using Trellan.Desktop;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Managers.Helpers;
+using TrellanEngine.Scripts.Variables;
 
 namespace Trellan.Bench;
 
 /// <summary>
 /// The real game's heaviest run in a 540 x 960 window (level 50 of a fixed seed: the theme's scenery, labels,
 /// shadows, full obstacle rows), against a bare raylib loop drawing exactly what the game drew (see
-/// <see cref="RenderBareLoop"/>), in the same process and window. The two alternate in rounds: a round of the game
+/// <see cref="RenderBareLoop"/>), in the same process and window. The level is played once to warm up, then again
+/// from the start for the measurement. The two alternate in rounds: a round of the game
 /// running on, then a round of the bare loop redrawing the game's last frame. A last stretch runs the game held to
 /// 60 frames a second, as a player sees it. Options: <c>--rounds N</c>, <c>--frames N</c> (per round),
 /// <c>--screenshot PNG</c> (the game's frame at the end of the first round). Needs a display: run under xvfb-run.
@@ -55,7 +57,16 @@ public static class RenderBench
         try
         {
             var game = new GameFrames(scene, renderer, ui);
-            game.Script.Enqueue(Script);
+            // A whole run of the level first, drawn, so that pools, caches and compiled code are warm.
+            game.Play(Script);
+            var runner = GameManager.Instance.Player!.Transform;
+            for (int f = 0; f < 60 || (f < 4000 && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner)); f++)
+                game.Frame();
+            game.Play("");
+            GameManager.Instance.SwitchState(GameStateName.Loadout);
+            DataManager.Instance.Level = Level;
+            for (int f = 0; f < 30; f++) game.Frame();
+            game.Play(Script);
             for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
 
             game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = 0;
@@ -152,8 +163,6 @@ public static class RenderBench
         public GameFrames(Scene scene, SceneRenderer renderer, UiRenderer ui)
         {
             _scene = scene;
-            Script = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
-            scene.InputSource = Script;
             scene.RenderHook = s =>
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -166,7 +175,8 @@ public static class RenderBench
             };
         }
 
-        public ScriptPlayer Script { get; }
+        /// <summary>Feeds the scene a new script from its first command.</summary>
+        public void Play(string script) => _scene.InputSource = new ScriptPlayer(InputScript.Parse(script), GameScriptHooks.Create());
         /// <summary>Time spent in the scene renderer, the screen UI and EndDrawing, in stopwatch ticks.</summary>
         public long RendererTicks, UiTicks, EndTicks, Frames;
 

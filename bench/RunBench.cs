@@ -56,15 +56,6 @@ public static class RunBench
         }
     }
 
-    /// <summary>True once the runner has left the level's finish piece behind (the end of the level's road).</summary>
-    private static bool PastFinish(Transform runner)
-    {
-        var levels = LevelManager.Instance;
-        if (!levels.Finished || levels.CurrentRoads.Count == 0) return false;
-        var finish = levels.CurrentRoads[^1].Transform.Position;
-        return runner.Position.Z > finish.Z + RunTuning.FinishLength * 0.5f;
-    }
-
     /// <summary>
     /// Plays <paramref name="level"/> from the loadout screen: from the frame the runner sets off to the frame the run
     /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
@@ -79,7 +70,7 @@ public static class RunBench
         var clock = new Stopwatch();
         int frames = 0;
         long before = GC.GetTotalAllocatedBytes(precise: true);
-        while (frames < MaxRunFrames && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !PastFinish(runner))
+        while (frames < MaxRunFrames && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner))
         {
             clock.Restart();
             host.Step();
@@ -87,7 +78,7 @@ public static class RunBench
             frames++;
         }
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
-        string end = PastFinish(runner) ? "PastFinish" : TrellanScene.CurrentStateName() ?? "none";
+        string end = RunProgress.PastFinish(runner) ? "PastFinish" : TrellanScene.CurrentStateName() ?? "none";
         host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
         GameManager.Instance.SwitchState(GameStateName.Loadout);
         host.Step(30);
