@@ -57,7 +57,9 @@ public static class RenderBench
         try
         {
             var game = new GameFrames(scene, renderer, ui);
-            // A whole run of the level first, drawn, so that pools, caches and compiled code are warm.
+            // A whole run of the level first, drawn, so that pools, caches and compiled code are warm. The random
+            // facility is seeded again before each run, so the measured run lays the same level as the warm-up.
+            scene.Random.Reseed(Seed);
             game.Play(Script);
             var runner = GameManager.Instance.Player!.Transform;
             for (int f = 0; f < 60 || (f < 4000 && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner)); f++)
@@ -66,6 +68,7 @@ public static class RenderBench
             GameManager.Instance.SwitchState(GameStateName.Loadout);
             DataManager.Instance.Level = Level;
             for (int f = 0; f < 30; f++) game.Frame();
+            scene.Random.Reseed(Seed);
             game.Play(Script);
             for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
 

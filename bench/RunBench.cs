@@ -9,13 +9,15 @@ namespace Trellan.Bench;
 
 /// <summary>
 /// Cost of the real scene's headless frame over a whole run, on level 1 and level 50 of a fixed seed: frame p50 and
-/// p99 and bytes allocated a frame over all threads. Each level is played once to warm up (pools fill, code is
-/// compiled), then played again from the start to its end, and that second run is measured.
+/// p99 and bytes allocated a frame over all threads. Each level is played a few times to warm up (pools fill, code
+/// is compiled), then played again from the start to its end, and that run is measured.
 /// </summary>
 public static class RunBench
 {
     public const int Seed = 1;
     public const int MaxRunFrames = 4000;
+    /// <summary>Runs played before the measured one.</summary>
+    public const int WarmupRuns = 2;
     /// <summary>Drags to the right again and again: a side jump can carry the runner off the right lane.</summary>
     internal static readonly string KeepRight = string.Concat(Enumerable.Repeat("\ndrag 540 1500 1040 1500 20", 60));
     /// <summary>Start the run and steer onto the right lane, which the gaps leave whole.</summary>
@@ -38,8 +40,7 @@ public static class RunBench
             using var scene = TrellanScene.Build(PlatformServices.Headless(dir), Seed);
             var host = new HeadlessHost(scene, new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create()));
             host.Step(30);
-            var warm = Play(host, level, null);
-            Console.WriteLine($"run.level{level}.warmup: {warm.frames} frames, {warm.end}");
+            for (int i = 0; i < WarmupRuns; i++) Play(host, level, null);
             var times = new FrameTimes(MaxRunFrames);
             var (frames, bytes, end) = Play(host, level, times);
             string name = "run.level" + level;
@@ -63,6 +64,8 @@ public static class RunBench
     private static (int frames, long bytes, string end) Play(HeadlessHost host, int level, FrameTimes? times)
     {
         DataManager.Instance.Level = level;
+        // The same seed each time: every run lays the same level, so the warm-up runs meet what the measured one will.
+        host.Scene.Random.Reseed(Seed);
         host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(Script), GameScriptHooks.Create());
         var runner = GameManager.Instance.Player!.Transform;
         int guard = 0;
