@@ -16,8 +16,9 @@ public static class RunBench
 {
     public const int Seed = 1;
     public const int MaxRunFrames = 4000;
-    /// <summary>Runs played before the measured one.</summary>
-    public const int WarmupRuns = 2;
+    public const int SetUpFrames = 60;
+    /// <summary>At most this many runs are played before the measured one.</summary>
+    public const int MaxWarmupRuns = 8;
     /// <summary>Drags to the right again and again: a side jump can carry the runner off the right lane.</summary>
     internal static readonly string KeepRight = string.Concat(Enumerable.Repeat("\ndrag 540 1500 1040 1500 20", 60));
     /// <summary>Start the run and steer onto the right lane, which the gaps leave whole.</summary>
@@ -40,7 +41,13 @@ public static class RunBench
             using var scene = TrellanScene.Build(PlatformServices.Headless(dir), Seed);
             var host = new HeadlessHost(scene, new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create()));
             host.Step(30);
-            for (int i = 0; i < WarmupRuns; i++) Play(host, level, null);
+            // Until a run needs no new pooled object: from then on each run lays the same level.
+            int pooled = -1;
+            for (int i = 0; i < MaxWarmupRuns && pooled != RunProgress.PooledCount(); i++)
+            {
+                pooled = RunProgress.PooledCount();
+                Play(host, level, null);
+            }
             var times = new FrameTimes(MaxRunFrames);
             var (frames, bytes, end) = Play(host, level, times);
             string name = "run.level" + level;
@@ -58,7 +65,7 @@ public static class RunBench
     }
 
     /// <summary>
-    /// Plays <paramref name="level"/> from the loadout screen: from the frame the runner sets off to the frame the run
+    /// Plays <paramref name="level"/> from the loadout screen: from one second after the runner sets off to the frame the run
     /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
     /// </summary>
     private static (int frames, long bytes, string end) Play(HeadlessHost host, int level, FrameTimes? times)
@@ -70,6 +77,8 @@ public static class RunBench
         var runner = GameManager.Instance.Player!.Transform;
         int guard = 0;
         while (runner.Position.Z <= 0.5f && guard++ < 600) host.Step();
+        // The run's first second sets it up (its obstacle pool, the first pieces); what follows is steady running.
+        host.Step(SetUpFrames);
         var clock = new Stopwatch();
         int frames = 0;
         long before = GC.GetTotalAllocatedBytes(precise: true);
