@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Trellan.Desktop;
 using Trellan.Platform;
+using Trellan.Testing;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Managers.Helpers;
 using TrellanEngine.Scripts.Variables;
@@ -20,16 +21,14 @@ namespace Trellan.Bench;
 public static class RenderBench
 {
     public const int Level = 50;
-    public const int Seed = 1;
+    public const int Seed = RunBench.Level50Seed;
     /// <summary>Frames of the run before the first round: the runner is well on its way and obstacles stand ahead.</summary>
     public const int RunFramesBeforeRounds = 150;
     public const int CappedFrames = 240;
     public const double FrameBudgetMs = 1000.0 / 60.0;
 
-    /// <summary>Drags to the right again and again: a side jump can carry the runner off the right lane.</summary>
-    private static readonly string KeepRight = string.Concat(Enumerable.Repeat("\ndrag 540 1500 1040 1500 20", 60));
-    /// <summary>What the benchmark plays: start the run, steer onto the right lane, which the gaps leave whole.</summary>
-    public static readonly string Script = "wait 30\nclick StartButton\nwait 20" + KeepRight;
+    /// <summary>What the benchmark plays: the run benchmark's script.</summary>
+    public static readonly string Script = RunBench.Script;
 
     public static int Run(string[] args)
     {
@@ -57,19 +56,19 @@ public static class RenderBench
         try
         {
             var game = new GameFrames(scene, renderer, ui);
-            // A whole run of the level first, drawn, so that pools, caches and compiled code are warm. The random
-            // facility is seeded again before each run, so the measured run lays the same level as the warm-up.
-            scene.Random.Reseed(Seed);
-            game.Play(Script);
-            var runner = GameManager.Instance.Player!.Transform;
-            for (int f = 0; f < 60 || (f < 4000 && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner)); f++)
-                game.Frame();
-            game.Play("");
-            GameManager.Instance.SwitchState(GameStateName.Loadout);
-            DataManager.Instance.Level = Level;
             for (int f = 0; f < 30; f++) game.Frame();
+            // Warm-up: whole runs of the level, not drawn, until one needs no new pooled object (from then on, seeded
+            // alike, every run lays the same level); then one more drawn, so the renderer's caches are warm too.
+            int pooled = -1;
+            for (int i = 0; i < 8 && pooled != RunProgress.PooledCount(); i++)
+            {
+                pooled = RunProgress.PooledCount();
+                WarmUpRun(scene, game, draw: false);
+            }
+            WarmUpRun(scene, game, draw: true);
             scene.Random.Reseed(Seed);
             game.Play(Script);
+            game.StartPilot(draw: true);
             for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
 
             game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = 0;
@@ -156,6 +155,24 @@ public static class RenderBench
         return 0;
     }
 
+    /// <summary>Plays the level from the loadout to its end, then goes back to the loadout.</summary>
+    private static void WarmUpRun(Scene scene, GameFrames game, bool draw)
+    {
+        scene.Random.Reseed(Seed);
+        game.Play(Script);
+        var runner = GameManager.Instance.Player!.Transform;
+        game.StartPilot(draw);
+        for (int f = 0; f < 60 || (f < 4000 && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner)); f++)
+        {
+            if (draw) game.Frame();
+            else game.StepUndrawn();
+        }
+        game.Play("");
+        GameManager.Instance.SwitchState(GameStateName.Loadout);
+        DataManager.Instance.Level = Level;
+        for (int f = 0; f < 30; f++) game.Frame();
+    }
+
     /// <summary>One window frame of the game as the desktop host draws it: step, 3D, world labels, screen UI.</summary>
     private sealed class GameFrames
     {
@@ -173,9 +190,32 @@ public static class RenderBench
                 long t1 = Stopwatch.GetTimestamp();
                 ui.Animate(s, 1f / 60f);
                 ui.DrawScreen(s, _window);
-                RendererTicks += t1 - t0;
-                UiTicks += Stopwatch.GetTimestamp() - t1;
+                long t2 = Stopwatch.GetTimestamp();
+                renderer.RenderOverScreenUi(s, _window, _framebuffer);
+                RendererTicks += t1 - t0 + Stopwatch.GetTimestamp() - t2;
+                UiTicks += t2 - t1;
             };
+        }
+
+        /// <summary>Steps until the runner is off, then hands the steering to a <see cref="RunPilot"/>.</summary>
+        public void StartPilot(bool draw)
+        {
+            var runner = GameManager.Instance.Player!.Transform;
+            for (int f = 0; f < 600 && runner.Position.Z <= 0.5f; f++)
+            {
+                if (draw) Frame();
+                else StepUndrawn();
+            }
+            _scene.InputSource = new RunPilot();
+        }
+
+        /// <summary>Steps the scene without drawing it.</summary>
+        public void StepUndrawn()
+        {
+            var hook = _scene.RenderHook;
+            _scene.RenderHook = null;
+            _scene.Step(1f / 60f);
+            _scene.RenderHook = hook;
         }
 
         /// <summary>Feeds the scene a new script from its first command.</summary>

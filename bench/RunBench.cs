@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Trellan.Desktop;
 using Trellan.Platform;
+using Trellan.Testing;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Managers.Helpers;
 using TrellanEngine.Scripts.Variables;
@@ -14,31 +15,30 @@ namespace Trellan.Bench;
 /// </summary>
 public static class RunBench
 {
-    public const int Seed = 1;
+    /// <summary>The seeds the levels are played with: runs the pilot steers to the level's end.</summary>
+    public const int Level1Seed = 1, Level50Seed = 5;
     public const int MaxRunFrames = 4000;
     public const int SetUpFrames = 60;
     /// <summary>At most this many runs are played before the measured one.</summary>
     public const int MaxWarmupRuns = 8;
-    /// <summary>Drags to the right again and again: a side jump can carry the runner off the right lane.</summary>
-    internal static readonly string KeepRight = string.Concat(Enumerable.Repeat("\ndrag 540 1500 1040 1500 20", 60));
-    /// <summary>Start the run and steer onto the right lane, which the gaps leave whole.</summary>
-    public static readonly string Script = "click StartButton\nwait 20" + KeepRight;
+    /// <summary>Starts the run from the loadout screen; <see cref="RunPilot"/> steers it once the runner is off.</summary>
+    public const string Script = "click StartButton";
 
     public static int Run(string[] args)
     {
         Log.Sink = Log.Silent;
-        Measure(1);
-        Measure(50);
+        Measure(1, Level1Seed);
+        Measure(50, Level50Seed);
         return 0;
     }
 
-    private static void Measure(int level)
+    private static void Measure(int level, int seed)
     {
         var dir = Directory.CreateTempSubdirectory("trellan-run-bench-").FullName;
         try
         {
             SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), new GameData { Level = level });
-            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), Seed);
+            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), seed);
             var host = new HeadlessHost(scene, new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create()));
             host.Step(30);
             // Until a run needs no new pooled object: from then on each run lays the same level.
@@ -46,10 +46,11 @@ public static class RunBench
             for (int i = 0; i < MaxWarmupRuns && pooled != RunProgress.PooledCount(); i++)
             {
                 pooled = RunProgress.PooledCount();
-                Play(host, level, null);
+                var warm = Play(host, level, seed, null);
+                Console.WriteLine($"run.level{level}.warmup{i + 1}: {warm.frames} frames, {warm.end}");
             }
             var times = new FrameTimes(MaxRunFrames);
-            var (frames, bytes, end) = Play(host, level, times);
+            var (frames, bytes, end) = Play(host, level, seed, times);
             string name = "run.level" + level;
             Console.WriteLine($"{name}.p50_us: {times.Percentile(50) * 1000:F1} us");
             Console.WriteLine($"{name}.p99_us: {times.Percentile(99) * 1000:F1} us");
@@ -68,15 +69,16 @@ public static class RunBench
     /// Plays <paramref name="level"/> from the loadout screen: from one second after the runner sets off to the frame the run
     /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
     /// </summary>
-    private static (int frames, long bytes, string end) Play(HeadlessHost host, int level, FrameTimes? times)
+    private static (int frames, long bytes, string end) Play(HeadlessHost host, int level, int seed, FrameTimes? times)
     {
         DataManager.Instance.Level = level;
         // The same seed each time: every run lays the same level, so the warm-up runs meet what the measured one will.
-        host.Scene.Random.Reseed(Seed);
+        host.Scene.Random.Reseed(seed);
         host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(Script), GameScriptHooks.Create());
         var runner = GameManager.Instance.Player!.Transform;
         int guard = 0;
         while (runner.Position.Z <= 0.5f && guard++ < 600) host.Step();
+        host.Scene.InputSource = new RunPilot();
         // The run's first second sets it up (its obstacle pool, the first pieces); what follows is steady running.
         host.Step(SetUpFrames);
         var clock = new Stopwatch();

@@ -70,6 +70,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>When set, each frame records what it drew into it (for the render benchmark).</summary>
     public FrameCapture? Capture { get; set; }
 
+    /// <summary>Draws the cameras that go under the screen UI (all but those marked <see cref="Camera.DrawOverScreenUi"/>).</summary>
     public void Render(Scene scene, ViewLayout window, ViewLayout framebuffer)
     {
         DrawCalls = 0;
@@ -77,8 +78,22 @@ internal sealed class SceneRenderer : IDisposable
         Capture?.Clear();
         var registry = RenderRegistry.Of(scene);
         _batcher.Prepare(registry.MeshRenderers);
-        SortCameras(registry.Cameras);
+        SortCameras(registry.Cameras, overScreenUi: false);
         if (_cameras.Count == 0) Raylib.DrawRectangle(window.X, window.Y, window.Width, window.Height, RlColor.Black);
+        DrawSortedCameras(scene, registry, window, framebuffer);
+        _meshes.EndFrame();
+    }
+
+    /// <summary>Draws the cameras marked <see cref="Camera.DrawOverScreenUi"/>; call after the screen UI, in the same frame as <see cref="Render"/>.</summary>
+    public void RenderOverScreenUi(Scene scene, ViewLayout window, ViewLayout framebuffer)
+    {
+        var registry = RenderRegistry.Of(scene);
+        SortCameras(registry.Cameras, overScreenUi: true);
+        DrawSortedCameras(scene, registry, window, framebuffer);
+    }
+
+    private void DrawSortedCameras(Scene scene, RenderRegistry registry, ViewLayout window, ViewLayout framebuffer)
+    {
         for (int i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
@@ -87,23 +102,23 @@ internal sealed class SceneRenderer : IDisposable
             DrawWorldCanvases(scene, camera, window);
         }
         _cameras.Clear();
-        _meshes.EndFrame();
         if (Capture != null) { Capture.Triangles = Triangles; Capture.DrawCalls = DrawCalls; }
     }
 
     /// <summary>Draws only the world-space canvases over each camera's picture (the benchmark's bare loop).</summary>
     public void RenderWorldCanvases(Scene scene, ViewLayout window)
     {
-        SortCameras(RenderRegistry.Of(scene).Cameras);
+        SortCameras(RenderRegistry.Of(scene).Cameras, overScreenUi: false);
         for (int i = 0; i < _cameras.Count; i++) DrawWorldCanvases(scene, _cameras[i], window);
         _cameras.Clear();
     }
 
-    private void SortCameras(IReadOnlyList<Camera> cameras)
+    private void SortCameras(IReadOnlyList<Camera> cameras, bool overScreenUi)
     {
         _cameras.Clear();
         for (int i = 0; i < cameras.Count; i++)
         {
+            if (cameras[i].DrawOverScreenUi != overScreenUi) continue;
             int at = _cameras.Count;
             while (at > 0 && _cameras[at - 1].Depth > cameras[i].Depth) at--;
             _cameras.Insert(at, cameras[i]);

@@ -22,6 +22,8 @@ public class LoadoutState : GameManager.GameState
     internal SceneObject? _mergeArea;
     internal Canvas? _allUI;
     internal bool _superReady;
+    /// <summary>The infinite-mode button's on and off looks.</summary>
+    internal ToggleLook? _infiniteLook;
 
     public bool IsInfinite => _isInfinite;
     public bool SuperReady => _superReady;
@@ -43,6 +45,7 @@ public class LoadoutState : GameManager.GameState
         SetToggleLook(HapticButton, prefs.GetInt(SoundManager.PpkHaptics, 1) == 1);
         SceneObject.SetActive(true);
         if (_moneyText != null) _moneyText.Value = DataManager.Instance.Coins.ToString();
+        manager?.Player?.ResetGun();
         manager?.CameraManager?.SetMergeCamera(true);
         _mergeArea?.SetActive(true);
         // The merge camera covers the whole screen: the last run's theme would only be drawn underneath it.
@@ -64,10 +67,13 @@ public class LoadoutState : GameManager.GameState
         _mergeArea?.SetActive(false);
         DisableThemes();
         var themes = manager.ThemeDataList;
-        if (themes.Count == 0) return;
-        var theme = themes[ThemeIndex(DataManager.Instance.Level, themes.Count)];
-        if (_allUI != null && theme.Camera?.GetComponent<Camera>() is { } camera) _allUI.WorldCamera = camera;
-        theme.Enable();
+        if (themes.Count > 0)
+        {
+            var theme = themes[ThemeIndex(DataManager.Instance.Level, themes.Count)];
+            if (_allUI != null && theme.Camera?.GetComponent<Camera>() is { } camera) _allUI.WorldCamera = camera;
+            theme.Enable();
+        }
+        manager.Player?.ResetWeaponColors();
     }
 
     /// <summary>Five levels a theme, starting over after the last.</summary>
@@ -107,7 +113,11 @@ public class LoadoutState : GameManager.GameState
         RefreshInfiniteButton();
     }
 
-    public void RefreshInfiniteButton() => LevelText?.SceneObject.SetActive(!_isInfinite);
+    public void RefreshInfiniteButton()
+    {
+        LevelText?.SceneObject.SetActive(!_isInfinite);
+        _infiniteLook?.Show(_isInfinite);
+    }
 
     private void DisableThemes()
     {
@@ -118,6 +128,9 @@ public class LoadoutState : GameManager.GameState
 
     private static void SetToggleLook(Image? picture, bool on)
     {
-        if (picture != null) picture.Color = new Color(1f, 1f, 1f, on ? 1f : 0.5f);
+        if (picture == null) return;
+        picture.Color = new Color(1f, 1f, 1f, on ? 1f : 0.5f);
+        // The alpha carries the setting; the icon says it plainly (a crossed-out speaker or phone when off).
+        picture.GetComponent<ToggleLook>()?.Show(on, keepAlpha: true);
     }
 }

@@ -46,6 +46,7 @@ public sealed class HeadlessHost
         while (Frames < limit)
         {
             if (frames == null && (Script == null || Script.Finished)) break;
+            if (Scene.Services.Lifecycle.QuitRequested) break;
             Step();
             if (Script?.Failure != null) return Script.Failure;
         }

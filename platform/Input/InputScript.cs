@@ -11,7 +11,8 @@ public readonly record struct ScriptCommand(string Verb, string[] Args, int Line
 
 /// <summary>
 /// A script of player input, one command a line, '#' comments: wait N, press X Y, move X Y, release,
-/// drag X1 Y1 X2 Y2 FRAMES, key NAME, click NAME, drag-object A B FRAMES, screenshot PNG, expect-state NAME.
+/// drag X1 Y1 X2 Y2 FRAMES, key NAME, click NAME, drag-object A B FRAMES, screenshot PNG, expect-state NAME, and
+/// debug WORDS (a developer command of the host, for screenshots and checks; no player input).
 /// Pointer coordinates are canvas pixels (1080 x 1920).
 /// </summary>
 public static class InputScript
@@ -20,6 +21,7 @@ public static class InputScript
     {
         ["wait"] = 1, ["press"] = 2, ["move"] = 2, ["release"] = 0, ["drag"] = 5, ["key"] = 1,
         ["click"] = 1, ["drag-object"] = 3, ["screenshot"] = 1, ["expect-state"] = 1,
+        ["debug"] = 1,
     };
 
     /// <summary>Parses a script; a malformed line throws <see cref="FormatException"/> naming the line.</summary>
@@ -48,6 +50,8 @@ public static class InputScript
         var args = parts[1..];
         // A screenshot path may contain spaces; everything after the verb is the path.
         if (verb == "screenshot" && args.Length > 1) args = new[] { string.Join(' ', args) };
+        // A developer command passes its own words on to the host.
+        if (verb == "debug" && args.Length > 1) args = new[] { string.Join(' ', args) };
         if (args.Length != arity)
             throw new FormatException($"line {lineNumber}: \"{verb}\" takes {arity} argument(s), got {args.Length}");
         var cmd = new ScriptCommand(verb, args, lineNumber);

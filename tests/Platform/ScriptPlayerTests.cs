@@ -75,6 +75,25 @@ public sealed class ScriptPlayerTests : IDisposable
         Assert.Null(Host("expect-state Loadout", "Loadout").Run(null));
     }
 
+    [Fact]
+    public void A_debug_command_hands_its_words_to_the_host_takes_no_frame_and_fails_with_the_hosts_reason()
+    {
+        var seen = new List<string>();
+        var player = new ScriptPlayer(InputScript.Parse("debug place Gate 10 -1.3\nwait 1\ndebug nope"), new ScriptHooks
+        {
+            Debug = (_, words) =>
+            {
+                seen.Add(words);
+                return words == "nope" ? "unknown debug command \"nope\"" : null;
+            },
+        });
+        Assert.Equal("script line 3: unknown debug command \"nope\"", new HeadlessHost(_scene, player).Run(null));
+        Assert.Equal(new[] { "place Gate 10 -1.3", "nope" }, seen);
+        // The wait's frame and the frame in which the script fails: the debug lines add none.
+        Assert.Equal(2, _frames.Count);
+        Assert.Equal("script line 1: this host has no developer commands", Host("debug place Gate 1 0").Run(null));
+    }
+
     [Theory]
     [InlineData("jump 1", "line 1: unknown command \"jump\"")]
     [InlineData("wait", "line 1: \"wait\" takes 1 argument(s), got 0")]

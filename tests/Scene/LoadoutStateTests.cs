@@ -44,7 +44,7 @@ public sealed class LoadoutStateTests : IDisposable
     }
 
     [Fact]
-    public void Start_enters_the_run_with_the_levels_theme_and_escape_comes_back_to_the_loadout()
+    public void Start_enters_the_run_with_the_levels_theme_and_the_pause_menu_goes_back_to_the_loadout()
     {
         _game.Launch(g => g.Data.Level = 6);
         var mergeArea = _game.Controller.SceneObject;
@@ -57,7 +57,7 @@ public sealed class LoadoutStateTests : IDisposable
         Assert.True(themes[1].Camera!.ActiveSelf);
         Assert.Equal(themes[1].FogColor.ToColor(), _game.Scene.Render.FogColor);
 
-        _game.Play("key Escape\nexpect-state Loadout", 2);
+        _game.Play("key Escape\nwait 1\nclick PauseLoadoutButton\nwait 1\nexpect-state Loadout", 2);
         Assert.True(mergeArea.ActiveInHierarchy);
         Assert.All(themes, t => Assert.False(t.Camera!.ActiveSelf));
         Assert.True(GameManager.Instance.CameraManager._mergeCamera.IsActiveAndEnabled);

@@ -70,7 +70,9 @@ public sealed class ScoreTests
         place.Seconds(2f);
         float fill = bar._progressImage!.FillAmount;
         Assert.InRange(fill, 0.05f, 0.2f);
-        Assert.Equal(place.Runner.Transform.Position.Z / 180f, fill, 3);
+        // The bar reads the runner in its own frame step, so it may be up to one frame of running behind.
+        float z = place.Runner.Transform.Position.Z;
+        Assert.InRange(fill * 180f, z - RunTuning.ForwardSpeed * HeadlessHost.FrameTime - 1e-3f, z + 1e-3f);
         place.Game.SwitchState(GameStateName.GameOver);
         place.Seconds(1f);
         Assert.Equal(0f, bar._progressImage.FillAmount);
