@@ -1,3 +1,5 @@
+// The benchmark opens its own window and draws the game and the bare loop in turn: raylib is called directly here.
+#pragma warning disable RS0030
 using System.Diagnostics;
 using Raylib_cs;
 using Trellan.Desktop;

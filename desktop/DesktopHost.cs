@@ -61,7 +61,7 @@ public sealed class DesktopHost
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
-            Console.Error.WriteLine(problem);
+            Log.Info(problem);
             return 1;
         }
         var (data, config) = PlatformServices.UserFolders(TrellanScene.GameName, _options.DataDir);
@@ -72,7 +72,7 @@ public sealed class DesktopHost
         OpenWindow(window);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Trellan: the window could not be opened (no OpenGL 3.3 driver?); " + DisplayCheck.Advice + ".");
+            Log.Info("Trellan: the window could not be opened (no OpenGL 3.3 driver?); " + DisplayCheck.Advice + ".");
             return 1;
         }
         _pump.WatchRawClicks();
@@ -97,13 +97,13 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or FormatException)
         {
-            Console.Error.WriteLine("Trellan: " + e.Message);
+            Log.Info("Trellan: " + e.Message);
             return 1;
         }
         catch (Exception e)
         {
             // Close the window and release the device cleanly rather than leave a crash dialog behind.
-            Console.Error.WriteLine($"Trellan: stopped on an error: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Log.Info($"Trellan: stopped on an error: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             return 1;
         }
         finally
@@ -167,7 +167,7 @@ public sealed class DesktopHost
         {
             // The frame's buffer is still empty here: draw what the last step left, read it back, clear again.
             Draw(scene, renderer, ui, window, framebuffer);
-            if (ScreenshotWriter.Write(path)) Console.WriteLine("Trellan: screenshot " + path);
+            if (ScreenshotWriter.Write(path)) Log.Info("Trellan: screenshot " + path);
             Raylib.ClearBackground(LetterboxColor);
         };
         while (true)
@@ -223,7 +223,7 @@ public sealed class DesktopHost
         services.Lifecycle.RaiseQuit();
         if (failure != null)
         {
-            Console.Error.WriteLine(failure);
+            Log.Info(failure);
             return 1;
         }
         return 0;
@@ -249,7 +249,7 @@ public sealed class DesktopHost
     private void WriteScreenshots()
     {
         for (int i = 0; i < _screenshots.Count; i++)
-            if (ScreenshotWriter.Write(_screenshots[i])) Console.WriteLine("Trellan: screenshot " + _screenshots[i]);
+            if (ScreenshotWriter.Write(_screenshots[i])) Log.Info("Trellan: screenshot " + _screenshots[i]);
         _screenshots.Clear();
     }
 

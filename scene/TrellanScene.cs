@@ -10,8 +10,8 @@ public static class TrellanScene
     /// <summary>A loaded scene, ready for its first frame.</summary>
     public static Scene Build(PlatformServices services, int seed)
     {
-        GameLayers.DefineAll();
         var scene = new Scene(services, seed);
+        GameLayers.DefineAll();
         var ctx = new SceneContext(scene, services);
 
         ctx.Managers = new SceneObject("Managers");

@@ -41,8 +41,8 @@ public class LoadoutState : GameManager.GameState
     {
         manager?.StopGame();
         var prefs = World.Services.Prefs;
-        SetToggleLook(SoundButton, prefs.GetInt(SoundManager.PpkSound, 1) == 1);
-        SetToggleLook(HapticButton, prefs.GetInt(SoundManager.PpkHaptics, 1) == 1);
+        SetToggleLook(SoundButton, SoundManager.IsStoredOn(prefs, SoundManager.PpkSound));
+        SetToggleLook(HapticButton, SoundManager.IsStoredOn(prefs, SoundManager.PpkHaptics));
         SceneObject.SetActive(true);
         if (_moneyText != null) _moneyText.Value = DataManager.Instance.Coins.ToString();
         manager?.Player?.ResetGun();
@@ -54,7 +54,11 @@ public class LoadoutState : GameManager.GameState
         LoadLevel();
     }
 
-    public override void Exit(GameManager.GameState to) => SceneObject.SetActive(false);
+    public override void Exit(GameManager.GameState to)
+    {
+        SceneObject.SetActive(false);
+        ScoreManager.Instance.SetCoinText();
+    }
 
     public override void Tick() { }
 

@@ -18,8 +18,3 @@ public class Enemy : Component
     public void SetLightStatus(bool status) { _ = status; }
     public void Freeze() { }
 }
-
-public class FireGunFinish : Component
-{
-    public void WeaponSendToPool() { }
-}

@@ -30,6 +30,7 @@ public sealed class Scene : IDisposable
             services = PlatformServices.Headless(_scratchDirectory);
         }
         Services = services;
+        Layers.Reset();
         Time = new GameTime();
         Sequences = new SequenceRunner(Time);
         Random = new GameRandom(seed);
@@ -321,6 +322,7 @@ public sealed class Scene : IDisposable
         for (int i = _roots.Count - 1; i >= 0; i--) _roots[i].DestroyNow();
         _roots.Clear();
         Physics.Dispose();
+        Services.Files.Drain();
         IsDisposed = true;
         IsDisposing = false;
         if (_scratchDirectory != null)

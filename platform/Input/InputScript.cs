@@ -60,8 +60,8 @@ public static class InputScript
             switch (verb)
             {
                 case "wait": if (cmd.Int(0) < 0) throw new FormatException("negative"); break;
-                case "press": case "move": cmd.Float(0); cmd.Float(1); break;
-                case "drag": for (int i = 0; i < 4; i++) cmd.Float(i); if (cmd.Int(4) < 1) throw new FormatException("frames"); break;
+                case "press": case "move": Coordinate(cmd, 0); Coordinate(cmd, 1); break;
+                case "drag": for (int i = 0; i < 4; i++) Coordinate(cmd, i); if (cmd.Int(4) < 1) throw new FormatException("frames"); break;
                 case "drag-object": if (cmd.Int(2) < 1) throw new FormatException("frames"); break;
                 case "key": if (!Enum.TryParse<Key>(args[0], true, out _)) throw new FormatException("key"); break;
             }
@@ -71,5 +71,11 @@ public static class InputScript
             throw new FormatException($"line {lineNumber}: bad arguments for \"{verb}\": {string.Join(' ', args)}");
         }
         return cmd;
+    }
+
+    // "NaN" and "Infinity" parse as floats but name no point on the screen.
+    private static void Coordinate(ScriptCommand cmd, int i)
+    {
+        if (!float.IsFinite(cmd.Float(i))) throw new FormatException("not a finite number");
     }
 }

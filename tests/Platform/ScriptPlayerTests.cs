@@ -100,6 +100,9 @@ public sealed class ScriptPlayerTests : IDisposable
     [InlineData("# comment\npress 1 x", "line 2: bad arguments for \"press\": 1 x")]
     [InlineData("key Q", "line 1: bad arguments for \"key\": Q")]
     [InlineData("wait -1", "line 1: bad arguments for \"wait\": -1")]
+    [InlineData("wait 1\npress NaN 5", "line 2: bad arguments for \"press\": NaN 5")]
+    [InlineData("move 5 Infinity", "line 1: bad arguments for \"move\": 5 Infinity")]
+    [InlineData("\n\ndrag 0 0 -Infinity 0 3", "line 3: bad arguments for \"drag\": 0 0 -Infinity 0 3")]
     public void Malformed_scripts_are_refused_with_the_line(string script, string message) =>
         Assert.Equal(message, Assert.Throws<FormatException>(() => InputScript.Parse(script)).Message);
 

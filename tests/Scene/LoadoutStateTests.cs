@@ -76,6 +76,26 @@ public sealed class LoadoutStateTests : IDisposable
         Assert.Equal(expected, LoadoutState.ThemeIndex(level, themes));
 
     [Theory]
+    [InlineData("SoundPreference", 2, true)]
+    [InlineData("SoundPreference", -7, true)]
+    [InlineData("SoundPreference", 0, false)]
+    [InlineData("HapticsPreference", 5, true)]
+    [InlineData("HapticsPreference", 0, false)]
+    public void A_stored_setting_reads_the_same_in_the_toggle_and_in_the_sound_manager(string key, int stored, bool on)
+    {
+        _game.Launch();
+        _game.Scene.Services.Prefs.SetInt(key, stored);
+        _game.Scene.Services.Prefs.Save();
+        _game.Launch();
+
+        var sound = SoundManager.Instance;
+        bool managerOn = key == SoundManager.PpkSound ? sound.SoundEnabled : sound.HapticsEnabled;
+        var toggle = key == SoundManager.PpkSound ? State.SoundButton! : State.HapticButton!;
+        Assert.Equal(on, managerOn);
+        Assert.Equal(on ? 1f : 0.5f, toggle.Color.A);
+    }
+
+    [Theory]
     [InlineData("SoundButton", "SoundPreference")]
     [InlineData("HapticButton", "HapticsPreference")]
     public void A_toggle_flips_its_look_and_its_stored_setting_and_the_look_follows_the_setting_after_a_restart(string button, string key)

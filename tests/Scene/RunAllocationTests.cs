@@ -69,6 +69,7 @@ public sealed class RunAllocationTests
         place.Host.Step(10);
     }
 
+    /// <summary>How a run ended: at the level's end (past the finish, or won there), lost, or not at all.</summary>
     private enum RunEnd { PastFinish, Stopped, TooLong }
 
     /// <summary>One run of <paramref name="level"/> from the loadout, steered by the pilot, each frame stepped by <paramref name="frame"/>.</summary>
@@ -83,7 +84,9 @@ public sealed class RunAllocationTests
         Action step = () => place.Host.Step();
         for (int i = 0; i < 4000; i++)
         {
-            if (TrellanScene.CurrentStateName() != GameStateName.GameInProgress) return RunEnd.Stopped;
+            var state = TrellanScene.CurrentStateName();
+            if (state == GameStateName.Win) return RunEnd.PastFinish;
+            if (state != GameStateName.GameInProgress) return RunEnd.Stopped;
             var levels = place.Levels;
             if (levels.Finished && runner.Position.Z > levels.CurrentRoads[^1].Transform.Position.Z + RunTuning.FinishLength * 0.5f)
                 return RunEnd.PastFinish;

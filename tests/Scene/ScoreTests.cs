@@ -24,8 +24,21 @@ public sealed class ScoreTests
         }
         Assert.Equal(142, data.Coins);
         Assert.Equal(42, score.GetCurrentCoin());
-        Assert.Equal("184", score._currentLevelCoinText!.Value);
+        // The run's label shows the balance the player has, not the level's coins counted a second time.
+        Assert.Equal("142", score._currentLevelCoinText!.Value);
         Assert.Equal("142", score._moneyText!.Value);
+        Assert.Equal(184, score.GetCoins());
+    }
+
+    [Fact]
+    public void Leaving_the_loadout_screen_shows_the_balance_on_both_labels()
+    {
+        using var place = new RunScenePlace();
+        place.Host.Step();
+        DataManager.Instance.Coins = 77;
+        place.StartRun();
+        Assert.Equal("77", ScoreManager.Instance._moneyText!.Value);
+        Assert.Equal("77", ScoreManager.Instance._currentLevelCoinText!.Value);
     }
 
     [Theory]
@@ -76,6 +89,27 @@ public sealed class ScoreTests
         place.Game.SwitchState(GameStateName.GameOver);
         place.Seconds(1f);
         Assert.Equal(0f, bar._progressImage.FillAmount);
+
+        // Shown again outside a run, with the runner still far down the road: it stays empty.
+        for (var t = bar.Transform; t != null; t = t.Parent) t.SceneObject.SetActive(true);
+        Assert.True(bar.SceneObject.ActiveInHierarchy);
+        place.Seconds(0.5f);
+        Assert.True(place.Runner.Transform.Position.Z > 10f);
+        Assert.Equal(0f, bar._progressImage.FillAmount);
+    }
+
+    [Fact]
+    public void A_progress_bar_hidden_and_shown_again_starts_empty()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var bar = place.Scene.FindFirstActive<ProgressBar>()!;
+        place.Seconds(2f);
+        Assert.True(bar._progressImage!.FillAmount > 0.05f);
+        place.Game.SwitchState(GameStateName.GameOver);
+        bar.SceneObject.SetActive(false);
+        bar.SceneObject.SetActive(true);
+        Assert.Equal(0f, bar._progressImage.FillAmount);
     }
 
     [Theory]
@@ -100,5 +134,18 @@ public sealed class ScoreTests
         Assert.Equal("0", shown[0]);
         Assert.Equal(step.ToString(), shown[1]);
         Assert.Equal(target.ToString(), shown[^1]);
+    }
+
+    [Fact]
+    public void The_count_up_to_a_target_below_the_shown_value_goes_straight_to_the_target()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var win = (WinState)place.Game.FindState(GameStateName.Win)!;
+        win.SceneObject.SetActive(true);
+        win.CoinText!.Value = "500";
+        win.StartSequence(win.IncrementNumber(120));
+        place.Host.Step(3);
+        Assert.Equal("120", win.CoinText.Value);
     }
 }
