@@ -14,11 +14,12 @@ namespace Trellan.Bench;
 /// <summary>
 /// The real game's heaviest run in a 540 x 960 window (level 50 of a fixed seed: the theme's scenery, labels,
 /// shadows, full obstacle rows), against a bare raylib loop drawing exactly what the game drew (see
-/// <see cref="RenderBareLoop"/>), in the same process and window. The level is played once to warm up, then again
-/// from the start for the measurement. The two alternate in rounds: a round of the game
-/// running on, then a round of the bare loop redrawing the game's last frame. A last stretch runs the game held to
-/// 60 frames a second, as a player sees it. Options: <c>--rounds N</c>, <c>--frames N</c> (per round),
-/// <c>--screenshot PNG</c> (the game's frame at the end of the first round). Needs a display: run under xvfb-run.
+/// <see cref="RenderBareLoop"/>), in the same process and window. <see cref="RunPilot"/> steers. The level is played
+/// undrawn until its pools stop growing, once drawn, then again from the start for the measurement. The two
+/// alternate in rounds: a round of the game running on, then a round of the bare loop redrawing the game's last
+/// frame. A last stretch runs the game held to 60 frames a second, as a player sees it. Options: <c>--rounds N</c>,
+/// <c>--frames N</c> (per round), <c>--screenshot PNG</c> (the frame the first bare round redraws). Needs a
+/// display: run under xvfb-run.
 /// </summary>
 public static class RenderBench
 {

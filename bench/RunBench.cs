@@ -10,8 +10,9 @@ namespace Trellan.Bench;
 
 /// <summary>
 /// Cost of the real scene's headless frame over a whole run, on level 1 and level 50 of a fixed seed: frame p50 and
-/// p99 and bytes allocated a frame over all threads. Each level is played a few times to warm up (pools fill, code
-/// is compiled), then played again from the start to its end, and that run is measured.
+/// p99 and bytes allocated a frame over all threads. <see cref="RunPilot"/> steers. Each level is played until a run
+/// needs no new pooled object (pools fill, code is compiled; seeded alike, every run then lays the same level), then
+/// played again, and that run is measured from one second in to the level's end.
 /// </summary>
 public static class RunBench
 {
