@@ -9,6 +9,7 @@ public static class Program
         var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
         switch (name)
         {
+            case "slice": return SliceBench.Run(rest);
             case "frame": return FrameBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "run": return RunBench.Run(rest);

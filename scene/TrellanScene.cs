@@ -19,6 +19,7 @@ public static class TrellanScene
         ctx.LevelManager = ctx.Child(ctx.Managers, "LevelManager").AddComponent<LevelManager>();
         ctx.Ui = new SceneObject("UI");
         ManagersContent.Build(ctx);
+        SlicingContent.Build(ctx);
 
         var loadout = Panel(ctx, "LoadoutPanel").AddComponent<LoadoutState>();
         var run = Panel(ctx, "GameInProgressPanel").AddComponent<GameInProgressState>();

@@ -12,6 +12,7 @@ public class MoneyTank : Component
     internal Text? _powerText;
     private float _power;
     internal Transform? _cutterTransform;
+    internal MeshTarget? _meshTarget;
 
     public float Power => _power;
 
@@ -27,13 +28,17 @@ public class MoneyTank : Component
         SceneObject.SetActive(true);
     }
 
-    /// <summary>The tank is cut along the swipe, bursts into coins and disappears.</summary>
+    /// <summary>The tank is cut in two along the swipe, bursts into coins and disappears; its halves fall apart.</summary>
     public void MoneyParticle(Transform? cutterTransform)
     {
         _ = cutterTransform;
         var input = InputManager.Instance;
         float angle = MathF.Atan2(input.TouchY, input.TouchX) * Euler.Rad2Deg + 180f;
-        if (_cutterTransform != null) _cutterTransform.EulerAngles = new Vector3(0f, 0f, angle);
+        if (_cutterTransform != null)
+        {
+            _cutterTransform.EulerAngles = new Vector3(0f, 0f, angle);
+            GameManager.Instance.Cutter?.Cut(_cutterTransform, _meshTarget);
+        }
         var burst = GameManager.Instance.MoneyParticle;
         if (burst != null) LevelManager.Instance.GetOrAddPool(burst).Get(Transform.Position + Vector3.UnitY * 0.5f);
         SceneObject.SetActive(false);

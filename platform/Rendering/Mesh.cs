@@ -18,6 +18,7 @@ public sealed class Mesh : IAsset
     private int[] _triangles = Array.Empty<int>();
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Color[] _colors = Array.Empty<Color>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
     private readonly List<SubMesh> _subMeshes = new();
 
     public string Name { get; set; } = "Mesh";
@@ -42,6 +43,13 @@ public sealed class Mesh : IAsset
         set => _colors = value ?? Array.Empty<Color>();
     }
 
+    /// <summary>Optional texture coordinates, one per vertex, or empty.</summary>
+    public Vector2[] Uv
+    {
+        get => _uv;
+        set => _uv = value ?? Array.Empty<Vector2>();
+    }
+
     /// <summary>Every index of every submesh, three per triangle. Setting it makes the mesh a single submesh.</summary>
     public int[] Triangles
     {
@@ -58,6 +66,7 @@ public sealed class Mesh : IAsset
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;
     public bool HasColors => Colors.Length == _vertices.Length && Colors.Length > 0;
+    public bool HasUv => _uv.Length == _vertices.Length && _uv.Length > 0;
 
     /// <summary>Submeshes; a mesh whose triangles were set as one list has one submesh covering them all.</summary>
     public int SubMeshCount => _subMeshes.Count == 0 ? 1 : _subMeshes.Count;
@@ -141,6 +150,8 @@ public sealed class Mesh : IAsset
             return $"mesh '{Name}': {Normals.Length} normals for {_vertices.Length} vertices";
         if (Colors.Length != 0 && Colors.Length != _vertices.Length)
             return $"mesh '{Name}': {Colors.Length} colours for {_vertices.Length} vertices";
+        if (_uv.Length != 0 && _uv.Length != _vertices.Length)
+            return $"mesh '{Name}': {_uv.Length} texture coordinates for {_vertices.Length} vertices";
         for (int i = 0; i < _triangles.Length; i++)
             if ((uint)_triangles[i] >= (uint)_vertices.Length)
                 return $"mesh '{Name}': index {_triangles[i]} at {i} is outside {_vertices.Length} vertices";
@@ -164,6 +175,7 @@ public sealed class Mesh : IAsset
             _vertices = (Vector3[])_vertices.Clone(),
             Normals = (Vector3[])Normals.Clone(),
             Colors = (Color[])Colors.Clone(),
+            Uv = (Vector2[])_uv.Clone(),
             _triangles = (int[])_triangles.Clone(),
             Bounds = Bounds,
         };

@@ -44,6 +44,9 @@ public sealed class MoneyTankLook
         tank._powerText = WorldLabel.Create(o, "Power", "0", new Vector3(labelX, F.TankLabelHeight - F.TankHeight, 0f), F.TankLabelSize,
             F.TankLabelFont, faceCamera: true, UiBuilder.Gold);
         tank._cutterTransform = RunObjects.Child(o, "CutPlane").Transform;
+        var target = o.AddComponent<MeshTarget>();
+        target.CrossSectionMaterial = SlicingContent.LiquidCrossSection(F.TankCoins);
+        tank._meshTarget = target;
         return tank;
     }
 }

@@ -30,6 +30,22 @@ public sealed class FinishTests
         return place.Levels.CurrentFinish!;
     }
 
+    [Fact]
+    public void A_cut_tank_falls_in_two_liquid_faced_halves_that_are_gone_once_the_loadout_opens()
+    {
+        using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
+        RunToTheEnd(place, 20f);
+        place.Host.Step(2);
+        var pieces = place.Game.CuttedMeshes.Where(p => p != null && !p.IsDestroyed && p.Name.StartsWith("MoneyTank", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, pieces.Count);
+        Assert.All(pieces, p => Assert.Equal("Liquid", p.GetComponent<MeshRenderer>()!.SharedMaterials[^1]!.Name));
+
+        place.Game.SwitchState(GameStateName.Loadout);
+        place.Host.Step(2);
+        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.Empty(place.Errors);
+    }
+
     [Theory]
     [InlineData(2, 100f, 4, 750f, 150)]
     [InlineData(0, 20f, 2, 150f, 15)]

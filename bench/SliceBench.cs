@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Numerics;
+using Trellan.Platform;
+
+namespace Trellan.Bench;
+
+/// <summary>
+/// One cut of a posed figure of about 2,000 triangles through the mesh cutter (bake the pose, split, caps, the two
+/// hull pieces with their colliders and bodies), repeated; beside it the split alone of the same baked mesh.
+/// </summary>
+public static class SliceBench
+{
+    private const int Cuts = 200;
+    private const int Warmup = 30;
+
+    public static int Run(string[] args)
+    {
+        Log.Sink = Log.Silent;
+        var dir = Directory.CreateTempSubdirectory("trellan-slice-bench-").FullName;
+        try
+        {
+            using var scene = new Scene(PlatformServices.Headless(dir), 1);
+            var cutter = scene.CreateObject("Cutter").AddComponent<MeshCutter>();
+            var (target, skinned) = Figure(scene);
+            var baked = skinned.BakeMesh();
+            Console.WriteLine($"slice.triangles: {baked.TriangleCount} triangles");
+
+            var times = new double[Cuts];
+            long bytes = 0;
+            CreationData? last = null;
+            Action<CutInfo, CreationData> created = (_, d) => last = d;
+            int gcBefore = 0;
+            for (int i = -Warmup; i < Cuts; i++)
+            {
+                // A different slant every cut, through the chest, like a swipe.
+                float angle = (i % 17) * 0.18f - 1.5f;
+                var normal = new Vector3(MathF.Sin(angle) * 0.6f, 1f, 0.1f);
+                var request = new CutRequest(target, new Vector3(0f, 1.25f, 0f), normal, Created: created);
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                long start = Stopwatch.GetTimestamp();
+                cutter.Cut(request);
+                long end = Stopwatch.GetTimestamp();
+                long after = GC.GetTotalAllocatedBytes(precise: true);
+                if (last == null || last.CreatedObjects.Length != 2) throw new InvalidOperationException("a cut made no pieces");
+                if (i == 0) gcBefore = GC.CollectionCount(0);
+                if (i >= 0)
+                {
+                    times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
+                    bytes += after - before;
+                }
+                foreach (var piece in last.CreatedObjects) piece.Destroy();
+                target.SceneObject.SetActive(true);
+                scene.Step(1f / 60f);
+            }
+            Report("slice", times);
+            Console.WriteLine($"slice.bytes_per_cut: {bytes / Cuts} bytes");
+            Console.WriteLine($"slice.gen0_collections: {GC.CollectionCount(0) - gcBefore} collections");
+
+            var splitter = new PlaneSplitter();
+            var split = new double[Cuts];
+            for (int i = -Warmup; i < Cuts; i++)
+            {
+                float angle = (i % 17) * 0.18f - 1.5f;
+                long start = Stopwatch.GetTimestamp();
+                var result = splitter.Split(baked, new Vector3(0f, 1.25f, 0f), new Vector3(MathF.Sin(angle) * 0.6f, 1f, 0.1f));
+                long end = Stopwatch.GetTimestamp();
+                if (result == null) throw new InvalidOperationException("a split made no parts");
+                if (i >= 0) split[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
+            }
+            Report("slice.split_only", split);
+            Console.WriteLine($"slice.split_share: {Median(split) / Median(times):F2} ratio");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        return 0;
+    }
+
+    /// <summary>The enemy figure with a helmet and a chest plate, posed mid-stride.</summary>
+    private static (MeshTarget, SkinnedMeshRenderer) Figure(Scene scene)
+    {
+        var root = new SceneObject("Enemy");
+        var pose = FigureBuilder.Build(root, EnemyBuilder.Colors, new Material("Painted", Color.White), holdsWeapon: false, 1f);
+        var figure = pose.SceneObject;
+        var head = figure.Transform.Find("Head") ?? figure.Transform;
+        var helmet = new SceneObject("Helmet");
+        helmet.Transform.SetParent(head, false);
+        helmet.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
+        helmet.AddComponent<MeshFilter>().Mesh = MeshBuilder.Sphere(0.24f, 28);
+        helmet.AddComponent<MeshRenderer>().SharedMaterial = new Material("Steel", Color.Gray);
+        var plate = new SceneObject("Plate");
+        plate.Transform.SetParent(figure.Transform.Find("Hips") ?? figure.Transform, false);
+        plate.Transform.LocalPosition = new Vector3(0f, 0.35f, 0.05f);
+        plate.AddComponent<MeshFilter>().Mesh = MeshBuilder.RoundedBox(new Vector3(0.46f, 0.5f, 0.32f), 0.06f, 2);
+        plate.AddComponent<MeshRenderer>().SharedMaterial = new Material("Steel", Color.Gray);
+        foreach (var (name, pitch) in new[] { ("ArmL", 0.6f), ("ArmR", -0.4f), ("LegL", -0.3f), ("LegR", 0.4f) })
+            if (figure.Transform.Find(name) is { } limb) limb.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
+        var skinned = figure.AddComponent<SkinnedMeshRenderer>();
+        var target = root.AddComponent<MeshTarget>();
+        target.SkinnedRenderer = skinned;
+        scene.Add(root);
+        return (target, skinned);
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+
+    private static void Report(string name, double[] times)
+    {
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        Console.WriteLine($"{name}.median_ms: {sorted[sorted.Length / 2]:F3} ms");
+        Console.WriteLine($"{name}.p99_ms: {sorted[(int)(sorted.Length * 0.99)]:F3} ms");
+        Console.WriteLine($"{name}.mean_ms: {times.Average():F3} ms");
+    }
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Numerics;
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Pooling;
+
+/// <summary>
+/// The game's mesh cutter: cuts killed enemies (with their slice limits, blood and meter step) and money tanks
+/// along a cutter transform's plane, then pushes the pieces away, puts them on the "Sliceable" layer and sees
+/// them removed: enemy pieces shrink away after 10 s, the others are kept in <see cref="GameManager.CuttedMeshes"/>
+/// until the run stops.
+/// </summary>
+public class DynamicMeshSlicer : MeshCutter
+{
+    public float _explosionForce;
+    public float _explosionRadius;
+    public int _enemySliceLimit = 1;
+    public int _moneyTankSliceLimit = 1;
+    /// <summary>The enemy of the most recent enemy cut.</summary>
+    [NonSerialized] internal Enemy? _enemy;
+
+    public const float PieceLifetime = 10f;
+    public const float ShrinkDuration = 0.5f;
+
+    /// <summary>Cuts a killed enemy along <paramref name="cutterTransform"/> unless its slice count is at its limit.</summary>
+    public void Cut(Transform cutterTransform, Enemy enemy)
+    {
+        if (!enemy.IsAlive()) return;
+        _enemy = enemy;
+        var part = enemy.GetComponent<SliceablePart>();
+        int count = part?.SlicedCount ?? 0;
+        var type = part?.SliceableType ?? SliceableType.Enemy;
+        if (count >= LimitOf(type)) return;
+        if (type == SliceableType.Enemy)
+        {
+            var box = cutterTransform.Parent?.SceneObject.GetComponent<BoxCollider>();
+            if (box != null) SlicingLinks.SpawnBlood(box.ClosestPoint(enemy.Transform.Position), cutterTransform.Rotation);
+            if (count == 0) SlicingLinks.IncreaseSuperPower();
+        }
+        Request(cutterTransform, enemy.GetComponentInChildren<MeshTarget>(includeInactive: true), enemy);
+    }
+
+    /// <summary>Cuts any target along the plane through <paramref name="cutterTransform"/> facing its up axis (no limit).</summary>
+    public void Cut(Transform cutterTransform, MeshTarget? meshTarget) => Request(cutterTransform, meshTarget, null);
+
+    /// <summary>Cuts a target along this slicer's own plane.</summary>
+    public void Cut(MeshTarget meshTarget) => Cut(Transform, meshTarget);
+
+    /// <summary>Cuts every target on the active objects of the scene, each along this slicer's own plane.</summary>
+    public void Cut()
+    {
+        var targets = new List<MeshTarget>();
+        var roots = World.Roots;
+        for (int i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveInHierarchy) targets.AddRange(roots[i].GetComponentsInChildren<MeshTarget>());
+        foreach (var target in targets) Cut(target);
+    }
+
+    private int LimitOf(SliceableType type) => type == SliceableType.Enemy ? _enemySliceLimit : _moneyTankSliceLimit;
+
+    // The enemy rides with its own request: a callback that comes later (background cutting) or a money tank's
+    // cut after an enemy's must not treat its pieces as those of whichever enemy was cut last.
+    private void Request(Transform cutterTransform, MeshTarget? target, Enemy? enemy) =>
+        Cut(new CutRequest(target, cutterTransform.Position, cutterTransform.Up, Created: OnCreated, UserData: enemy));
+
+    /// <summary>The created-pieces callback of every cut this slicer asks for.</summary>
+    public void OnCreated(CutInfo info, CreationData cData)
+    {
+        Separate(cData);
+        var enemy = info.UserData as Enemy;
+        var enemyPart = enemy?.GetComponent<SliceablePart>();
+        var player = SlicingLinks.PlayerPosition();
+        int layer = SlicingLinks.SliceableLayer;
+        foreach (var piece in cData.CreatedObjects)
+        {
+            if (!piece.IsAlive()) continue;
+            if (enemy != null)
+                piece.AddComponent<SliceablePart>().SetSliceablePart((enemyPart?.SlicedCount ?? 0) + 1, enemyPart?.SliceableType ?? SliceableType.Enemy);
+            var body = piece.GetComponent<Rigidbody>();
+            if (body == null && piece.GetComponent<Ragdoll>() is { } ragdoll)
+            {
+                foreach (var bone in ragdoll.RigidBodies)
+                    if (bone.IsAlive()) Explode(bone!, player);
+            }
+            if (body != null)
+            {
+                if (enemy != null) Explode(body, player);
+                else if (!body.IsKinematic) Lift(body);
+            }
+            piece.Layer = layer;
+            if (enemy != null) StartSequence(DestroyMesh(piece));
+            else GameManager.Instance.CuttedMeshes.Add(piece);
+        }
+        if (enemy.IsAlive()) enemy!.GetComponent<PoolableObject>()?.Destroy();
+    }
+
+    private void Explode(Rigidbody body, Vector3? player)
+    {
+        if (player is { } centre) body.AddExplosionForce(_explosionForce, centre, _explosionRadius);
+    }
+
+    private void Lift(Rigidbody body)
+    {
+        var up = MathX.SafeNormalize(body.Transform.Up);
+        float r1 = World.Random.Range(-3f, 3f);
+        float r2 = World.Random.Range(0f, 2f);
+        body.AddForce(new Vector3(r1 + 6f * up.X, 6f * up.Y, 6f * up.Z + r2), ForceMode.Impulse);
+    }
+
+    /// <summary>Removes an enemy piece: 10 s of real time, then it shrinks to nothing and is destroyed.</summary>
+    public IEnumerator DestroyMesh(SceneObject go)
+    {
+        yield return new WaitForSecondsRealtime(PieceLifetime);
+        if (!go.IsAlive()) yield break;
+        go.Transform.ScaleTo(0f, ShrinkDuration).OnComplete(go.Destroy);
+    }
+}
