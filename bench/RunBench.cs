@@ -51,12 +51,13 @@ public static class RunBench
                 Console.WriteLine($"run.level{level}.warmup{i + 1}: {warm.frames} frames, {warm.end}");
             }
             var times = new FrameTimes(MaxRunFrames);
-            var (frames, bytes, end) = Play(host, level, seed, times);
+            var (frames, bytes, end, trackFrames, trackBytes) = Play(host, level, seed, times);
             string name = "run.level" + level;
             Console.WriteLine($"{name}.p50_us: {times.Percentile(50) * 1000:F1} us");
             Console.WriteLine($"{name}.p99_us: {times.Percentile(99) * 1000:F1} us");
             Console.WriteLine($"{name}.mean_us: {times.TotalSeconds * 1e6 / Math.Max(1, times.Count):F1} us");
             Console.WriteLine($"{name}.bytes_per_frame: {bytes / (double)Math.Max(1, frames):F1} bytes");
+            Console.WriteLine($"{name}.track_bytes_per_frame: {trackBytes / (double)Math.Max(1, trackFrames):F1} bytes");
             Console.WriteLine($"{name}.frames: {frames} frames");
             Console.WriteLine($"{name}.end: {end} state");
         }
@@ -70,7 +71,7 @@ public static class RunBench
     /// Plays <paramref name="level"/> from the loadout screen: from one second after the runner sets off to the frame the run
     /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
     /// </summary>
-    private static (int frames, long bytes, string end) Play(HeadlessHost host, int level, int seed, FrameTimes? times)
+    private static (int frames, long bytes, string end, int trackFrames, long trackBytes) Play(HeadlessHost host, int level, int seed, FrameTimes? times)
     {
         DataManager.Instance.Level = level;
         // The same seed each time: every run lays the same level, so the warm-up runs meet what the measured one will.
@@ -83,20 +84,27 @@ public static class RunBench
         // The run's first second sets it up (its obstacle pool, the first pieces); what follows is steady running.
         host.Step(SetUpFrames);
         var clock = new Stopwatch();
-        int frames = 0;
-        long before = GC.GetTotalAllocatedBytes(precise: true);
+        int frames = 0, trackFrames = -1;
+        long before = GC.GetTotalAllocatedBytes(precise: true), trackBytes = 0;
         while (frames < MaxRunFrames && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner))
         {
+            // The track alone: up to the finish piece, where the weapon cuts the money tanks.
+            if (trackFrames < 0 && RunProgress.AtFinish(runner))
+            {
+                trackFrames = frames;
+                trackBytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            }
             clock.Restart();
             host.Step();
             times?.Add(clock.Elapsed.TotalMilliseconds);
             frames++;
         }
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (trackFrames < 0) { trackFrames = frames; trackBytes = bytes; }
         string end = RunProgress.PastFinish(runner) ? "PastFinish" : TrellanScene.CurrentStateName() ?? "none";
         host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
         GameManager.Instance.SwitchState(GameStateName.Loadout);
         host.Step(30);
-        return (frames, bytes, end);
+        return (frames, bytes, end, trackFrames, trackBytes);
     }
 }

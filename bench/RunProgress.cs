@@ -13,6 +13,15 @@ internal static class RunProgress
         return n;
     }
 
+    /// <summary>True once the runner is on the level's finish piece.</summary>
+    public static bool AtFinish(Transform runner)
+    {
+        var levels = LevelManager.Instance;
+        if (!levels.Finished || levels.CurrentRoads.Count == 0) return false;
+        var finish = levels.CurrentRoads[^1].Transform.Position;
+        return runner.Position.Z > finish.Z - RunTuning.FinishLength * 0.5f;
+    }
+
     /// <summary>True once the runner has left the level's finish piece behind (the end of the level's road).</summary>
     public static bool PastFinish(Transform runner)
     {
