@@ -9,7 +9,8 @@ namespace Trellan.Platform;
 /// </summary>
 public static class NumberText
 {
-    public const int Min = -1000, Max = 100_000;
+    // Counts, powers, levels and coin balances of a normal game; others are made each time.
+    public const int Min = -1000, Max = 20_000;
 
     private static readonly string?[] Plain = new string?[Max - Min + 1];
     private static readonly string?[] WithSign = new string?[Max - Min + 1];
