@@ -1,47 +1,42 @@
+// The benchmark opens its own window and draws the game and the bare loop in turn: raylib is called directly here.
+#pragma warning disable RS0030
 using System.Diagnostics;
+using Raylib_cs;
 using Trellan.Desktop;
 using Trellan.Platform;
+using Trellan.Testing;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Managers.Helpers;
+using TrellanEngine.Scripts.Variables;
 
 namespace Trellan.Bench;
 
 /// <summary>
-/// Frames per second of the window drawing a busy run (<see cref="RenderBenchScene"/>) at 540 x 960, beside the same
-/// geometry drawn by a bare raylib loop with one draw per part and no scene, measured in the same run.
-/// Needs a display: run under xvfb-run for Mesa's software renderer.
+/// The real game's heaviest run in a 540 x 960 window (level 50 of a fixed seed: the theme's scenery, labels,
+/// shadows, full obstacle rows), against a bare raylib loop drawing exactly what the game drew (see
+/// <see cref="RenderBareLoop"/>), in the same process and window. <see cref="RunPilot"/> steers. The level is played
+/// undrawn until its pools stop growing, once drawn, then again from the start for the measurement. The two
+/// alternate in rounds: a round of the game running on, then a round of the bare loop redrawing the game's last
+/// frame. A last stretch runs the game held to 60 frames a second, as a player sees it. Options: <c>--rounds N</c>,
+/// <c>--frames N</c> (per round), <c>--screenshot PNG</c> (the frame the first bare round redraws). Needs a
+/// display: run under xvfb-run.
 /// </summary>
 public static class RenderBench
 {
-    public const int Warmup = 60;
+    public const int Level = 50;
+    public const int Seed = RunBench.Level50Seed;
+    /// <summary>Frames of the run before the first round: the runner is well on its way and obstacles stand ahead.</summary>
+    public const int RunFramesBeforeRounds = 150;
+    public const int CappedFrames = 240;
+    public const double FrameBudgetMs = 1000.0 / 60.0;
 
-    /// <summary>Counts frames at the end of the updates and times the measured ones.</summary>
-    private sealed class FrameProbe : Component
-    {
-        public int Frames;
-        public int Measured = 600;
-        public double Seconds;
-        public long Bytes;
-        private readonly Stopwatch _clock = new();
-        private long _bytesAtStart;
-
-        protected override void LateUpdate()
-        {
-            Frames++;
-            if (Frames == Warmup)
-            {
-                _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
-                _clock.Restart();
-            }
-            else if (Frames == Warmup + Measured)
-            {
-                Seconds = _clock.Elapsed.TotalSeconds;
-                Bytes = GC.GetAllocatedBytesForCurrentThread() - _bytesAtStart;
-            }
-        }
-    }
+    /// <summary>What the benchmark plays: the run benchmark's script.</summary>
+    public static readonly string Script = RunBench.Script;
 
     public static int Run(string[] args)
     {
-        int frames = args.Length >= 2 && args[0] == "--frames" && int.TryParse(args[1], out int n) && n > 0 ? n : 600;
+        int rounds = IntOption(args, "--rounds", 5), frames = IntOption(args, "--frames", 100);
+        string? screenshot = StringOption(args, "--screenshot");
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
@@ -49,32 +44,213 @@ public static class RenderBench
             return 1;
         }
         Log.Sink = Log.Silent;
-        var dir = Path.Combine(Path.GetTempPath(), "trellan-render-bench-" + Environment.ProcessId);
-        FrameProbe? probe = null;
-        var host = new DesktopHost(new DesktopOptions
-        {
-            Width = 540, Height = 960, Frames = Warmup + frames, FixedStep = true, DefaultFrameRate = 0, DataDir = dir,
-            Title = "Trellan render benchmark",
-        });
-        int code = host.Run(services =>
-        {
-            var scene = new Scene(services, 1);
-            RenderBenchScene.Build(scene);
-            probe = scene.CreateObject("Probe").AddComponent<FrameProbe>();
-            probe.Measured = frames;
-            return scene;
-        });
-        if (code != 0 || probe == null || probe.Seconds <= 0) return code == 0 ? 1 : code;
-        double fps = frames / probe.Seconds;
+        var dir = Directory.CreateTempSubdirectory("trellan-render-bench-").FullName;
+        SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), new GameData { Level = Level });
 
-        var bare = RenderBareLoop.Run(frames, Warmup);
-        Console.WriteLine($"render.fps: {fps:F1} fps");
-        Console.WriteLine($"render.bare_fps: {bare.Fps:F1} fps");
-        Console.WriteLine($"render.ratio: {fps / bare.Fps:F2} x");
-        Console.WriteLine($"render.frame_time: {1000.0 / fps:F2} ms");
-        Console.WriteLine($"render.bare_draws: {bare.Draws} draws/frame");
-        Console.WriteLine($"render.allocated: {probe.Bytes / (double)frames:F0} bytes/frame");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "Trellan render benchmark");
+        Raylib.SetTargetFPS(0);
+        var ui = new UiRenderer();
+        var renderer = new SceneRenderer(ui);
+        var bare = new RenderBareLoop();
+        var capture = new FrameCapture();
+        var scene = TrellanScene.Build(PlatformServices.Headless(dir), Seed);
+        try
+        {
+            var game = new GameFrames(scene, renderer, ui);
+            for (int f = 0; f < 30; f++) game.Frame();
+            // Warm-up: whole runs of the level, not drawn, until one needs no new pooled object (from then on, seeded
+            // alike, every run lays the same level); then one more drawn, so the renderer's caches are warm too.
+            int pooled = -1;
+            for (int i = 0; i < 8 && pooled != RunProgress.PooledCount(); i++)
+            {
+                pooled = RunProgress.PooledCount();
+                WarmUpRun(scene, game, draw: false);
+            }
+            WarmUpRun(scene, game, draw: true);
+            scene.Random.Reseed(Seed);
+            game.Play(Script);
+            game.StartPilot(draw: true);
+            for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
+
+            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = 0;
+            var gameTimes = new FrameTimes(rounds * frames);
+            var bareTimes = new FrameTimes(rounds * frames);
+            var clock = new Stopwatch();
+            long triangles = 0, draws = 0, bareTriangles = 0, bareDraws = 0, capturedTriangles = 0;
+            long bytesBefore = 0, bytes = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
+                for (int f = 0; f < frames; f++)
+                {
+                    clock.Restart();
+                    game.Frame();
+                    gameTimes.Add(clock.Elapsed.TotalMilliseconds);
+                    triangles += renderer.Triangles;
+                    draws += renderer.DrawCalls;
+                }
+                bytes += GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
+                // One more frame, recorded (outside the timing), is what the bare loop redraws.
+                renderer.Capture = capture;
+                game.Frame(r == 0 ? screenshot : null);
+                renderer.Capture = null;
+                capturedTriangles += capture.Triangles;
+                bare.Frame(capture, scene, renderer, ui);
+                for (int f = 0; f < frames; f++)
+                {
+                    clock.Restart();
+                    bare.Frame(capture, scene, renderer, ui);
+                    bareTimes.Add(clock.Elapsed.TotalMilliseconds);
+                    bareTriangles += bare.Triangles;
+                    bareDraws += bare.DrawCalls;
+                }
+            }
+
+            double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, game.Frames);
+            double rendererMs = game.RendererTicks * perFrame, uiMs = game.UiTicks * perFrame, endMs = game.EndTicks * perFrame;
+            var capped = new FrameTimes(CappedFrames);
+            var pacer = new FramePacer();
+            var wall = Stopwatch.StartNew();
+            for (int f = 0; f < CappedFrames; f++)
+            {
+                pacer.BeginFrame();
+                clock.Restart();
+                game.Frame();
+                capped.Add(clock.Elapsed.TotalMilliseconds);
+                pacer.Wait(60, static () => { });
+            }
+            double cappedFps = CappedFrames / wall.Elapsed.TotalSeconds;
+
+            int n = rounds * frames;
+            Console.WriteLine($"render.game_fps: {gameTimes.Fps:F1} fps");
+            Console.WriteLine($"render.bare_fps: {bareTimes.Fps:F1} fps");
+            Console.WriteLine($"render.ratio: {gameTimes.Fps / bareTimes.Fps:F2} x");
+            Console.WriteLine($"render.game_p50_ms: {gameTimes.Percentile(50):F2} ms");
+            Console.WriteLine($"render.game_p99_ms: {gameTimes.Percentile(99):F2} ms");
+            Console.WriteLine($"render.game_over_16_7ms: {gameTimes.PercentOver(FrameBudgetMs):F1} %");
+            Console.WriteLine($"render.bare_p50_ms: {bareTimes.Percentile(50):F2} ms");
+            Console.WriteLine($"render.bare_p99_ms: {bareTimes.Percentile(99):F2} ms");
+            Console.WriteLine($"render.game_renderer_ms: {rendererMs:F2} ms");
+            Console.WriteLine($"render.game_ui_ms: {uiMs:F2} ms");
+            Console.WriteLine($"render.game_end_drawing_ms: {endMs:F2} ms");
+            Console.WriteLine($"render.triangles: {triangles / n} triangles/frame");
+            Console.WriteLine($"render.draw_calls: {draws / n} draws/frame");
+            Console.WriteLine($"render.captured_triangles: {capturedTriangles / rounds} triangles/frame");
+            Console.WriteLine($"render.bare_triangles: {bareTriangles / n} triangles/frame");
+            Console.WriteLine($"render.bare_draw_calls: {bareDraws / n} draws/frame");
+            Console.WriteLine($"render.game_bytes_per_frame: {bytes / (double)n:F0} bytes");
+            Console.WriteLine($"render.capped_fps: {cappedFps:F1} fps");
+            Console.WriteLine($"render.capped_over_16_7ms: {capped.PercentOver(FrameBudgetMs):F1} %");
+            Console.WriteLine($"render.state_after: {TrellanScene.CurrentStateName()} state");
+        }
+        finally
+        {
+            scene.Dispose();
+            capture.Dispose();
+            bare.Dispose();
+            renderer.Dispose();
+            ui.Dispose();
+            Raylib.CloseWindow();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
         return 0;
+    }
+
+    /// <summary>Plays the level from the loadout to its end, then goes back to the loadout.</summary>
+    private static void WarmUpRun(Scene scene, GameFrames game, bool draw)
+    {
+        scene.Random.Reseed(Seed);
+        game.Play(Script);
+        var runner = GameManager.Instance.Player!.Transform;
+        game.StartPilot(draw);
+        for (int f = 0; f < 60 || (f < 4000 && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner)); f++)
+        {
+            if (draw) game.Frame();
+            else game.StepUndrawn();
+        }
+        game.Play("");
+        GameManager.Instance.SwitchState(GameStateName.Loadout);
+        DataManager.Instance.Level = Level;
+        for (int f = 0; f < 30; f++) game.Frame();
+    }
+
+    /// <summary>One window frame of the game as the desktop host draws it: step, 3D, world labels, screen UI.</summary>
+    private sealed class GameFrames
+    {
+        private static readonly Raylib_cs.Color LetterboxColor = new(12, 14, 20, 255);
+        private readonly Scene _scene;
+        private ViewLayout _window, _framebuffer;
+
+        public GameFrames(Scene scene, SceneRenderer renderer, UiRenderer ui)
+        {
+            _scene = scene;
+            scene.RenderHook = s =>
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                renderer.Render(s, _window, _framebuffer);
+                long t1 = Stopwatch.GetTimestamp();
+                ui.Animate(s, 1f / 60f);
+                ui.DrawScreen(s, _window);
+                long t2 = Stopwatch.GetTimestamp();
+                renderer.RenderOverScreenUi(s, _window, _framebuffer);
+                RendererTicks += t1 - t0 + Stopwatch.GetTimestamp() - t2;
+                UiTicks += t2 - t1;
+            };
+        }
+
+        /// <summary>Steps until the runner is off, then hands the steering to a <see cref="RunPilot"/>.</summary>
+        public void StartPilot(bool draw)
+        {
+            var runner = GameManager.Instance.Player!.Transform;
+            for (int f = 0; f < 600 && runner.Position.Z <= 0.5f; f++)
+            {
+                if (draw) Frame();
+                else StepUndrawn();
+            }
+            _scene.InputSource = new RunPilot();
+        }
+
+        /// <summary>Steps the scene without drawing it.</summary>
+        public void StepUndrawn()
+        {
+            var hook = _scene.RenderHook;
+            _scene.RenderHook = null;
+            _scene.Step(1f / 60f);
+            _scene.RenderHook = hook;
+        }
+
+        /// <summary>Feeds the scene a new script from its first command.</summary>
+        public void Play(string script) => _scene.InputSource = new ScriptPlayer(InputScript.Parse(script), GameScriptHooks.Create());
+        /// <summary>Time spent in the scene renderer, the screen UI and EndDrawing, in stopwatch ticks.</summary>
+        public long RendererTicks, UiTicks, EndTicks, Frames;
+
+        public void Frame(string? screenshot = null)
+        {
+            _window = ViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            float dpi = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
+            _framebuffer = _window.ToFramebuffer(dpi);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(LetterboxColor);
+            _scene.Step(1f / 60f);
+            if (screenshot != null) ScreenshotWriter.Write(screenshot);
+            long t = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            EndTicks += Stopwatch.GetTimestamp() - t;
+            Frames++;
+        }
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+
+    private static string? StringOption(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
     }
 }

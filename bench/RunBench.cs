@@ -1,43 +1,110 @@
 using System.Diagnostics;
 using Trellan.Desktop;
 using Trellan.Platform;
+using Trellan.Testing;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Managers.Helpers;
+using TrellanEngine.Scripts.Variables;
 
 namespace Trellan.Bench;
 
-/// <summary>Cost of one headless frame of the real scene: idle on the loadout screen, then during a run.</summary>
+/// <summary>
+/// Cost of the real scene's headless frame over a whole run, on level 1 and level 50 of a fixed seed: frame p50 and
+/// p99 and bytes allocated a frame over all threads. <see cref="RunPilot"/> steers. Each level is played until a run
+/// needs no new pooled object (pools fill, code is compiled; seeded alike, every run then lays the same level), then
+/// played again, and that run is measured from one second in to the level's end.
+/// </summary>
 public static class RunBench
 {
+    /// <summary>The seeds the levels are played with: runs the pilot steers to the level's end.</summary>
+    public const int Level1Seed = 1, Level50Seed = 5;
+    public const int MaxRunFrames = 4000;
+    public const int SetUpFrames = 60;
+    /// <summary>At most this many runs are played before the measured one.</summary>
+    public const int MaxWarmupRuns = 8;
+    /// <summary>Starts the run from the loadout screen; <see cref="RunPilot"/> steers it once the runner is off.</summary>
+    public const string Script = "click StartButton";
+
     public static int Run(string[] args)
     {
         Log.Sink = Log.Silent;
-        var dir = Directory.CreateTempSubdirectory("trellan-run-bench-").FullName;
-        try
-        {
-            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), seed: 1);
-            var script = new ScriptPlayer(InputScript.Parse("wait 30"), GameScriptHooks.Create());
-            var host = new HeadlessHost(scene, script);
-            host.Step(60);
-            Measure("run.loadout", host, 600);
-            script.Enqueue("click StartButton\nwait 90\ndrag 540 1500 900 1500 12");
-            host.Step(200);
-            Measure("run.running", host, 300);
-            Console.WriteLine($"run.state_after: {TrellanScene.CurrentStateName()} state");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        Measure(1, Level1Seed);
+        Measure(50, Level50Seed);
         return 0;
     }
 
-    private static void Measure(string name, HeadlessHost host, int frames)
+    private static void Measure(int level, int seed)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        host.Step(frames);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{name}.time: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} us");
-        Console.WriteLine($"{name}.allocated: {bytes / (double)frames:F0} bytes/frame");
+        var dir = Directory.CreateTempSubdirectory("trellan-run-bench-").FullName;
+        try
+        {
+            SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), new GameData { Level = level });
+            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), seed);
+            var host = new HeadlessHost(scene, new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create()));
+            host.Step(30);
+            // Until a run needs no new pooled object: from then on each run lays the same level.
+            int pooled = -1;
+            for (int i = 0; i < MaxWarmupRuns && pooled != RunProgress.PooledCount(); i++)
+            {
+                pooled = RunProgress.PooledCount();
+                var warm = Play(host, level, seed, null);
+                Console.WriteLine($"run.level{level}.warmup{i + 1}: {warm.frames} frames, {warm.end}");
+            }
+            var times = new FrameTimes(MaxRunFrames);
+            var (frames, bytes, end, trackFrames, trackBytes) = Play(host, level, seed, times);
+            string name = "run.level" + level;
+            Console.WriteLine($"{name}.p50_us: {times.Percentile(50) * 1000:F1} us");
+            Console.WriteLine($"{name}.p99_us: {times.Percentile(99) * 1000:F1} us");
+            Console.WriteLine($"{name}.mean_us: {times.TotalSeconds * 1e6 / Math.Max(1, times.Count):F1} us");
+            Console.WriteLine($"{name}.bytes_per_frame: {bytes / (double)Math.Max(1, frames):F1} bytes");
+            Console.WriteLine($"{name}.track_bytes_per_frame: {trackBytes / (double)Math.Max(1, trackFrames):F1} bytes");
+            Console.WriteLine($"{name}.frames: {frames} frames");
+            Console.WriteLine($"{name}.end: {end} state");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> from the loadout screen: from one second after the runner sets off to the frame the run
+    /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
+    /// </summary>
+    private static (int frames, long bytes, string end, int trackFrames, long trackBytes) Play(HeadlessHost host, int level, int seed, FrameTimes? times)
+    {
+        DataManager.Instance.Level = level;
+        // The same seed each time: every run lays the same level, so the warm-up runs meet what the measured one will.
+        host.Scene.Random.Reseed(seed);
+        host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(Script), GameScriptHooks.Create());
+        var runner = GameManager.Instance.Player!.Transform;
+        int guard = 0;
+        while (runner.Position.Z <= 0.5f && guard++ < 600) host.Step();
+        host.Scene.InputSource = new RunPilot();
+        // The run's first second sets it up (its obstacle pool, the first pieces); what follows is steady running.
+        host.Step(SetUpFrames);
+        var clock = new Stopwatch();
+        int frames = 0, trackFrames = -1;
+        long before = GC.GetTotalAllocatedBytes(precise: true), trackBytes = 0;
+        while (frames < MaxRunFrames && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner))
+        {
+            // The track alone: up to the finish piece, where the weapon cuts the money tanks.
+            if (trackFrames < 0 && RunProgress.AtFinish(runner))
+            {
+                trackFrames = frames;
+                trackBytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            }
+            clock.Restart();
+            host.Step();
+            times?.Add(clock.Elapsed.TotalMilliseconds);
+            frames++;
+        }
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        if (trackFrames < 0) { trackFrames = frames; trackBytes = bytes; }
+        string end = RunProgress.PastFinish(runner) ? "PastFinish" : TrellanScene.CurrentStateName() ?? "none";
+        host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
+        GameManager.Instance.SwitchState(GameStateName.Loadout);
+        host.Step(30);
+        return (frames, bytes, end, trackFrames, trackBytes);
     }
 }

@@ -81,6 +81,16 @@ internal sealed class BatchEntry
         (byte)((m.Unlit ? 1 : 0) | (m.UseFog ? 0 : 2) | (m.DoubleSided ? 4 : 0) | (m.Blend != BlendMode.Opaque ? 8 : 0) |
                (m.EmissionColor.R > 0f || m.EmissionColor.G > 0f || m.EmissionColor.B > 0f ? 16 : 0));
 
+    /// <summary>True when every submesh is fogged (so it vanishes wholly beyond the fog's end).</summary>
+    public bool Fogged
+    {
+        get
+        {
+            for (int s = 0; s < Flags.Length; s++) if ((Flags[s] & 2) != 0) return false;
+            return true;
+        }
+    }
+
     /// <summary>True when every submesh can go into a batch: opaque and not glowing.</summary>
     public bool IsBatchable
     {

@@ -27,6 +27,12 @@ public sealed class BatchGeometry
     }
 
     private readonly List<Chunk> _chunks = new();
+
+    /// <param name="reservedChunks">Chunks made at once, so that a frame's first use of the batch allocates nothing.</param>
+    public BatchGeometry(int reservedChunks = 0)
+    {
+        for (int i = 0; i < reservedChunks; i++) _chunks.Add(new Chunk());
+    }
     private int _used;
     private Chunk? _current;
 

@@ -12,13 +12,21 @@ namespace Trellan.Desktop;
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
-    public const int EvictAfterFrames = 300;
+    /// <summary>
+    /// A minute: long enough that the pieces of a level (a finish seen once a run, road kinds that come round again)
+    /// stay uploaded between their appearances, short enough that cut pieces do not pile up.
+    /// </summary>
+    public const int EvictAfterFrames = 3600;
+    /// <summary>Long meshes are cut into parts of this length, so only the parts in view are drawn.</summary>
+    public const float SectorLength = StaticBatcher.SectorLength;
 
     /// <summary>One uploaded piece of a mesh: the submesh it draws and its GPU mesh.</summary>
     public struct Part
     {
         public int SubMesh;
         public RlMesh Mesh;
+        /// <summary>The box around the part, in the mesh's space.</summary>
+        public Bounds Bounds;
     }
 
     private sealed class Entry
@@ -88,9 +96,9 @@ internal sealed class GpuMeshCache : IDisposable
             return;
         }
         _chunks.Clear();
-        MeshChunker.Split(mesh, _chunks);
+        MeshChunker.Split(mesh, _chunks, sectorLength: SectorLength);
         var parts = new Part[_chunks.Count];
-        for (int i = 0; i < _chunks.Count; i++) parts[i] = new Part { SubMesh = _chunks[i].SubMesh, Mesh = _upload(_chunks[i]) };
+        for (int i = 0; i < _chunks.Count; i++) parts[i] = new Part { SubMesh = _chunks[i].SubMesh, Mesh = _upload(_chunks[i]), Bounds = _chunks[i].Bounds };
         _chunks.Clear();
         e.Parts = parts;
     }

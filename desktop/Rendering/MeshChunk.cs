@@ -1,4 +1,5 @@
 using System.Numerics;
+using Trellan.Platform;
 
 namespace Trellan.Desktop;
 
@@ -12,5 +13,7 @@ public sealed class MeshChunk
     /// <summary>RGBA bytes, four per vertex; white where the mesh has no colours.</summary>
     public required byte[] Colors { get; init; }
     public required ushort[] Indices { get; init; }
+    /// <summary>The box around the chunk's vertices, in the mesh's space.</summary>
+    public Bounds Bounds { get; init; }
     public int TriangleCount => Indices.Length / 3;
 }

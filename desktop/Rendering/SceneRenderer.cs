@@ -38,7 +38,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<StaticSector> _sectorOrder = new();
     private readonly List<BatchEntry> _movingOrder = new();
     private readonly List<DrawItem> _direct = new();
-    private readonly BatchGeometry _opaque = new(), _shadows = new(), _blended = new(), _additive = new();
+    // One chunk each up front (about 1.4 MB apiece): made with the renderer, not in the middle of a run.
+    private readonly BatchGeometry _opaque = new(1), _shadows = new(1), _blended = new(1), _additive = new(1);
     private readonly BatchUploader _opaqueGpu = new(), _shadowGpu = new(), _blendedGpu = new(), _additiveGpu = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _transparent = new();
@@ -47,6 +48,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector4[] _pointPositions = new Vector4[LitShader.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPointLights];
     private readonly UiRenderer _ui;
+    private ViewCuller _culler;
     private static readonly int CurveId = RenderSettings.PropertyToId("_CurveStrength");
     private static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
     private static readonly Comparison<StaticSector> NearSectorFirst = (a, b) => a.Depth.CompareTo(b.Depth);
@@ -63,11 +65,17 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame (batches count once per chunk).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>When set, each frame records what it drew into it (for the render benchmark).</summary>
+    public FrameCapture? Capture { get; set; }
 
     /// <summary>Draws the cameras that go under the screen UI (all but those marked <see cref="Camera.DrawOverScreenUi"/>).</summary>
     public void Render(Scene scene, ViewLayout window, ViewLayout framebuffer)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        Capture?.Clear();
         var registry = RenderRegistry.Of(scene);
         _batcher.Prepare(registry.MeshRenderers);
         SortCameras(registry.Cameras, overScreenUi: false);
@@ -93,6 +101,15 @@ internal sealed class SceneRenderer : IDisposable
             DrawCamera(scene, registry, camera, window, framebuffer);
             DrawWorldCanvases(scene, camera, window);
         }
+        _cameras.Clear();
+        if (Capture != null) { Capture.Triangles = Triangles; Capture.DrawCalls = DrawCalls; }
+    }
+
+    /// <summary>Draws only the world-space canvases over each camera's picture (the benchmark's bare loop).</summary>
+    public void RenderWorldCanvases(Scene scene, ViewLayout window)
+    {
+        SortCameras(RenderRegistry.Of(scene).Cameras, overScreenUi: false);
+        for (int i = 0; i < _cameras.Count; i++) DrawWorldCanvases(scene, _cameras[i], window);
         _cameras.Clear();
     }
 
@@ -143,7 +160,9 @@ internal sealed class SceneRenderer : IDisposable
 
         var lighting = Lighting(scene, registry, camera);
         _shader.SetFrame(lighting);
-        var culler = new ViewCuller(camera);
+        if (Capture != null) { Capture.Lighting = lighting; Capture.Camera = camera; }
+        var culler = new ViewCuller(camera, lighting.FogEnabled ? lighting.FogEnd : float.PositiveInfinity);
+        _culler = culler;
         var camPos = camera.Transform.Position;
         var camRot = camera.Transform.Rotation;
 
@@ -155,6 +174,7 @@ internal sealed class SceneRenderer : IDisposable
         GatherLines(registry, camera, culler, camPos);
         GatherParticles(registry, camera, culler, camPos, camRot);
         GatherShadows(registry, camera, culler);
+        Capture?.Shadows.Upload(_shadows);
 
         DrawBatch(_opaque, _opaqueGpu);
         DrawStatic(camera, culler);
@@ -168,6 +188,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawBatch(_shadows, _shadowGpu);
         _transparent.Sort(FarFirst);
         for (int i = 0; i < _transparent.Count; i++) DrawTransparent(_transparent[i], camPos, camRot);
+        Capture?.Blended.Upload(_blended);
+        Capture?.Additive.Upload(_additive);
         DrawBatch(_blended, _blendedGpu);
         Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
         DrawBatch(_additive, _additiveGpu);
@@ -245,14 +267,20 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < sectors.Count; i++)
         {
             var s = sectors[i];
-            if (!camera.CullingMask.Contains(s.Layer) || !culler.IsVisible(s.Bounds)) continue;
+            if (!camera.CullingMask.Contains(s.Layer) || !culler.IsVisible(s.Bounds, s.Fogged)) continue;
             s.Depth = culler.Depth(s.Bounds.Center);
             _sectorOrder.Add(s);
         }
         _sectorOrder.Sort(NearSectorFirst);
         if (_sectorOrder.Count == 0) return;
         SetBatchMaterial();
-        for (int i = 0; i < _sectorOrder.Count; i++) DrawCalls += _sectorOrder[i].Gpu.Draw(_material);
+        for (int i = 0; i < _sectorOrder.Count; i++)
+        {
+            var s = _sectorOrder[i];
+            DrawCalls += s.Gpu.Draw(_material);
+            Triangles += s.TriangleCount;
+            if (Capture != null) for (int k = 0; k < s.Members.Count; k++) Capture.AddEntry(s.Members[k]);
+        }
         _sectorOrder.Clear();
     }
 
@@ -263,12 +291,16 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < moving.Count; i++)
         {
             var e = moving[i];
-            if (!camera.CullingMask.Contains(e.Layer) || !culler.IsVisible(e.Bounds)) continue;
+            if (!camera.CullingMask.Contains(e.Layer) || !culler.IsVisible(e.Bounds, e.Fogged)) continue;
             e.Depth = culler.Depth(e.Bounds.Center);
             _movingOrder.Add(e);
         }
         _movingOrder.Sort(NearEntryFirst);
-        for (int i = 0; i < _movingOrder.Count; i++) _movingOrder[i].AddTo(_opaque);
+        for (int i = 0; i < _movingOrder.Count; i++)
+        {
+            _movingOrder[i].AddTo(_opaque);
+            Capture?.AddEntry(_movingOrder[i]);
+        }
         _movingOrder.Clear();
     }
 
@@ -283,7 +315,7 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = BoundsMath.Transform(mesh.Bounds, world);
-            if (!culler.IsVisible(bounds)) continue;
+            if (!culler.IsVisible(bounds, AllFogged(r))) continue;
             int subs = mesh.SubMeshCount;
             for (int s = 0; s < subs; s++)
             {
@@ -291,7 +323,10 @@ internal sealed class SceneRenderer : IDisposable
                 if (m != null && m.Blend != Platform.BlendMode.Opaque)
                     _transparent.Add(new DrawItem { Depth = culler.Depth(bounds.Center), Renderer = r, SubMesh = s });
                 else if (mesh.VertexCount <= BatchVertexLimit && (m == null || IsBlack(m.EmissionColor)) && _validity.IsValid(mesh))
+                {
                     _opaque.AddMesh(mesh, s, world, m?.Color ?? PColor.White, Flag(m?.Unlit), NoFog(m), m?.DoubleSided ?? false);
+                    Capture?.AddMesh(mesh, s, world, m?.Color ?? PColor.White, Flag(m?.Unlit), NoFog(m), m?.DoubleSided ?? false);
+                }
                 else
                     _direct.Add(new DrawItem { Renderer = r, SubMesh = s });
             }
@@ -306,8 +341,8 @@ internal sealed class SceneRenderer : IDisposable
             var l = lines[i];
             if (l.PositionCount < 2 || !camera.CullingMask.Contains(l.SceneObject.Layer)) continue;
             var bounds = l.Bounds;
-            if (!culler.IsVisible(bounds)) continue;
             var m = l.SharedMaterial;
+            if (!culler.IsVisible(bounds, NoFog(m) == 0f)) continue;
             var color = l.Color * (m?.Color ?? PColor.White);
             var blend = m?.Blend ?? Platform.BlendMode.Opaque;
             if (blend == Platform.BlendMode.Additive) EffectGeometry.AddLine(_additive, l, color, NoFog(m), camPos);
@@ -338,7 +373,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var b = shadows[i];
             if (!camera.CullingMask.Contains(b.SceneObject.Layer) || !b.TryGetShadow(out var center, out float radius, out float alpha)) continue;
-            if (!culler.IsVisible(new Bounds(center, new Vector3(radius, 0f, radius)))) continue;
+            if (!culler.IsVisible(new Bounds(center, new Vector3(radius, 0f, radius)), true)) continue;
             EffectGeometry.AddBlobShadow(_shadows, center + new Vector3(0f, 0.01f, 0f), radius, alpha, 0f);
         }
     }
@@ -392,11 +427,16 @@ internal sealed class SceneRenderer : IDisposable
         if (doubleSided) Rlgl.DisableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(1);
         var transposed = Matrix4x4.Transpose(world);
+        bool fogged = NoFog(m) == 0f;
         for (int i = 0; i < parts.Length; i++)
         {
             if (parts[i].SubMesh != subMesh) continue;
+            // Long meshes come in sectors: draw the ones in view.
+            if (parts.Length > 1 && !_culler.IsVisible(BoundsMath.Transform(parts[i].Bounds, world), fogged)) continue;
             Raylib.DrawMesh(parts[i].Mesh, _material, transposed);
             DrawCalls++;
+            Triangles += parts[i].Mesh.TriangleCount;
+            Capture?.AddPart(parts[i].Mesh, world, color, new Vector3(e.R, e.G, e.B), Flag(m?.Unlit), NoFog(m), doubleSided);
         }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
@@ -408,6 +448,7 @@ internal sealed class SceneRenderer : IDisposable
         SetBatchMaterial();
         gpu.Draw(batch, _material);
         DrawCalls += batch.ChunkCount;
+        for (int i = 0; i < batch.ChunkCount; i++) Triangles += batch.GetChunk(i).IndexCount / 3;
     }
 
     // Batched geometry carries its colours and flags per vertex.
@@ -441,6 +482,13 @@ internal sealed class SceneRenderer : IDisposable
             _ui.DrawCanvas(scene, c, window.CanvasToWindow(place.Origin), place.Scale * window.Scale, place.Alpha, window);
         }
         _canvasOrder.Clear();
+    }
+
+    private static bool AllFogged(MeshRenderer r)
+    {
+        int subs = r.Mesh!.SubMeshCount;
+        for (int s = 0; s < subs; s++) if (NoFog(r.GetMaterialForSubMesh(s)) != 0f) return false;
+        return true;
     }
 
     private static float Flag(bool? b) => b == true ? 1f : 0f;

@@ -17,6 +17,7 @@ internal sealed class StaticBatcher : IDisposable
     private readonly Dictionary<MeshRenderer, BatchEntry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, StaticSector> _sectorsByKey = new();
     private readonly List<StaticSector> _sectors = new();
+    private readonly Stack<StaticSector> _spareSectors = new();
     private readonly List<MeshRenderer> _stale = new();
     private readonly BatchGeometry _scratch = new();
     private readonly MeshValidity _validity;
@@ -80,6 +81,7 @@ internal sealed class StaticBatcher : IDisposable
                 s.Gpu.Dispose();
                 _sectorsByKey.Remove(s.Key);
                 _sectors.RemoveAt(i);
+                _spareSectors.Push(s);
                 continue;
             }
             s.Rebuild(_scratch);
@@ -87,7 +89,8 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    // Renderers that were disabled or destroyed leave their sector this frame; other entries are forgotten later.
+    // Renderers that were disabled or destroyed leave their sector this frame. The entries of destroyed ones are
+    // forgotten later; those of disabled ones are kept, so a pooled object that comes back costs no new entry.
     private void DropUnseen()
     {
         for (int i = 0; i < _sectors.Count; i++)
@@ -96,14 +99,12 @@ internal sealed class StaticBatcher : IDisposable
             for (int k = members.Count - 1; k >= 0; k--)
             {
                 var e = members[k];
-                if (e.LastSeen == _frame) continue;
-                _sectors[i].Remove(e);
-                _entries.Remove(e.Renderer);
+                if (e.LastSeen != _frame) _sectors[i].Remove(e);
             }
         }
         if (_frame % 60 != 0) return;
         foreach (var (r, e) in _entries)
-            if (_frame - e.LastSeen > 60) _stale.Add(r);
+            if (_frame - e.LastSeen > 60 && r.IsDestroyed) _stale.Add(r);
         for (int i = 0; i < _stale.Count; i++) _entries.Remove(_stale[i]);
         _stale.Clear();
     }
@@ -114,7 +115,9 @@ internal sealed class StaticBatcher : IDisposable
         long key = (long)e.Layer << 40 ^ (index & 0xFFFFFFFFFFL);
         if (!_sectorsByKey.TryGetValue(key, out var s))
         {
-            s = new StaticSector(key, e.Layer, _newMeshes());
+            // Sectors behind the runner empty as the ones ahead fill: the emptied ones serve again.
+            if (_spareSectors.TryPop(out s)) s.Reuse(key, e.Layer);
+            else s = new StaticSector(key, e.Layer, _newMeshes());
             _sectorsByKey.Add(key, s);
             _sectors.Add(s);
         }
@@ -125,6 +128,7 @@ internal sealed class StaticBatcher : IDisposable
     {
         foreach (var s in _sectors) s.Gpu.Dispose();
         _sectors.Clear();
+        _spareSectors.Clear();
         _sectorsByKey.Clear();
         _entries.Clear();
     }

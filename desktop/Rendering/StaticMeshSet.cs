@@ -9,10 +9,12 @@ internal sealed class StaticMeshSet : IStaticMeshes
     private readonly List<RlMesh> _meshes = new();
 
     public int Count => _meshes.Count;
+    public int Triangles { get; private set; }
 
     public void Upload(BatchGeometry batch)
     {
         Dispose();
+        Triangles = 0;
         for (int i = 0; i < batch.ChunkCount; i++)
         {
             var c = batch.GetChunk(i);
@@ -30,6 +32,7 @@ internal sealed class StaticMeshSet : IStaticMeshes
             c.Indices.AsSpan(0, c.IndexCount).CopyTo(m.IndicesAs<ushort>());
             Raylib.UploadMesh(ref m, false);
             _meshes.Add(m);
+            Triangles += c.IndexCount / 3;
         }
     }
 

@@ -4,17 +4,23 @@ using Trellan.Platform;
 namespace Trellan.Desktop;
 
 /// <summary>
-/// Drops what a camera cannot show: behind it, past its far plane, or off its left or right edge. Nothing is culled
-/// at the top or bottom, because the world bend pulls distant things down into view.
+/// Drops what a camera cannot show: behind it, past its far plane, off its left or right edge, or (for fogged
+/// surfaces) wholly beyond the fog's end, where the shader paints every fragment in the fog colour the camera clears
+/// to. Nothing is culled at the top or bottom, because the world bend pulls distant things down into view.
 /// </summary>
 public struct ViewCuller
 {
     private Matrix4x4 _view;
     private float _near, _far, _cos, _sin, _orthoHalfWidth;
     private bool _ortho;
+    private Vector3 _eye;
+    private float _fogEndSquared;
 
-    public ViewCuller(Camera camera)
+    /// <param name="fogEnd">Distance from the camera past which fogged surfaces are wholly fog; infinity for no fog.</param>
+    public ViewCuller(Camera camera, float fogEnd = float.PositiveInfinity)
     {
+        _eye = camera.Transform.Position;
+        _fogEndSquared = fogEnd > 0f && float.IsFinite(fogEnd) ? fogEnd * fogEnd : float.PositiveInfinity;
         _view = camera.ViewMatrix;
         _near = MathF.Max(camera.Near, 1e-4f);
         _far = MathF.Max(camera.Far, _near + 1e-3f);
@@ -37,6 +43,10 @@ public struct ViewCuller
         // Distance outside the right and left side planes.
         return v.X * _cos - v.Z * _sin <= r && -v.X * _cos - v.Z * _sin <= r;
     }
+
+    /// <summary>As <see cref="IsVisible(in Bounds)"/>, and for a fogged box also not wholly beyond the fog's end.</summary>
+    public readonly bool IsVisible(in Bounds bounds, bool fogged) =>
+        (!fogged || Vector3.DistanceSquared(bounds.ClosestPoint(_eye), _eye) <= _fogEndSquared) && IsVisible(bounds);
 
     /// <summary>The distance along the view axis (for sorting back to front).</summary>
     public readonly float Depth(Vector3 world) => Vector3.Transform(world, _view).Z;

@@ -54,11 +54,24 @@ public sealed class TextLayout
         for (int i = 0; i < _scratch.Count; i++)
         {
             var s = _scratch[i];
-            var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-            Encoding.UTF8.GetBytes(s, bytes);
-            _lines.Add(new Line(s, bytes, metrics.Measure(s, size)));
+            _lines.Add(new Line(s, Utf8Of(s), metrics.Measure(s, size)));
         }
         _scratch.Clear();
+    }
+
+    // Labels that cycle through the same texts (numbers on obstacles, counters) reuse their encoded lines.
+    private const int Utf8CacheLimit = 4096;
+    [ThreadStatic] private static Dictionary<string, byte[]>? _utf8;
+
+    private static byte[] Utf8Of(string s)
+    {
+        var cache = _utf8 ??= new Dictionary<string, byte[]>(256);
+        if (cache.TryGetValue(s, out var bytes)) return bytes;
+        bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        if (cache.Count >= Utf8CacheLimit) cache.Clear();
+        cache.Add(s, bytes);
+        return bytes;
     }
 
     private bool Fits(float size, float spacing, float boxWidth, float boxHeight, IGlyphMetrics metrics)
@@ -72,6 +85,12 @@ public sealed class TextLayout
     private void Break(string text, float size, bool wrap, float boxWidth, IGlyphMetrics metrics)
     {
         _scratch.Clear();
+        // One line that needs no wrapping, the common case, is the text itself.
+        if (text.IndexOf('\n') < 0 && text.IndexOf('\r') < 0 && (!wrap || metrics.Measure(text, size) <= boxWidth))
+        {
+            _scratch.Add(text);
+            return;
+        }
         foreach (var raw in text.Split('\n'))
         {
             var paragraph = raw.TrimEnd('\r');

@@ -41,7 +41,7 @@ public class ProgressBar : Component
 
     public void SetLevel(int level)
     {
-        if (_levelText != null) _levelText.Value = level.ToString();
+        if (_levelText != null) _levelText.Value = NumberText.Of(level);
     }
 
     /// <summary>Shown on regular levels, hidden on infinite ones.</summary>

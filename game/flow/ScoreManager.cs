@@ -30,7 +30,7 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
 
     public void SetCoinText()
     {
-        if (_moneyText != null) _moneyText.Value = DataManager.Instance.Coins.ToString();
+        if (_moneyText != null) _moneyText.Value = NumberText.Of(DataManager.Instance.Coins);
     }
 
     /// <summary>Adds to the level's coins; with a transform, a coin image flies from where it is on screen.</summary>
@@ -63,7 +63,7 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
     /// </summary>
     public void RefreshText()
     {
-        if (_currentLevelCoinText != null) _currentLevelCoinText.Value = DataManager.Instance.Coins.ToString();
+        if (_currentLevelCoinText != null) _currentLevelCoinText.Value = NumberText.Of(DataManager.Instance.Coins);
     }
 
     public void SetCurrentLevelMultiplier(float multiplier) => _currentLevelMultiplier = multiplier;

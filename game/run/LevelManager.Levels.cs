@@ -41,7 +41,8 @@ public partial class LevelManager
         CurrentEnemyCount = 0;
         _roadIndex = 0;
         _obstacleIndex = 0;
-        _currentRoads = new List<SceneObject>();
+        // Room for the level's roads and the finish, so laying them allocates nothing during the run.
+        _currentRoads = new List<SceneObject>(RoadCountFor(_currentLevel) + 2);
         _finished = false;
         _finishCounter = 1;
         _currentLevelData = null;
@@ -217,10 +218,18 @@ public partial class LevelManager
 
     private SceneObject BuildGroup(Obstacle obstacle)
     {
-        var root = World.CreateObject(obstacle.GameObject!.Name + "Root");
+        var root = World.CreateObject(RootName(obstacle.GameObject!));
         root.AddComponent<Die>();
         foreach (var lane in LanesOf(obstacle.ObstaclePlacement)) AddObstacle(root, obstacle, lane);
         return root;
+    }
+
+    private readonly Dictionary<SceneObject, string> _rootNames = new(ReferenceEqualityComparer.Instance);
+
+    private string RootName(SceneObject template)
+    {
+        if (!_rootNames.TryGetValue(template, out var name)) _rootNames.Add(template, name = template.Name + "Root");
+        return name;
     }
 
     public void AddObstacle(SceneObject root, Obstacle obstacle, ObstaclePlacement placement)

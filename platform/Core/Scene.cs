@@ -63,6 +63,9 @@ public sealed class Scene : IDisposable
     /// <summary>Fills the input state at the start of every frame.</summary>
     public IInputSource? InputSource { get; set; }
     public bool IsDisposed { get; private set; }
+    /// <summary>Changes whenever an object of the scene gets a new parent (physics re-finds colliders' bodies then).</summary>
+    internal int HierarchyVersion { get; private set; }
+    internal void HierarchyChanged() => HierarchyVersion++;
     /// <summary>True while <see cref="Dispose"/> destroys the scene's objects.</summary>
     public bool IsDisposing { get; private set; }
 

@@ -210,6 +210,7 @@ public sealed class Transform
         }
         MarkDirty();
         SceneObject.OnParentChanged(wasActive);
+        SceneObject.Scene?.HierarchyChanged();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

@@ -23,6 +23,8 @@ internal sealed class BodySimulation : IDisposable
     private readonly List<Collider> _members = new(8);
     private readonly List<(RigidBodyShape Shape, Collider Owner, Vector3 Offset, Quaternion Rotation)> _parts = new(8);
     private readonly Action<Arbiter> _onBegin, _onEnd;
+    // Static bodies of colliders that left, kept empty for the next collider that needs one (pooled objects come back).
+    private readonly Stack<JBody> _spareStatics = new(64);
     private int _dynamicCount;
     private bool _disposed;
 
@@ -138,7 +140,12 @@ internal sealed class BodySimulation : IDisposable
             bool solid = c.IsSolid;
             if (solid && c.Body == null) SyncStatic(c, followStatics);
             else if (c.StaticBody != null) RemoveStatic(c);
-            if (solid && c.Body != null && !c.Body.ShapesDirty && PartIsStale(c)) c.Body.ShapesDirty = true;
+            if (solid && c.Body != null && !c.Body.ShapesDirty && (c.JitterShape == null || c.CheckedPartStamp != c.ShapeStamp))
+            {
+                // A part only goes stale when its collider moved or changed, which bumps the stamp.
+                if (PartIsStale(c)) c.Body.ShapesDirty = true;
+                c.CheckedPartStamp = c.ShapeStamp;
+            }
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Depth = DepthOf(_bodies[i].Transform);
         SortBodiesByDepth();
@@ -255,28 +262,37 @@ internal sealed class BodySimulation : IDisposable
 
     // ---- shapes ----
 
+    // A collider whose shape did not change since it was last seen costs nothing here.
     private void SyncStatic(Collider c, bool followPose)
     {
-        var sig = c.JitterSignature(c.Shape);
-        c.JitterFrame(c.Shape, out var origin, out var rotation);
         var body = c.StaticBody;
+        if (body != null && c.SyncedShapeStamp == c.ShapeStamp && (!followPose || c.SyncedPoseStamp == c.ShapeStamp)) return;
+        c.JitterFrame(c.Shape, out var origin, out var rotation);
         if (body == null)
         {
-            body = _world.CreateRigidBody();
+            var sig = c.JitterSignature(c.Shape);
+            body = _spareStatics.Count > 0 ? _spareStatics.Pop() : _world.CreateRigidBody();
             body.Tag = c;
             c.StaticBody = body;
+            body.MotionType = MotionType.Static;
             AttachStaticShape(c, body, sig);
             body.Position = ToJ(origin);
             body.Orientation = ToJ(rotation);
-            body.MotionType = MotionType.Static;
+            c.SyncedShapeStamp = c.SyncedPoseStamp = c.ShapeStamp;
             return;
         }
-        if (!SameShape(sig, c.BuiltSignature))
+        if (c.SyncedShapeStamp != c.ShapeStamp)
         {
-            ReleaseShapes(body);
-            AttachStaticShape(c, body, sig);
+            var sig = c.JitterSignature(c.Shape);
+            if (!SameShape(sig, c.BuiltSignature))
+            {
+                ReleaseShapes(body);
+                AttachStaticShape(c, body, sig);
+            }
+            c.SyncedShapeStamp = c.ShapeStamp;
         }
         if (!followPose) return;
+        c.SyncedPoseStamp = c.ShapeStamp;
         if (Near(ToN(body.Position), origin) && Near(ToN(body.Orientation), rotation)) return;
         body.Position = ToJ(origin);
         body.Orientation = ToJ(rotation);
@@ -284,7 +300,9 @@ internal sealed class BodySimulation : IDisposable
 
     private void AttachStaticShape(Collider c, JBody body, Vector4 signature)
     {
-        var shape = c.BuildJitterShape(c.Shape);
+        // The shape the collider had the last time it took part serves again when its size is the same.
+        var shape = c.SpareStaticShape != null && SameShape(signature, c.BuiltSignature) ? c.SpareStaticShape : c.BuildJitterShape(c.Shape);
+        c.SpareStaticShape = null;
         body.AddShape(shape);
         _owners[shape.ShapeId] = c;
         c.JitterShape = shape;
@@ -296,8 +314,11 @@ internal sealed class BodySimulation : IDisposable
         var body = c.StaticBody!;
         c.StaticBody = null;
         if (_disposed) return;
+        var shape = c.JitterShape;
         ReleaseShapes(body);
-        _world.Remove(body);
+        c.SpareStaticShape = shape;
+        body.Tag = null;
+        _spareStatics.Push(body);
     }
 
     /// <summary>Detaches a body's shapes from their colliders and ends their contacts.</summary>
@@ -310,7 +331,8 @@ internal sealed class BodySimulation : IDisposable
             Contacts.ShapeRemoved(id);
             if (_owners.Remove(id, out var owner) && owner.JitterShape == shapes[i]) owner.JitterShape = null;
         }
-        body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        // One by one: clearing them all at once allocates in Jitter2.
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
     }
 
     /// <summary>True when a collider of a rigid body changed size or moved relative to the body since its shape was built.</summary>

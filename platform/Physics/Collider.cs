@@ -30,6 +30,11 @@ public abstract class Collider : Component
     [NonSerialized] internal Vector4 BuiltSignature;
     [NonSerialized] internal Vector3 BuiltOffset;
     [NonSerialized] internal Quaternion BuiltRotation;
+    /// <summary>Bumped whenever <see cref="Shape"/> is recomputed; the simulation skips colliders whose stamp it has seen.</summary>
+    [NonSerialized] internal int ShapeStamp;
+    [NonSerialized] internal int SyncedShapeStamp = -1, SyncedPoseStamp = -1, CheckedPartStamp = -1;
+    /// <summary>The shape last given to a static body, kept for the next time the collider takes part again.</summary>
+    [NonSerialized] internal RigidBodyShape? SpareStaticShape;
 
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center { get => _center; set { _center = value; _revision++; } }
@@ -103,6 +108,7 @@ public abstract class Collider : Component
         var t = Transform;
         if (t.Version == _shapeTransformVersion && revision == _shapeRevision) return;
         Shape = ComputeWorldShape();
+        ShapeStamp++;
         _shapeTransformVersion = t.Version;
         _shapeRevision = revision;
     }

@@ -11,11 +11,15 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _colliders = new(256);
     private readonly TriggerTracker _triggers;
     private readonly int[] _collidesWith = new int[Layers.Count];
+    private readonly Scene _scene;
     private int _nextId = 1;
     private bool _disposed;
+    // Colliders' bodies are found again only after the hierarchy or the set of rigid bodies changed.
+    private int _bodiesVersion, _seenBodiesVersion = -1, _seenHierarchyVersion = -1;
 
     internal PhysicsWorld(Scene scene)
     {
+        _scene = scene;
         _triggers = new TriggerTracker(this);
         Simulation = new BodySimulation(this);
         Array.Fill(_collidesWith, -1);
@@ -199,6 +203,7 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed || rb.Owner != null) return;
         rb.Owner = this;
         Simulation.Add(rb);
+        _bodiesVersion++;
     }
 
     internal void Unregister(Rigidbody rb)
@@ -206,6 +211,7 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.Owner != this) return;
         Simulation.Remove(rb);
         rb.Owner = null;
+        _bodiesVersion++;
     }
 
     /// <summary>The nearest rigid body taking part in this world on the collider's object or an ancestor.</summary>
@@ -228,7 +234,10 @@ public sealed class PhysicsWorld : IDisposable
         if (_disposed) return;
         _triggers.DeliverQueued();
         Simulation.DeliverContacts();
-        for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i]);
+        bool relink = _seenBodiesVersion != _bodiesVersion || _seenHierarchyVersion != _scene.HierarchyVersion;
+        _seenBodiesVersion = _bodiesVersion;
+        _seenHierarchyVersion = _scene.HierarchyVersion;
+        for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i], relink);
         Simulation.PreStep(dt, _colliders);
         if (Simulation.Simulate(dt))
             for (int i = 0; i < _colliders.Count; i++) _colliders[i].RefreshShape();
@@ -236,10 +245,10 @@ public sealed class PhysicsWorld : IDisposable
         Simulation.DeliverContacts();
     }
 
-    private void Refresh(Collider c)
+    private void Refresh(Collider c, bool relink)
     {
         c.RefreshShape();
-        var body = FindBody(c);
+        var body = relink ? FindBody(c) : c.Body;
         bool solid = c.IsSolid;
         if (body != c.Body)
         {

@@ -28,12 +28,7 @@ public class PlaceholderLook : Component
         if (_signed) SetMaterials(Value < 0 ? 1 : 0);
     }
 
-    public static string Format(int value, bool signed)
-    {
-        var digits = Math.Abs(value).ToString(CultureInfo.InvariantCulture);
-        if (!signed) return value.ToString(CultureInfo.InvariantCulture);
-        return value < 0 ? "-" + digits : "+" + digits;
-    }
+    public static string Format(int value, bool signed) => signed ? NumberText.Signed(value) : NumberText.Of(value);
 
     private void SetMaterials(int index)
     {

@@ -45,4 +45,33 @@ public class MeshChunkerTests
             for (int i = 0; i < c.Indices.Length; i += 3)
                 Assert.Contains((c.Vertices[c.Indices[i]], c.Vertices[c.Indices[i + 1]], c.Vertices[c.Indices[i + 2]]), original);
     }
+
+    [Fact]
+    public void A_long_mesh_is_cut_into_sectors_that_each_cover_one_stretch()
+    {
+        // 200 long along z, 1 unit squares: 24-unit sectors give nine pieces.
+        var mesh = MeshBuilder.Plane(4f, 200f, 4, 200);
+        var chunks = new List<MeshChunk>();
+
+        MeshChunker.Split(mesh, chunks, sectorLength: 24f);
+
+        Assert.Equal(9, chunks.Count);
+        Assert.Equal(mesh.TriangleCount, chunks.Sum(c => c.TriangleCount));
+        // A triangle goes to the sector of its centre, so a piece overhangs its stretch by less than one triangle.
+        Assert.All(chunks, c => Assert.InRange(c.Bounds.Size.Z, 1f, 24f + 2f));
+        Assert.All(chunks, c => Assert.All(c.Vertices, v => Assert.True(c.Bounds.Contains(v))));
+        var starts = chunks.Select(c => c.Bounds.Min.Z).OrderBy(z => z).ToArray();
+        for (int i = 1; i < starts.Length; i++) Assert.InRange(starts[i] - starts[i - 1], 23f, 25f);
+    }
+
+    [Fact]
+    public void A_mesh_shorter_than_two_sectors_stays_whole()
+    {
+        var mesh = MeshBuilder.Plane(4f, 40f, 4, 40);
+        var chunks = new List<MeshChunk>();
+
+        MeshChunker.Split(mesh, chunks, sectorLength: 24f);
+
+        Assert.Single(chunks);
+    }
 }

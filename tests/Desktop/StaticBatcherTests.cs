@@ -105,4 +105,38 @@ public class StaticBatcherTests : IDisposable
         Frames(StaticBatcher.StableFramesToBake + 1);
         Assert.Equal(2, _batcher.Sectors.Count);
     }
+
+    [Fact]
+    public void Pooled_objects_that_come_and_go_along_the_track_are_baked_again_without_garbage()
+    {
+        // Two obstacles handed out by a pool again and again, each time further along: sectors behind empty as the
+        // ones ahead fill.
+        var a = Box(new Vector3(0f, 0f, 5f));
+        var b = Box(new Vector3(1f, 0f, 5f));
+        float z = 5f;
+        void Cycle()
+        {
+            z += StaticBatcher.SectorLength;
+            a.SceneObject.SetActive(false);
+            b.SceneObject.SetActive(false);
+            Frames(1);
+            a.Transform.Position = new Vector3(0f, 0f, z);
+            b.Transform.Position = new Vector3(1f, 0f, z);
+            a.SceneObject.SetActive(true);
+            b.SceneObject.SetActive(true);
+            Frames(StaticBatcher.StableFramesToBake + 1);
+        }
+        for (int i = 0; i < 5; i++) Cycle();
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 5; i++) Cycle();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.Equal(48, BakedVertices());
+        Assert.Single(_batcher.Sectors);
+    }
 }
