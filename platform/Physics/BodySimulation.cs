@@ -340,7 +340,10 @@ internal sealed class BodySimulation : IDisposable
     {
         if (c.JitterShape == null) return true;
         RelativeFrame(c, c.Body!, out var offset, out var rotation);
-        return !SameShape(c.JitterSignature(c.Shape), c.BuiltSignature) || !SameOffset(offset, c.BuiltOffset) || !Near(rotation, c.BuiltRotation);
+        // A sphere looks the same however it turns: its world shape carries no rotation, so a turning body (an
+        // animated head) would otherwise rebuild its shape every step.
+        bool turned = c.Shape.Kind != ShapeKind.Sphere && !Near(rotation, c.BuiltRotation);
+        return !SameShape(c.JitterSignature(c.Shape), c.BuiltSignature) || !SameOffset(offset, c.BuiltOffset) || turned;
     }
 
     private static void RelativeFrame(Collider c, Rigidbody rb, out Vector3 offset, out Quaternion rotation)

@@ -39,6 +39,31 @@ public sealed class PhysicsBodyCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_turning_body_with_a_sphere_keeps_its_built_shape()
+    {
+        // An animated head: a kinematic body whose sphere collider turns with it every step.
+        var head = _scene.CreateObject("Head");
+        head.AddComponent<SphereCollider>().Center = new Vector3(0f, 0.1f, 0f);
+        Body(head, kinematic: true);
+        Body(_scene.CreateObject("Falling"), kinematic: false);
+        float angle = 0f;
+        void Turn(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                angle += 7f;
+                head.Transform.EulerAngles = new Vector3(angle, angle * 0.5f, 0f);
+                Steps(_scene, 1);
+            }
+        }
+        Turn(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Turn(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_trigger_taken_off_its_body_stops_pairing()
     {
         var holder = _scene.CreateObject("Holder");

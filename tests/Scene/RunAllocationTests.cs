@@ -79,6 +79,9 @@ public sealed class RunAllocationTests
         DataManager.Instance.Level = level;
         place.Scene.Random.Reseed(SeedOf(level));
         place.StartRun();
+        // Enemies and blocks pass through the runner, so the pilot, which only dodges holes and blocks, sees the
+        // level to its end whatever the enemies do; everything still runs, strikes and cuts included.
+        place.Ghost();
         place.Scene.InputSource = new RunPilot();
         var runner = place.Runner.Transform;
         Action step = () => place.Host.Step();
