@@ -4,7 +4,7 @@ using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Variables;
 
 /// <summary>The runner's weapon carrier. For now: the movement it switches and the R shortcut that wins a run.</summary>
-public class Player : Component
+public partial class Player : Component
 {
     public CharacterController? _characterController;
 
