@@ -29,6 +29,7 @@ public static class TrellanScene
         RunContent.Build(ctx);
         LoadoutContent.Build(ctx);
         FlowPanels.Build(ctx, run, win, over, loadout);
+        SuperPowerContent.Build(ctx, run);
 
         // UI first, managers last: the game manager's activation enters the first state, whose panel then exists.
         var roots = new List<SceneObject> { ctx.Ui };
