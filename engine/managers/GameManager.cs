@@ -19,6 +19,7 @@ public partial class GameManager : PersistentSingleton<GameManager>
     public TrellanEngine.Scripts.Spawner.Spawner? ObstacleSpawner;
     public List<ThemeData> ThemeDataList = new();
     public Player? Player;
+    public HealthBar? HealthBar;
     public SceneObject? Money;
     public SceneObject? MoneyParticle;
     public SceneObject? BloodParticle;

@@ -169,7 +169,7 @@ public partial class SuperPower : Component
         _lineDraw?.SceneObject.SetActive(true);
         if (_button != null) _button.Interactable = false;
         _currentKillCount = 0f;
-        player?.SetSuperPowerMovement(false);
+        player?.SetMovement(false);
         SetUIStatus(false);
         FadeBackground(0f);
         _hand?.SetActive(false);

@@ -1,7 +1,7 @@
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Variables;
 
-/// <summary>The run: starts the level and reports it to the publisher.</summary>
+/// <summary>The run: puts the weapon in the runner's hand, starts the level and reports it to the publisher.</summary>
 public class GameInProgressState : StatePanel
 {
     internal Trellan.Platform.SceneObject? _progressBar;
@@ -10,6 +10,7 @@ public class GameInProgressState : StatePanel
 
     public override void Enter(GameManager.GameState? from)
     {
+        manager?.Player?.SetWeapons(1);
         base.Enter(from);
         manager?.StartGame();
         World.Services.Publisher.LevelStarted(DataManager.Instance.Level);

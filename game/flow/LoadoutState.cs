@@ -43,6 +43,7 @@ public class LoadoutState : GameManager.GameState
         SetToggleLook(HapticButton, prefs.GetInt(SoundManager.PpkHaptics, 1) == 1);
         SceneObject.SetActive(true);
         if (_moneyText != null) _moneyText.Value = DataManager.Instance.Coins.ToString();
+        manager?.Player?.ResetGun();
         manager?.CameraManager?.SetMergeCamera(true);
         _mergeArea?.SetActive(true);
         // The merge camera covers the whole screen: the last run's theme would only be drawn underneath it.
@@ -64,10 +65,13 @@ public class LoadoutState : GameManager.GameState
         _mergeArea?.SetActive(false);
         DisableThemes();
         var themes = manager.ThemeDataList;
-        if (themes.Count == 0) return;
-        var theme = themes[ThemeIndex(DataManager.Instance.Level, themes.Count)];
-        if (_allUI != null && theme.Camera?.GetComponent<Camera>() is { } camera) _allUI.WorldCamera = camera;
-        theme.Enable();
+        if (themes.Count > 0)
+        {
+            var theme = themes[ThemeIndex(DataManager.Instance.Level, themes.Count)];
+            if (_allUI != null && theme.Camera?.GetComponent<Camera>() is { } camera) _allUI.WorldCamera = camera;
+            theme.Enable();
+        }
+        manager.Player?.ResetWeaponColors();
     }
 
     /// <summary>Five levels a theme, starting over after the last.</summary>

@@ -9,7 +9,7 @@ public partial class Player
     private Weapon? _trailSword;
 
     /// <summary>The weapon in hand, or null outside a run.</summary>
-    public Weapon? SwordInHand => null;
+    public Weapon? SwordInHand => _weapons.Count > 0 ? _weapons[0] : null;
 
     /// <summary>The super power fires: the weapon turns into its trail and the runner strikes the marked enemies.</summary>
     public void SuperPower(List<Enemy> enemyList)
@@ -39,9 +39,6 @@ public partial class Player
         _meshDelay = null;
         SwordInHand?.SceneObject.SetActive(true);
     }
-
-    /// <summary>Runner movement on or off for the super power.</summary>
-    public void SetSuperPowerMovement(bool status) => _characterController?.SetMovement(status);
 
     /// <summary>A run ended during the super power: the strike stops where it is and the weapon is back at once.</summary>
     public void CancelSuperPower()

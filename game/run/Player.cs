@@ -1,19 +1,322 @@
+using System.Collections;
+using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Characters;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Variables;
 
-/// <summary>The runner's weapon carrier. For now: the movement it switches and the R shortcut that wins a run.</summary>
+/// <summary>
+/// The runner's weapon carrier: builds damage and health from the weapon's slots, puts the weapon in the runner's
+/// hand at the start of a run, and reacts to gates, enemy hits, blocks, jump triggers and the finish weapon.
+/// </summary>
 public partial class Player : Component
 {
-    public CharacterController? _characterController;
+    public const float JumpDuration = 1f;
+    public const float GateCooldown = 1f;
 
-    /// <summary>The runner's movement component.</summary>
+    public CharacterController? _characterController;
+    internal float _fireRateMultiplier = 1f;
+    internal float _rangeMultiplier = 1f;
+    internal Transform? _weaponParent;
+    internal int _baseDamage;
+    internal int _baseHealth;
+    internal List<Weapon> _weapons = new();
+    internal Transform? _follower;
+    internal JumpType _lastJump = JumpType.Forward;
+    internal bool _canTriggerGate = true;
+    /// <summary>The runner's figure; it hangs under the player so it falls and tumbles with it.</summary>
+    internal Transform? _model;
+
+    private Tween _moveTween;
+    private Tween _rotateTween;
+    private Tween _runnerTween;
+    private Tween _followerTween;
+    [NonSerialized] private bool _runEnding;
+    [NonSerialized] private Sequence? _gateTriggerReset;
+
+    private static List<Slot> _slots => WeaponManager.Instance.CurrentSlots;
+
+    public float Damage
+    {
+        get
+        {
+            float sum = _baseDamage;
+            var slots = _slots;
+            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentDamage;
+            return sum;
+        }
+    }
+
+    public float Health
+    {
+        get
+        {
+            float sum = _baseHealth;
+            var slots = _slots;
+            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentHealth;
+            return sum;
+        }
+    }
+
+    public float Length
+    {
+        get
+        {
+            float sum = 0f;
+            var slots = _slots;
+            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentLength;
+            return sum;
+        }
+    }
+
+    /// <summary>The first carried weapon; only valid while one is carried.</summary>
+    public Weapon CurrentSword => _weapons[0];
+
+    public bool HasWeapon => _weapons.Count > 0;
     public CharacterController? CharacterController => _characterController;
+    public bool CanTriggerGate => _canTriggerGate;
+    public JumpType LastJump => _lastJump;
+    public IReadOnlyList<Weapon> Weapons => _weapons;
+    public Transform? WeaponParent => _weaponParent;
+
+    private Transform Runner => Transform.Parent ?? Transform;
+
+    /// <summary>Back to the start for the loadout screen: empty hand, gates accepted, no jump remembered.</summary>
+    public void ResetGun()
+    {
+        GameManager.Instance.CameraManager?.SetCameraFolow(true);
+        _characterController?.SetMovement(true);
+        KillMotion();
+        Runner.Position = new Vector3(0f, 1.5f, 0f);
+        if (_follower != null) _follower.Position = Runner.Position;
+        Transform.Rotation = Quaternion.Identity;
+        Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        // Putting the runner back at the start hangs the figure on the runner; it belongs under the player.
+        if (_model != null && _model.Parent != Transform) _model.SetParent(Transform, worldPositionStays: true);
+        DisableAllWeapons();
+        GameManager.Instance.SuperPower?.ResetSuperPower();
+        _lastJump = JumpType.Forward;
+        StopGateTriggerReset();
+        _canTriggerGate = true;
+        _runEnding = false;
+    }
+
+    public void DisableAllWeapons()
+    {
+        for (int i = 0; i < _weapons.Count; i++) _weapons[i].SendToPool();
+        _weapons = new List<Weapon>();
+    }
+
+    /// <summary>Takes <paramref name="count"/> instances of the current weapon into the hand and resets the health bar.</summary>
+    public void SetWeapons(int count)
+    {
+        _runEnding = false;
+        for (int i = 0; i < count; i++)
+        {
+            var weapon = WeaponManager.Instance.GetWeapon();
+            if (weapon == null) continue;
+            weapon.Reset();
+            var t = weapon.Transform;
+            t.SetParent(_weaponParent, worldPositionStays: false);
+            t.LocalPosition = Vector3.Zero;
+            t.LocalRotation = Quaternion.Identity;
+            t.LocalScale = new Vector3(0.4f, 0.4f, BladeScaleZ(Health, MaxHealth()));
+            _weapons.Add(weapon);
+        }
+        SetWeaponsLocalPositions();
+        GameManager.Instance.HealthBar?.ResetHealtBar();
+    }
+
+    /// <summary>From 0.5 to 2.3 / 3 by the health's share of the slots' maximum (clamped to 0..1).</summary>
+    public static float BladeScaleZ(float health, float maxHealth)
+    {
+        float fraction = maxHealth > 0f ? MathX.Clamp01(health / maxHealth) : 1f;
+        return MathX.Lerp(0.5f, 0.76666665f, fraction);
+    }
+
+    private static float MaxHealth()
+    {
+        float sum = 0f;
+        var slots = _slots;
+        for (int i = 0; i < slots.Count; i++) sum += slots[i].MaxHealth;
+        return sum;
+    }
+
+    /// <summary>Weapon i at x = 0, -2, +2, -4, +4, ...</summary>
+    public void SetWeaponsLocalPositions()
+    {
+        for (int i = 0; i < _weapons.Count; i++)
+        {
+            float side = i % 2 == 0 ? 2f : -2f;
+            _weapons[i].Transform.LocalPosition = new Vector3(side * ((i + 1) / 2), 0f, 0f);
+        }
+    }
+
+    public void ResetWeaponColors()
+    {
+        for (int i = 0; i < _weapons.Count; i++) _weapons[i].ResetColors();
+    }
+
+    public void SetMovement(bool status) => _characterController?.SetMovement(status);
+
+    /// <summary>A gate was passed: no further gate reacts for a second. The type and count change nothing here.</summary>
+    public void HitGate(GateTypes gateTypes, int gateCount)
+    {
+        _ = gateTypes;
+        _ = gateCount;
+        if (!_canTriggerGate) return;
+        _canTriggerGate = false;
+        StopGateTriggerReset();
+        _gateTriggerReset = StartSequence(GateTriggerReset());
+    }
+
+    private IEnumerator GateTriggerReset()
+    {
+        yield return new WaitForSeconds(GateCooldown);
+        _gateTriggerReset = null;
+        _canTriggerGate = true;
+    }
+
+    private void StopGateTriggerReset()
+    {
+        if (_gateTriggerReset == null) return;
+        StopSequence(_gateTriggerReset);
+        _gateTriggerReset = null;
+    }
+
+    /// <summary>An enemy's strike: the red flash and 5 health (20 from level 2 on).</summary>
+    public void HitEnemy()
+    {
+        var gm = GameManager.Instance;
+        gm.ShowScreenBlood();
+        gm.HealthBar?.GetHit(DataManager.Instance.Level < 2 ? 5 : 20);
+    }
+
+    /// <summary>
+    /// A block's first contact: the runner stops and bounces three units back, then carries on (a money tank instead
+    /// knocks the player over and wins). The whole runner bounces: its figure, collider and camera target move together.
+    /// </summary>
+    public void Rebound(bool isMoneyTank)
+    {
+        if (_runEnding) return;
+        SetMovement(false);
+        if (isMoneyTank)
+        {
+            _rotateTween.Kill();
+            _rotateTween = Transform.RotateTo(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.Linear);
+            var p = Transform.Position;
+            _moveTween.Kill();
+            _moveTween = Transform.JumpTo(new Vector3(p.X, 1.1f, p.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
+                .OnComplete(ReboundWin);
+            return;
+        }
+        var runner = Runner;
+        var r = runner.Position;
+        _runnerTween.Kill();
+        _runnerTween = runner.JumpTo(new Vector3(r.X, r.Y, r.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
+            .OnComplete(ReboundDone);
+    }
+
+    private void ReboundDone() => SetMovement(true);
+
+    private void ReboundWin() => GameManager.Instance.SwitchState(GameStateName.Win);
+
+    /// <summary>A block's second contact: the player falls over backwards and the run is lost.</summary>
+    public void GameOver()
+    {
+        if (_runEnding || !GameManager.Instance.IsGameInProgress()) return;
+        _runEnding = true;
+        // The runner stops with the fall: moving on would carry the camera away from the fallen figure.
+        SetMovement(false);
+        _runnerTween.Kill();
+        _rotateTween.Kill();
+        _rotateTween = Transform.LocalRotateTo(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.Linear).OnComplete(GameOverFallen);
+        var p = Transform.Position;
+        _moveTween.Kill();
+        _moveTween = Transform.JumpTo(new Vector3(p.X, 1.1f, p.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear);
+    }
+
+    private void GameOverFallen()
+    {
+        // Something else may have ended the run while the player fell.
+        var gm = GameManager.Instance;
+        if (gm.IsGameInProgress()) gm.SwitchState(GameStateName.GameOver);
+    }
+
+    /// <summary>The run ends where the player stands: won against a too strong money tank, lost at zero health.</summary>
+    public void Stuck(bool isWin)
+    {
+        var gm = GameManager.Instance;
+        if (!gm.IsGameInProgress()) return;
+        _runEnding = true;
+        gm.SwitchState(isWin ? GameStateName.Win : GameStateName.GameOver);
+        SetMovement(false);
+        gm.CameraManager?.SetCameraFolow(false);
+        if (HasWeapon) CurrentSword.Transform.LocalEulerAngles = Vector3.Zero;
+        var p = Transform.Position;
+        _moveTween.Kill();
+        _moveTween = Transform.JumpTo(new Vector3(p.X, 2.5f, p.Z - 1f), 2f, 1, 0.5f).SetEase(Ease.Linear);
+        _rotateTween.Kill();
+        _rotateTween = Transform.RotateTo(new Vector3(440f, 0f, 0f), 0.5f, RotateMode.FastBeyond360);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.LayerName != LayerName.FinishWeapon) return;
+        SetMovement(false);
+        _runEnding = true;
+        GameManager.Instance.SwitchState(GameStateName.Win);
+        WeaponManager.Instance.GetNewWeapon();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.LayerName != LayerName.JumpTrigger) return;
+        var trigger = other.SceneObject.GetComponent<JumpTrigger>();
+        if (trigger != null) Jump(trigger.JumpType);
+    }
+
+    /// <summary>One hop to the lane of <paramref name="type"/>, unless the last jump went the same way.</summary>
+    public void Jump(JumpType type)
+    {
+        if (type == _lastJump) return;
+        _lastJump = type;
+        float x = type switch { JumpType.Rigth => 2f, JumpType.Left => -2f, _ => 0f };
+        float y = type == JumpType.Forward ? 1.5f : 2.5f;
+        _runnerTween.Kill();
+        _runnerTween = Hop(Runner, x, y);
+        if (_follower == null) return;
+        _followerTween.Kill();
+        _followerTween = Hop(_follower, x, y);
+    }
+
+    // The hop moves x and y only: the runner keeps running forward through it instead of stalling for a second.
+    private static Tween Hop(Transform target, float x, float y)
+    {
+        var from = target.Position;
+        return Tweens.To(() => 0f, e =>
+        {
+            float arc = 4f * e * (1f - e);
+            target.Position = new Vector3(MathX.LerpUnclamped(from.X, x, e), MathX.LerpUnclamped(from.Y, y, e) + arc,
+                target.Position.Z);
+        }, 1f, JumpDuration).SetTarget(target);
+    }
+
+    private void KillMotion()
+    {
+        _moveTween.Kill();
+        _rotateTween.Kill();
+        _runnerTween.Kill();
+        _followerTween.Kill();
+    }
 
     protected override void Update()
     {
-        // A keyboard shortcut that ends the run as won.
-        if (Input.GetKeyDown(Key.R)) GameManager.Instance.SwitchState(GameStateName.Win);
+        // A keyboard shortcut that wins a run in progress, as the win button of the run does.
+        if (!Input.GetKeyDown(Key.R)) return;
+        var gm = GameManager.Instance;
+        if (!gm.IsGameInProgress() || _runEnding) return;
+        if (_characterController != null && _characterController.Falling) return;
+        if (gm.CurrentState is GameInProgressState run) run.Win();
     }
 }

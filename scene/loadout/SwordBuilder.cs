@@ -32,6 +32,8 @@ public static class SwordBuilder
         {
             var pool = root.AddComponent<PoolableObject>();
             weapon._poolableObject = pool;
+            // Its own kinematic body: the blade's contacts are the weapon's, not the runner's that carries it.
+            root.AddComponent<Rigidbody>().IsKinematic = true;
             var trigger = root.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Center = new Vector3(0f, 0f, reach * 0.5f);

@@ -59,7 +59,9 @@ public static class RunTuning
     public static readonly Vector3 PlayerColliderSize = new(0.9f, 1.6f, 0.6f);
     public static readonly Vector3 PlayerColliderCenter = new(0f, -0.8f, 0f);
     public static readonly Vector3 ModelLocal = new(0f, -0.722f, 0f);
-    public static readonly Vector3 WeaponParentLocal = new(0.3f, -0.35f, 0.55f);
+    /// <summary>The hand bone at the fist of the sword arm; its pitch points the blade ahead while the arm is held out.</summary>
+    public static readonly Vector3 HandLocal = new(0f, -0.55f, 0f);
+    public const float HandPitch = 72f;
     public const float ForwardSpeed = 12f;
     public const float LeftRightSpeed = 12f;
     public const float MovementInertia = 0.1f;

@@ -30,11 +30,14 @@ public static class RunnerBuilder
         RunObjects.Box(playerObject, T.PlayerColliderSize, T.PlayerColliderCenter, trigger: true);
         var player = playerObject.AddComponent<Player>();
         player._characterController = controller;
-        var weaponParent = RunObjects.Child(playerObject, "WeaponParent", T.WeaponParentLocal);
 
-        var model = RunObjects.Child(runner, "Model", T.ModelLocal);
+        // The figure hangs under the player, so the player's falls and tumbles carry it.
+        var model = RunObjects.Child(playerObject, "Model", T.ModelLocal - T.PlayerLocal);
         var figure = FigureBuilder.Build(model, Colors, m.Painted, holdsWeapon: true, T.RunnerScale);
         humanoid.CharacterAnimator = figure._animator;
+        player._model = model.Transform;
+        var weaponParent = HandBone(figure);
+        player._weaponParent = weaponParent.Transform;
 
         controller.RoadWidth = T.RoadWidth;
         controller.MovementDelay = T.MovementDelay;
@@ -50,5 +53,17 @@ public static class RunnerBuilder
 
         ctx.Roots.Add(runner);
         return player;
+    }
+
+    /// <summary>
+    /// The right hand: a bone at the fist of the sword arm that swings with it. The wrist turns the hand's forward
+    /// axis along the arm held out in the run and undoes the figure's scale, so the sword keeps its own size.
+    /// </summary>
+    private static SceneObject HandBone(FigureAnimator figure)
+    {
+        var wrist = RunObjects.Child(figure._armR!.SceneObject, "WristR", T.HandLocal);
+        wrist.Transform.LocalRotation = Euler.ToQuaternion(T.HandPitch, 0f, 0f);
+        wrist.Transform.LocalScale = new Vector3(1f / T.RunnerScale);
+        return RunObjects.Child(wrist, "HandR");
     }
 }

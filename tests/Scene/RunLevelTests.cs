@@ -44,8 +44,14 @@ public sealed class RunLevelTests
         place.StartRun();
         // Steered to the side all the way: the lanes must not move with the runner.
         place.SteerRight();
-        Assert.True(place.Host.StepUntil(() => !place.Game.ObstacleSpawner!.Enabled, 3000), "the finish stops the obstacle spawner");
-        Assert.True(place.Runner.Transform.Position.X > 1.4f);
+        float widest = 0f;
+        Assert.True(place.Host.StepUntil(() =>
+        {
+            widest = MathF.Max(widest, MathF.Abs(place.Runner.Transform.Position.X));
+            return !place.Game.ObstacleSpawner!.Enabled;
+        }, 3000), "the finish stops the obstacle spawner");
+        // Off the middle for a while (jumpers may hop the runner across or back to the middle since).
+        Assert.True(widest > 1.4f);
 
         var groups = place.Groups();
         Assert.True(groups.Count >= 8, $"{groups.Count} groups");

@@ -1,0 +1,18 @@
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Variables;
+
+/// <summary>The volume on the runner that enemy strikes touch: each one costs the player health during a run.</summary>
+public class HealthTrigger : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.LayerName != LayerName.Enemy) return;
+        var gm = GameManager.Instance;
+        if (!gm.IsGameInProgress() || SuperPowerActive()) return;
+        gm.Player?.HitEnemy();
+    }
+
+    // The super power's SuperPowerActivated flag is read here once the super power exists.
+    private static bool SuperPowerActive() => false;
+}
