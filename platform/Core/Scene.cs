@@ -232,6 +232,7 @@ public sealed class Scene : IDisposable
 
         // 5. after-update handlers
         _lateUpdates.Run();
+        RenderRegistry.Of(this).UpdateSkins();
 
         // 6. render
         RenderHook?.Invoke(this);

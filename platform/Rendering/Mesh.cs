@@ -18,6 +18,8 @@ public sealed class Mesh : IAsset
     private int[] _triangles = Array.Empty<int>();
     private Vector3[] _normals = Array.Empty<Vector3>();
     private Color[] _colors = Array.Empty<Color>();
+    private BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
+    private Matrix4x4[] _bindPoses = Array.Empty<Matrix4x4>();
     private readonly List<SubMesh> _subMeshes = new();
 
     public string Name { get; set; } = "Mesh";
@@ -40,6 +42,20 @@ public sealed class Mesh : IAsset
     {
         get => _colors;
         set => _colors = value ?? Array.Empty<Color>();
+    }
+
+    /// <summary>For a skinned mesh: the bones that move each vertex (one entry per vertex), else empty.</summary>
+    public BoneWeight[] BoneWeights
+    {
+        get => _boneWeights;
+        set => _boneWeights = value ?? Array.Empty<BoneWeight>();
+    }
+
+    /// <summary>For a skinned mesh: per bone, the matrix from the mesh's space into that bone's space in the bind pose.</summary>
+    public Matrix4x4[] BindPoses
+    {
+        get => _bindPoses;
+        set => _bindPoses = value ?? Array.Empty<Matrix4x4>();
     }
 
     /// <summary>Every index of every submesh, three per triangle. Setting it makes the mesh a single submesh.</summary>
@@ -141,6 +157,8 @@ public sealed class Mesh : IAsset
             return $"mesh '{Name}': {Normals.Length} normals for {_vertices.Length} vertices";
         if (Colors.Length != 0 && Colors.Length != _vertices.Length)
             return $"mesh '{Name}': {Colors.Length} colours for {_vertices.Length} vertices";
+        if (_boneWeights.Length != 0 && _boneWeights.Length != _vertices.Length)
+            return $"mesh '{Name}': {_boneWeights.Length} bone weights for {_vertices.Length} vertices";
         for (int i = 0; i < _triangles.Length; i++)
             if ((uint)_triangles[i] >= (uint)_vertices.Length)
                 return $"mesh '{Name}': index {_triangles[i]} at {i} is outside {_vertices.Length} vertices";
@@ -164,6 +182,8 @@ public sealed class Mesh : IAsset
             _vertices = (Vector3[])_vertices.Clone(),
             Normals = (Vector3[])Normals.Clone(),
             Colors = (Color[])Colors.Clone(),
+            BoneWeights = (BoneWeight[])_boneWeights.Clone(),
+            BindPoses = (Matrix4x4[])_bindPoses.Clone(),
             _triangles = (int[])_triangles.Clone(),
             Bounds = Bounds,
         };

@@ -13,6 +13,7 @@ public sealed class RenderRegistry
 
     private readonly List<MeshRenderer> _meshRenderers = new();
     private readonly List<LineRenderer> _lineRenderers = new();
+    private readonly List<SkinnedMeshRenderer> _skinned = new();
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<BlobShadow> _blobShadows = new();
     private readonly List<Camera> _cameras = new();
@@ -23,6 +24,7 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
     public IReadOnlyList<LineRenderer> LineRenderers => _lineRenderers;
+    public IReadOnlyList<SkinnedMeshRenderer> SkinnedMeshRenderers => _skinned;
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particles;
     public IReadOnlyList<BlobShadow> BlobShadows => _blobShadows;
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -35,6 +37,7 @@ public sealed class RenderRegistry
         {
             case MeshRenderer r: SlotAdd(_meshRenderers, r); break;
             case LineRenderer l: SlotAdd(_lineRenderers, l); break;
+            case SkinnedMeshRenderer s: SlotAdd(_skinned, s); break;
             case ParticleEffect p: SlotAdd(_particles, p); break;
             case BlobShadow b: SlotAdd(_blobShadows, b); break;
             case Camera cam: AddUnique(_cameras, cam); break;
@@ -49,12 +52,19 @@ public sealed class RenderRegistry
         {
             case MeshRenderer r: SlotRemove(_meshRenderers, r); break;
             case LineRenderer l: SlotRemove(_lineRenderers, l); break;
+            case SkinnedMeshRenderer s: SlotRemove(_skinned, s); break;
             case ParticleEffect p: SlotRemove(_particles, p); break;
             case BlobShadow b: SlotRemove(_blobShadows, b); break;
             case Camera cam: _cameras.Remove(cam); break;
             case Light light: _lights.Remove(light); break;
             case Canvas canvas: _canvases.Remove(canvas); break;
         }
+    }
+
+    /// <summary>Poses every visible skinned mesh for this frame's drawing.</summary>
+    public void UpdateSkins()
+    {
+        for (int i = 0; i < _skinned.Count; i++) _skinned[i].UpdateSkin();
     }
 
     private static void AddUnique<T>(List<T> list, T item) where T : class

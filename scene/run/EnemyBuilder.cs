@@ -1,8 +1,13 @@
 using System.Numerics;
 using Trellan.Platform;
 using T = RunTuning;
+using E = EnemyTuning;
 
-/// <summary>The enemy template: a humanoid in the enemy colours facing the runner, its power above its head.</summary>
+/// <summary>
+/// The enemy template: a skinned humanoid in the enemy colours facing the runner, with a ragdoll on its bones, a
+/// sword in its right hand, a helmet and a chest plate it may wear, its power bar and number over its head, a
+/// small light and the cutting plane through its chest.
+/// </summary>
 public static class EnemyBuilder
 {
     public static readonly FigureColors Colors = new(T.EnemySkin, T.EnemyShirt, T.EnemyPants, T.EnemyShoes, T.EnemyHair, T.Eye);
@@ -10,21 +15,72 @@ public static class EnemyBuilder
     public static SceneObject Build(SceneContext ctx, RunMaterials m)
     {
         var root = ObstacleBuilder.Template(ctx, "Enemy", "Enemy");
-        root.AddComponent<Enemy>();
-        RunObjects.Box(root, new Vector3(0.8f, 1.8f, 0.6f), new Vector3(0f, 0.9f, 0f), trigger: true);
+        var enemy = root.AddComponent<Enemy>();
+        enemy.PoolableObject = root.GetComponent<TrellanEngine.Scripts.Pooling.PoolableObject>();
+        enemy._collider = RunObjects.Box(root, E.ColliderSize, E.ColliderCenter, trigger: true);
+        enemy._startPower = E.StartPower;
+        enemy._speed = E.RunSpeed;
+        enemy._jumpDistance = E.JumpDistance;
+        enemy._attackDistance = E.AttackDistance;
         var shadow = root.AddComponent<BlobShadow>();
         shadow.GroundHeight = T.RoadTop;
         shadow.Radius = T.ShadowRadius;
         shadow.Opacity = T.ShadowOpacity;
+
         var model = RunObjects.Child(root, "Model");
         model.Transform.LocalRotation = Euler.ToQuaternion(0f, 180f, 0f);
-        FigureBuilder.Build(model, Colors, m.Painted, holdsWeapon: false, T.EnemyScale);
-        var power = WorldLabel.Create(root, "Power", "10", new Vector3(0f, 2.3f, 0f), new Vector2(1.2f, 0.5f), 48f, faceCamera: true);
-        WorldLabel.Bar(root, "HealthBar", new Vector3(0f, 2.0f, 0f), new Vector2(0.9f, 0.12f), T.HealthBar, T.HealthBarBack);
-        var look = root.AddComponent<PlaceholderLook>();
-        look._number = power;
-        look._min = T.EnemyPowerMin;
-        look._maxExclusive = T.EnemyPowerMax;
+        var figure = RunObjects.Child(model, "Figure");
+        figure.Transform.LocalScale = new Vector3(E.Scale);
+        var animator = figure.AddComponent<Animator>();
+        var poser = figure.AddComponent<EnemyFigureAnimator>();
+        poser._animator = animator;
+        enemy._enemyAnimator = animator;
+
+        var skeleton = EnemySkeleton.Build(figure);
+        skeleton.Bind(poser);
+        var body = RunObjects.Child(figure, "Body");
+        var skin = body.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = EnemySkin.Build(Colors, skeleton, body.Transform);
+        skin.Bones = (Transform[])skeleton.Bones.Clone();
+        RunObjects.Draw(body, skin.SharedMesh, m.Painted);
+        enemy._meshObject = body;
+        enemy._skinnedMeshRenderer = skin;
+
+        enemy._rigidBodies = EnemyRagdollBuilder.Build(skeleton);
+        enemy._hipRigidBody = enemy._rigidBodies[EnemySkeleton.Hips];
+        enemy._sword = EnemyGearBuilder.Sword(skeleton.HandR, m.Painted);
+        enemy._armors.Add(Armor(EnemyGearBuilder.Helmet(skeleton[EnemySkeleton.Head], m.Painted), E.HelmetMultiplier,
+            EnemyPoses.HelmetLayer, E.HelmetMinLevel, E.HelmetChance));
+        enemy._armors.Add(Armor(EnemyGearBuilder.ChestPlate(skeleton[EnemySkeleton.Spine], m.Painted), E.PlateMultiplier,
+            EnemyPoses.PlateLayer, E.PlateMinLevel, E.PlateChance));
+
+        var cutterBox = RunObjects.Child(root, "CutterBox", E.CutterCenter);
+        var box = RunObjects.Box(cutterBox, E.CutterBoxSize, Vector3.Zero, trigger: true);
+        // Only its shape is used (where the blood goes); it takes no part in contacts.
+        box.Enabled = false;
+        enemy._cutterTransform = RunObjects.Child(cutterBox, "Cutter").Transform;
+
+        enemy._fillImage = WorldLabel.Bar(root, "PowerBar", E.BarPosition, new Vector2(0.9f, 0.12f), T.HealthBar, T.HealthBarBack);
+        enemy._powerText = WorldLabel.Create(root, "Power", "10", E.NumberPosition, new Vector2(1.2f, 0.5f), 48f, faceCamera: true);
+
+        var lightObject = RunObjects.Child(root, "AreaLight", E.LightPosition);
+        var light = lightObject.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Color = E.LightColor;
+        light.Range = E.LightRange;
+        light.Intensity = 0f;
+        enemy._areaLight = light;
+
+        ctx.GameManager.BloodParticle ??= BloodEffect.Build(ctx.Templates);
         return root;
+    }
+
+    private static Armor Armor(Armor armor, int multiplier, int layer, int minLevel, float chance)
+    {
+        armor.HealthMultiplier = multiplier;
+        armor.LayerWeight = layer;
+        armor.MinLevel = minLevel;
+        armor.SpawnChancePercent = chance;
+        return armor;
     }
 }

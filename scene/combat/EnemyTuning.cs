@@ -1,0 +1,30 @@
+using System.Numerics;
+using Trellan.Platform;
+
+/// <summary>Every number of the enemy template in one place.</summary>
+public static class EnemyTuning
+{
+    /// <summary>Base power: a fresh sword (damage about 10) cuts a bare enemy, armour makes it a knock-back.</summary>
+    public const float StartPower = 10f;
+    public const float RunSpeed = 3f;
+    public const float JumpDistance = 14f;
+    public const float AttackDistance = 3.2f;
+    public const float Scale = 0.95f;
+
+    public const int HelmetMultiplier = 1, HelmetMinLevel = 2;
+    public const float HelmetChance = 40f;
+    public const int PlateMultiplier = 2, PlateMinLevel = 3;
+    public const float PlateChance = 30f;
+
+    public static readonly Vector3 ColliderSize = new(0.8f, 1.8f, 0.6f);
+    public static readonly Vector3 ColliderCenter = new(0f, 0.9f, 0f);
+    public static readonly Vector3 CutterCenter = new(0f, 1.0f, 0f);
+    public static readonly Vector3 CutterBoxSize = new(0.8f, 1.6f, 0.6f);
+    public static readonly Vector3 BarPosition = new(0f, 2.2f, 0f);
+    public static readonly Vector3 NumberPosition = new(0f, 2.5f, 0f);
+
+    /// <summary>The light faces the runner from in front of the chest; intensity 40 brings it to about this colour.</summary>
+    public static readonly Vector3 LightPosition = new(0f, 1.4f, -0.9f);
+    public static readonly Color LightColor = new(0.022f, 0.014f, 0.032f);
+    public const float LightRange = 3.5f;
+}
