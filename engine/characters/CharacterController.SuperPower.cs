@@ -57,8 +57,8 @@ public partial class CharacterController
 
         for (int k = 0; k < _strikeTargets.Count; k++)
         {
-            var start = k == 0 ? player.Position : SuperPowerTarget.CutPosition(_strikeTargets[k - 1]);
-            var end = SuperPowerTarget.CutPosition(_strikeTargets[k]);
+            var start = k == 0 ? player.Position : _strikeTargets[k - 1].CutPosition;
+            var end = _strikeTargets[k].CutPosition;
             lastEnd = end;
             if (gm.BeamStart != null)
             {
@@ -102,7 +102,7 @@ public partial class CharacterController
             yield return killWait;
             var enemy = _strikeTargets[i];
             bool valid = superPower == null ? enemy.IsAlive() && enemy.SceneObject.ActiveInHierarchy : superPower.IsTargetValid(enemy);
-            if (valid) SuperPowerTarget.Cut(enemy);
+            if (valid) enemy.Cut(null);
         }
         _strikeTargets.Clear();
 

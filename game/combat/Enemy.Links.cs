@@ -11,7 +11,10 @@ public partial class Enemy
 
     private static float PlayerDamage() => PlayerDamageNow();
 
-    private static void StepMeter() { }
+    private static void StepMeter()
+    {
+        if (TrellanEngine.Scripts.Managers.GameManager.HasInstance) TrellanEngine.Scripts.Managers.GameManager.Instance.SuperPower?.Increase();
+    }
 
     /// <summary>Whether the cutter can take this enemy apart.</summary>
     public bool CanBeCut => _cutterTransform != null;

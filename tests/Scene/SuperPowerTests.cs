@@ -74,11 +74,11 @@ public sealed class SuperPowerTests
     {
         using var place = new SuperPowerPlace();
         place.StartRun();
+        place.FillMeter();
         var left = place.PlaceEnemy(-1.3f, 14f);
         var middle = place.PlaceEnemy(0f, 18f);
         var right = place.PlaceEnemy(1.3f, 12f);
         var spared = place.PlaceEnemy(-1.3f, 30f);
-        place.FillMeter();
         bool spawning = place.Place.Game.ObstacleSpawner!.Enabled;
         place.Click("SuperPowerButton");
         Assert.Equal(SuperPower.SlowTimeScale, place.TimeScale);
@@ -124,9 +124,9 @@ public sealed class SuperPowerTests
     {
         using var place = new SuperPowerPlace();
         place.StartRun();
+        place.FillMeter();
         var first = place.PlaceEnemy(-1.3f, 14f);
         var second = place.PlaceEnemy(1.3f, 14f);
-        place.FillMeter();
         place.Click("SuperPowerButton");
         place.DrawThrough(first, second);
         Assert.Equal(2, place.Power.Sliceables.Count);
@@ -148,9 +148,9 @@ public sealed class SuperPowerTests
     {
         using var place = new SuperPowerPlace();
         place.StartRun();
+        place.FillMeter();
         var first = place.PlaceEnemy(-1.3f, 14f);
         var second = place.PlaceEnemy(1.3f, 14f);
-        place.FillMeter();
         place.Click("SuperPowerButton");
         place.DrawThrough(first, second);
         Assert.True(place.StepUntil(() => place.Place.Runner.SuperPowerObjects.Count > 0, 400));
@@ -175,8 +175,8 @@ public sealed class SuperPowerTests
     {
         using var place = new SuperPowerPlace(tutorialSeen: phase != "tutorial");
         place.StartRun();
-        var enemy = place.PlaceEnemy(0f, 14f);
         place.FillMeter();
+        var enemy = place.PlaceEnemy(0f, 14f);
         if (phase != "tutorial")
         {
             place.Click("SuperPowerButton");
