@@ -7,15 +7,18 @@ public partial class SuperPower
     private const float NightLightIntensity = 0.2f;
     private const float NightFogEnd = 1000f;
     private const float Fade = 0.5f;
+    // The scene's ambient light would keep the world in daylight under a dimmed sun, so it dims with it.
+    private const float NightAmbientShare = 0.5f;
 
     // The day the night replaces, taken from the scene when night falls: each level theme has its own sky.
     private float _dayLightIntensity = 1f;
     private float _dayFogEnd = 50f;
     private Color _daySky = Color.FromBytes(87, 203, 255);
+    private Color _dayAmbient = new(0.55f, 0.58f, 0.65f);
     private Camera? _skyCamera;
     private Light? _nightLight;
     private bool _night;
-    private Tween _lightTween, _fogTween, _skyTween, _moonTween, _heroTween;
+    private Tween _lightTween, _fogTween, _skyTween, _ambientTween, _moonTween, _heroTween;
 
     private void NightFalls()
     {
@@ -27,6 +30,7 @@ public partial class SuperPower
             _dayLightIntensity = light?.Intensity ?? _dayLightIntensity;
             _dayFogEnd = render.FogEndDistance;
             _daySky = camera?.BackgroundColor ?? _daySky;
+            _dayAmbient = render.AmbientColor;
         }
         _night = true;
         _skyCamera = camera;
@@ -34,6 +38,8 @@ public partial class SuperPower
         TweenLight(NightLightIntensity);
         TweenFog(NightFogEnd);
         TweenSky(NightSky);
+        var a = _dayAmbient;
+        TweenAmbient(new Color(a.R * NightAmbientShare, a.G * NightAmbientShare, a.B * NightAmbientShare, a.A));
     }
 
     private void DayReturns()
@@ -43,6 +49,14 @@ public partial class SuperPower
         TweenLight(_dayLightIntensity);
         TweenFog(_dayFogEnd);
         TweenSky(_daySky);
+        TweenAmbient(_dayAmbient);
+    }
+
+    private void TweenAmbient(Color color)
+    {
+        var render = World.Render;
+        _ambientTween.Kill();
+        _ambientTween = Tweens.To(() => render.AmbientColor, c => render.AmbientColor = c, color, Fade).SetUpdate(true);
     }
 
     private void TweenLight(float intensity)

@@ -36,8 +36,8 @@ public static class SuperPowerContent
         var glow = new Material("SuperPowerGlow", Color.White) { Blend = BlendMode.Additive, Unlit = true, UseFog = false };
         superPower._lineDraw = Line(ctx, glow);
         gm.BeamLine = BeamLine(ctx, glow);
-        gm.BeamStart = Orb(ctx, "BeamStart", 0.45f);
-        gm.BeamEnd = Orb(ctx, "BeamEnd", 0.3f);
+        gm.BeamStart = Orb(ctx, "BeamStart", 0.18f);
+        gm.BeamEnd = Orb(ctx, "BeamEnd", 0.22f);
         var runner = gm.Player?.Transform.Parent?.SceneObject;
         if (runner != null) superPower._startParticle = Sparkle(runner);
         var camera = gm.CameraManager?.SceneObject;
@@ -193,7 +193,7 @@ public static class SuperPowerContent
         var o = ctx.Child(ctx.Templates, name);
         var core = new Material(name, T.BeamCore) { Blend = BlendMode.Additive, Unlit = true, UseFog = false };
         RunObjects.Draw(o, MeshBuilder.Sphere(radius, 10), core).CastShadow = false;
-        var halo = RunObjects.Part(o, "Halo", MeshBuilder.Sphere(radius * 1.8f, 10), new Material(name + "Halo", T.Beam with { A = 0.5f })
+        var halo = RunObjects.Part(o, "Halo", MeshBuilder.Sphere(radius * 1.6f, 10), new Material(name + "Halo", T.Beam with { A = 0.5f })
         {
             Blend = BlendMode.Additive, Unlit = true, UseFog = false,
         });
@@ -232,17 +232,18 @@ public static class SuperPowerContent
     {
         var hero = RunObjects.Child(camera, "HeroFigure", T.HeroLocal);
         var colors = new FigureColors(T.HeroSkin, T.HeroSuit, T.HeroGold, T.HeroGold, Color.FromBytes(40, 30, 30), Color.FromBytes(30, 30, 40));
-        var material = new Material("Hero", Color.White) { UseFog = false, EmissionColor = new Color(0.35f, 0.35f, 0.4f) };
+        var material = new Material("Hero", Color.White) { UseFog = false, EmissionColor = new Color(0.12f, 0.12f, 0.16f) };
         var pivot = RunObjects.Child(hero, "Pose");
         pivot.Transform.LocalRotation = Euler.ToQuaternion(0f, 180f, 0f);
         FigureBuilder.Build(pivot, colors, material, holdsWeapon: true, T.HeroScale);
         var cape = RunObjects.Part(pivot, "Cape", MeshBuilder.Box(new Vector3(0.5f, 0.9f, 0.04f)), new Material("Cape", T.HeroCape) { UseFog = false },
-            new Vector3(0f, 1.0f, 0.16f));
+            Vector3.Zero);
+        // Behind the figure: it faces the camera, so its back is its own -z.
         cape.Transform.LocalScale = new Vector3(T.HeroScale * 0.9f);
-        cape.Transform.LocalPosition = new Vector3(0f, 1.0f * T.HeroScale, 0.18f * T.HeroScale);
+        cape.Transform.LocalPosition = new Vector3(0f, 0.95f * T.HeroScale, -0.2f * T.HeroScale);
         var halo = RunObjects.Part(hero, "Halo", MeshBuilder.Sphere(1f, 16),
-            new Material("HeroHalo", T.HeroHalo) { Blend = BlendMode.Additive, Unlit = true, UseFog = false }, new Vector3(0f, 0.9f * T.HeroScale, 1f));
-        halo.Transform.LocalScale = new Vector3(T.HeroScale * 0.9f);
+            new Material("HeroHalo", T.HeroHalo) { Blend = BlendMode.Additive, Unlit = true, UseFog = false }, new Vector3(0f, 0.9f * T.HeroScale, 1.5f));
+        halo.Transform.LocalScale = new Vector3(T.HeroScale * 0.6f);
         halo.CastShadow = false;
         var mover = hero.AddComponent<AutoMover>();
         mover.Speed = T.HeroRiseSpeed;

@@ -27,12 +27,12 @@ public static class SuperPowerTuning
     public const float LineWidth = 0.14f;
 
     /// <summary>The hero's place in the sky, in the run camera's space.</summary>
-    public static readonly Vector3 HeroLocal = new(0f, 5.5f, 30f);
-    public const float HeroScale = 4f;
+    public static readonly Vector3 HeroLocal = new(0f, 7f, 34f);
+    public const float HeroScale = 3.2f;
     public const float HeroRiseSpeed = 6f;
     public static readonly Color HeroSkin = Color.FromBytes(255, 220, 170);
     public static readonly Color HeroSuit = Color.FromBytes(70, 90, 255);
     public static readonly Color HeroCape = Color.FromBytes(240, 40, 80);
     public static readonly Color HeroGold = Color.FromBytes(255, 200, 40);
-    public static readonly Color HeroHalo = new(0.6f, 0.9f, 1f, 0.35f);
+    public static readonly Color HeroHalo = new(0.45f, 0.8f, 1f, 0.22f);
 }
