@@ -105,6 +105,30 @@ public sealed class SuperPowerTests
     }
 
     [Fact]
+    public void Drawing_stops_at_0s_while_marking_goes_on_for_one_more_second()
+    {
+        using var place = new SuperPowerPlace();
+        place.StartRun();
+        place.FillMeter();
+        var late = place.PlaceEnemy(0f, 14f);
+        place.Click("SuperPowerButton");
+        var shown = new List<string>();
+        Assert.True(place.StepUntil(() =>
+        {
+            var text = place.Power._timeText!.Value;
+            if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
+            return place.Power._lineDraw!.DisableDrawing;
+        }, 400));
+        Assert.Equal(new[] { "3s", "2s", "1s", "0s" }, shown);
+
+        place.DrawThrough(late, late);
+        Assert.Equal(0, place.Power._lineDraw!.LineCount);
+        Assert.Equal(new[] { late }, place.Power.Sliceables);
+        Assert.True(place.StepUntilOver());
+        Assert.False(late.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Kills_during_the_strike_leave_the_meter_empty()
     {
         using var place = new SuperPowerPlace();
