@@ -13,8 +13,9 @@ public static class Program
             case "render": return RenderBench.Run(rest);
             case "run": return RunBench.Run(rest);
             case "save": return SaveBench.Run(rest);
+            case "superpower": return SuperPowerBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save|run");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save|run|superpower");
                 return 2;
         }
     }
