@@ -2,6 +2,7 @@
 // enemies stand ahead (named TargetA to TargetD so the script can draw across them); then the drawing and the strike.
 //   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run docs/screenshots/scripts/superpower-shots.cs -- \
 //       /tmp/trellan-superpower docs/screenshots/scripts/superpower.txt
+// With a third argument "tutorial" the tutorial has not been seen yet (superpower-tutorial.txt).
 #:project ../../../desktop/Desktop.csproj
 #:property PublishAot=false
 using System.Numerics;
@@ -11,12 +12,13 @@ using TrellanEngine.Scripts.Managers;
 
 var dataDir = args.Length > 0 ? args[0] : "/tmp/trellan-superpower";
 var scriptPath = args.Length > 1 ? args[1] : "docs/screenshots/scripts/superpower.txt";
+bool tutorial = args.Length > 2 && args[2] == "tutorial";
 var host = new DesktopHost(new DesktopOptions { FixedStep = true, DataDir = dataDir });
 var script = new ScriptPlayer(InputScript.Parse(File.ReadAllText(scriptPath)), GameScriptHooks.Create(host.RequestScreenshot));
 return host.Run(services =>
 {
     var scene = TrellanScene.Build(services, 3);
-    services.Prefs.SetInt(SuperPower.PpkTutorial, 1);
+    services.Prefs.SetInt(SuperPower.PpkTutorial, tutorial ? 0 : 1);
     // The level's own obstacles would stop the runner before the show.
     LevelManager.Instance.Obstacles.Clear();
     var director = new SceneObject("Showcase");
