@@ -36,7 +36,7 @@ public static class FlowPanels
         progress._player = ctx.GameManager.Player?.CharacterController?.Transform;
         progress._progressImage = fill;
         progress._levelText = levelText;
-        run._progressBar = bar.SceneObject;
+        run._progressBar = progress;
 
         var coins = UiBuilder.Image(panel, "Coins", new Color(0.05f, 0.12f, 0.3f, 0.55f), new Vector2(1f, 0f), new Vector2(-40f, 150f),
             new Vector2(300f, 90f));

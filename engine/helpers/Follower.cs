@@ -80,6 +80,13 @@ public class Follower : Component
         Offset.Z = AddInitialDistanceZToZOffset ? own.Z - target.Z : Offset.Z - 0.8f;
     }
 
+    /// <summary>Moves at once to the target's world position plus the offset, on the followed axes.</summary>
+    public virtual void SnapToTarget()
+    {
+        if (!HasTarget) return;
+        Transform.Position = Mask(Target!.Position + Offset, Transform.Position);
+    }
+
     protected override void Update()
     {
         if (!HasTarget || UpdateMode != Modes.PerFrame) return;

@@ -105,14 +105,15 @@ public class Spawner : Component
 
     public virtual void DistanceSpawn(Vector3 spawnPosition)
     {
+        // A last object that went back to its pool no longer marks the track: the new one stays where it spawned.
+        // Asked before spawning, because the pool may hand out that very object again.
+        var last = LiveLastSpawned;
         var go = Spawn(spawnPosition);
         if (go == null)
         {
             _nextSpawnDistance += Rng.Range(MinimumGap.Z, MaximumGap.Z);
             return;
         }
-        // A last object that went back to its pool no longer marks the track: the new one stays where it spawned.
-        var last = LiveLastSpawned;
         if (last != null)
         {
             float s = CalculateObjectSize ? _lastSpawnedSize.Z * 0.5f + GetSize(go).Z * 0.5f : 0f;

@@ -52,7 +52,11 @@ public class LoadoutState : GameManager.GameState
         LoadLevel();
     }
 
-    public override void Exit(GameManager.GameState to) => SceneObject.SetActive(false);
+    public override void Exit(GameManager.GameState to)
+    {
+        SceneObject.SetActive(false);
+        ScoreManager.Instance.SetCoinText();
+    }
 
     public override void Tick() { }
 

@@ -57,9 +57,13 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
         coin!.SetActive(true);
     }
 
+    /// <summary>
+    /// The run's coin label shows the balance the player has. Earned coins are already in the balance when they are
+    /// counted for the level, so adding the level's coins again would show them twice.
+    /// </summary>
     public void RefreshText()
     {
-        if (_currentLevelCoinText != null) _currentLevelCoinText.Value = GetCoins().ToString();
+        if (_currentLevelCoinText != null) _currentLevelCoinText.Value = DataManager.Instance.Coins.ToString();
     }
 
     public void SetCurrentLevelMultiplier(float multiplier) => _currentLevelMultiplier = multiplier;

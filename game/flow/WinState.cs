@@ -22,6 +22,9 @@ public class WinState : StatePanel
     public override void Enter(GameManager.GameState? from)
     {
         manager?.PauseGame();
+        // Every way of winning (the finish's tanks, its weapon, a button or the R key) is heard the same.
+        var sound = SoundManager.Instance;
+        if (sound.Win != null) sound.PlaySound(sound.Win, false, true, 1f);
         base.Enter(from);
         int level = DataManager.Instance.Level;
         if (LevelComplate != null) LevelComplate.Value = "LEVEL " + level + "\nCOMPLETED!";

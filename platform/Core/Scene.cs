@@ -316,7 +316,15 @@ public sealed class Scene : IDisposable
         IsDisposing = true;
         Services.Lifecycle.ApplicationPause -= OnApplicationPause;
         Services.Lifecycle.ApplicationQuit -= OnApplicationQuit;
-        for (int i = _roots.Count - 1; i >= 0; i--) _roots[i].DestroyNow();
+        // Handlers that run while objects go may move others between roots (a pool taking back what a
+        // weapon held): destroy from a snapshot, again until no root is left.
+        for (int pass = 0; pass < 8 && _roots.Count > 0; pass++)
+        {
+            var roots = _roots.ToArray();
+            for (int i = roots.Length - 1; i >= 0; i--)
+                if (!roots[i].IsDestroyed) roots[i].DestroyNow();
+            _roots.RemoveAll(r => r.IsDestroyed);
+        }
         _roots.Clear();
         Physics.Dispose();
         IsDisposed = true;

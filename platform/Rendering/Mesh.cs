@@ -20,6 +20,7 @@ public sealed class Mesh : IAsset
     private Color[] _colors = Array.Empty<Color>();
     private BoneWeight[] _boneWeights = Array.Empty<BoneWeight>();
     private Matrix4x4[] _bindPoses = Array.Empty<Matrix4x4>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
     private readonly List<SubMesh> _subMeshes = new();
 
     public string Name { get; set; } = "Mesh";
@@ -58,6 +59,13 @@ public sealed class Mesh : IAsset
         set => _bindPoses = value ?? Array.Empty<Matrix4x4>();
     }
 
+    /// <summary>Optional texture coordinates, one per vertex, or empty.</summary>
+    public Vector2[] Uv
+    {
+        get => _uv;
+        set => _uv = value ?? Array.Empty<Vector2>();
+    }
+
     /// <summary>Every index of every submesh, three per triangle. Setting it makes the mesh a single submesh.</summary>
     public int[] Triangles
     {
@@ -74,6 +82,7 @@ public sealed class Mesh : IAsset
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;
     public bool HasColors => Colors.Length == _vertices.Length && Colors.Length > 0;
+    public bool HasUv => _uv.Length == _vertices.Length && _uv.Length > 0;
 
     /// <summary>Submeshes; a mesh whose triangles were set as one list has one submesh covering them all.</summary>
     public int SubMeshCount => _subMeshes.Count == 0 ? 1 : _subMeshes.Count;
@@ -159,6 +168,8 @@ public sealed class Mesh : IAsset
             return $"mesh '{Name}': {Colors.Length} colours for {_vertices.Length} vertices";
         if (_boneWeights.Length != 0 && _boneWeights.Length != _vertices.Length)
             return $"mesh '{Name}': {_boneWeights.Length} bone weights for {_vertices.Length} vertices";
+        if (_uv.Length != 0 && _uv.Length != _vertices.Length)
+            return $"mesh '{Name}': {_uv.Length} texture coordinates for {_vertices.Length} vertices";
         for (int i = 0; i < _triangles.Length; i++)
             if ((uint)_triangles[i] >= (uint)_vertices.Length)
                 return $"mesh '{Name}': index {_triangles[i]} at {i} is outside {_vertices.Length} vertices";
@@ -184,6 +195,7 @@ public sealed class Mesh : IAsset
             Colors = (Color[])Colors.Clone(),
             BoneWeights = (BoneWeight[])_boneWeights.Clone(),
             BindPoses = (Matrix4x4[])_bindPoses.Clone(),
+            Uv = (Vector2[])_uv.Clone(),
             _triangles = (int[])_triangles.Clone(),
             Bounds = Bounds,
         };

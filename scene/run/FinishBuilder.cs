@@ -1,11 +1,15 @@
 using System.Numerics;
 using Trellan.Platform;
+using TrellanEngine.Scripts.Helpers;
 using TrellanEngine.Scripts.Pooling;
+using F = FinishTuning;
 using T = RunTuning;
 
 /// <summary>
-/// The finish template: a long road piece with a checkered line under a banner arch. Its trigger covers the whole
-/// piece, so a spawner already past the line when the finish appears stops as well.
+/// The finish template: a long road piece with a checkered line under a banner arch carrying the next sword, a row
+/// of money tanks across the road whose powers grow along it, the pickup of the next sword on a plinth and a barrier
+/// at the end. Its line trigger covers the whole piece, so a spawner already past the line when the finish appears
+/// stops as well.
 /// </summary>
 public static class FinishBuilder
 {
@@ -28,17 +32,74 @@ public static class FinishBuilder
         p.Add(post, new Vector3(-postX, 1.8f, zLine), T.FinishPost);
         p.Add(post, new Vector3(postX, 1.8f, zLine), T.FinishPost);
         p.Box(new Vector3(2f * postX + 0.3f, 0.7f, 0.16f), new Vector3(0f, 3.4f, zLine), T.FinishDark);
+        Plinth(p);
+        Barrier(p, h);
 
         var root = RunObjects.Child(ctx.Templates, "Finish");
         root.LayerName = "Road";
         root.AddComponent<PoolableObject>();
-        root.AddComponent<FireGunFinish>();
+        var finish = root.AddComponent<FireGunFinish>();
         RunObjects.Draw(root, p.Build("Finish"), m.Painted);
         RunObjects.Volume(root, "Deck", "Road", new Vector3(-h, -RoadParts.DeckDepth, -half), new Vector3(h, 0f, half), trigger: false);
         WorldLabel.Create(root, "Banner", "FINISH", new Vector3(0f, 3.4f, zLine - 0.1f), new Vector2(2f * postX, 0.7f), 52f, faceCamera: false);
         var line = RunObjects.Volume(root, "FinishLineTrigger", "Default",
             new Vector3(-h - 1f, -1f, -half), new Vector3(h + 1f, 5f, half), trigger: true);
         line.SceneObject.AddComponent<FinishLine>();
+
+        // The next sword lies across the top of the arch, its point to the right.
+        var shown = RunObjects.Child(root, "WeaponContainer", F.ShownSwordLocal with { Z = zLine });
+        shown.Transform.LocalRotation = Euler.ToQuaternion(0f, 90f, 0f);
+        shown.Transform.LocalScale = new Vector3(F.ShownSwordScale);
+        finish._weaponContainer = shown.Transform;
+
+        var tanks = RunObjects.Child(root, "MoneyTanks");
+        finish._moneyTankContainer = tanks.Transform;
+        var tankMeshes = new MoneyTankLook(m);
+        for (int i = 0; i < F.TankCount; i++)
+            finish._moneyTanks.Add(MoneyTankLook.Build(tanks, "MoneyTank_" + i, F.FirstTankZ + i * F.TankSpacing, tankMeshes));
+
+        Pickup(root);
+        ctx.GameManager.MoneyParticle = CoinBurst.Build(ctx);
         return root;
+    }
+
+    /// <summary>The finish weapon pickup: a full-width volume at the plinth, so every runner that gets this far touches it.</summary>
+    private static void Pickup(SceneObject root)
+    {
+        var pickup = RunObjects.Child(root, "FinishWeapon", new Vector3(0f, 0f, F.PickupZ));
+        pickup.LayerName = "FinishWeapon";
+        RunObjects.Box(pickup, F.PickupColliderSize, new Vector3(0f, F.PickupColliderSize.Y * 0.5f, 0f), trigger: true);
+        var spin = RunObjects.Child(pickup, "Spin", new Vector3(0f, F.PlinthHeight + F.PickupHolderHeight, 0f));
+        var rotater = spin.AddComponent<AutoRotater>();
+        rotater.RotationSpace = Space.World;
+        rotater.RotationSpeed = new Vector3(0f, F.PickupSpinSpeed, 0f);
+        // The sword stands on its point's axis: the holder turns the blade's forward axis up.
+        var holder = RunObjects.Child(spin, "WeaponContainer");
+        holder.Transform.LocalRotation = Euler.ToQuaternion(-90f, 0f, 0f);
+        holder.Transform.LocalScale = new Vector3(F.PickupHolderScale);
+        var weapon = pickup.AddComponent<FinishWeapon>();
+        weapon._weaponContainer = holder.Transform;
+    }
+
+    private static void Plinth(MeshParts p)
+    {
+        p.Add(MeshBuilder.Cylinder(F.PlinthRadius, F.PlinthHeight, 20), new Vector3(0f, F.PlinthHeight * 0.5f, F.PickupZ), F.Plinth);
+        p.Add(MeshBuilder.Cylinder(F.PlinthRadius * 0.8f, 0.06f, 20), new Vector3(0f, F.PlinthHeight + 0.03f, F.PickupZ), F.PlinthTop);
+    }
+
+    /// <summary>A striped barrier across the end of the road.</summary>
+    private static void Barrier(MeshParts p, float h)
+    {
+        int stripes = 8;
+        float w = 2f * h / stripes;
+        for (int i = 0; i < stripes; i++)
+        {
+            var color = (i & 1) == 0 ? F.BarrierDark : F.BarrierLight;
+            p.Span(new Vector3(-h + i * w, F.BarrierHeight * 0.55f, F.BarrierZ - 0.1f),
+                new Vector3(-h + (i + 1) * w, F.BarrierHeight, F.BarrierZ + 0.1f), color);
+        }
+        var leg = new Vector3(0.16f, F.BarrierHeight * 0.55f, 0.16f);
+        p.Box(leg, new Vector3(-h + 0.3f, leg.Y * 0.5f, F.BarrierZ), F.TankStand);
+        p.Box(leg, new Vector3(h - 0.3f, leg.Y * 0.5f, F.BarrierZ), F.TankStand);
     }
 }

@@ -56,13 +56,15 @@ public sealed class SpawnerTests : IDisposable
     {
         var s = MakeSpawner(SpawnerType.Distance, Template("Road", 10));
         Frame();
-        var first = s.Pools[0].Pool!.Instances[0];
+        var pool = s.Pools[0].Pool!;
+        var first = pool.Instances[0];
         s.Transform.Position = new Vector3(0, 0, 3);
-        first.SetActive(false);
+        pool.Free(first);
         Frame();
-        var instances = s.Pools[0].Pool!.Instances;
-        Assert.Equal(2, instances.Count);
-        Assert.Equal(3f, instances[1].Transform.Position.Z, 3);
+        // The pool hands out the same object again; it must not be placed one gap beyond its own old place.
+        Assert.Equal(2, pool.Instances.Count);
+        Assert.Same(first, pool.Instances[1]);
+        Assert.Equal(3f, first.Transform.Position.Z, 3);
     }
 
     [Theory]

@@ -65,13 +65,35 @@ public sealed class RunLevelTests
             if (i > 0) Assert.InRange(root.Position.Z - groups[i - 1].Transform.Position.Z, 10f - 1e-3f, 15f + 1e-3f);
 
             var lanes = new List<float>();
-            foreach (var child in root.Children) lanes.Add(child.Position.X);
+            bool moved = false;
+            foreach (var child in root.Children)
+            {
+                // Runners, leapers and knocked-back enemies leave their lane; killed ones leave the group.
+                var enemy = child.SceneObject.GetComponent<Enemy>();
+                if (enemy != null && (enemy.EnemyType != EnemyType.Stand || enemy.IsAttacked)) moved = true;
+                else lanes.Add(child.Position.X);
+            }
             lanes.Sort();
             string template = groups[i].Name[..^"Root".Length];
-            Assert.Contains(place.Levels.Obstacles, o => o.GameObject!.Name == template && SameLanes(o.ObstaclePlacement, lanes));
+            if (template == "Enemy") moved |= lanes.Count < 3;
+            Assert.Contains(place.Levels.Obstacles, o => o.GameObject!.Name == template &&
+                (moved ? SomeLanes(o.ObstaclePlacement, lanes) : SameLanes(o.ObstaclePlacement, lanes)));
             sawLeftAndRight |= lanes.Count == 2 && MathF.Abs(lanes[0] + 1.3f) < 1e-4f && MathF.Abs(lanes[1] - 1.3f) < 1e-4f;
         }
         Assert.True(sawLeftAndRight, "a two-lane group at x = -1.3 and +1.3");
+    }
+
+    private static bool SomeLanes(ObstaclePlacement placement, List<float> lanes)
+    {
+        var expected = LevelManager.LanesOf(placement);
+        foreach (var x in lanes)
+        {
+            bool found = false;
+            foreach (var lane in expected)
+                found |= MathF.Abs((lane == ObstaclePlacement.Left ? -1.3f : lane == ObstaclePlacement.Right ? 1.3f : 0f) - x) < 1e-4f;
+            if (!found) return false;
+        }
+        return lanes.Count <= expected.Length;
     }
 
     private static bool SameLanes(ObstaclePlacement placement, List<float> lanes)

@@ -24,8 +24,10 @@ public sealed class ScoreTests
         }
         Assert.Equal(142, data.Coins);
         Assert.Equal(42, score.GetCurrentCoin());
-        Assert.Equal("184", score._currentLevelCoinText!.Value);
+        // The run's label shows the balance the player has, not the level's coins counted a second time.
+        Assert.Equal("142", score._currentLevelCoinText!.Value);
         Assert.Equal("142", score._moneyText!.Value);
+        Assert.Equal(184, score.GetCoins());
     }
 
     [Theory]
@@ -70,7 +72,8 @@ public sealed class ScoreTests
         place.Seconds(2f);
         float fill = bar._progressImage!.FillAmount;
         Assert.InRange(fill, 0.05f, 0.2f);
-        Assert.Equal(place.Runner.Transform.Position.Z / 180f, fill, 3);
+        // The bar may read the runner's place before or after the runner's own step of this frame.
+        Assert.InRange(place.Runner.Transform.Position.Z / 180f - fill, -0.0015f, 0.0015f);
         place.Game.SwitchState(GameStateName.GameOver);
         place.Seconds(1f);
         Assert.Equal(0f, bar._progressImage.FillAmount);

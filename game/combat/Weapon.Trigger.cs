@@ -1,0 +1,51 @@
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Variables;
+
+/// <summary>The weapon's hits in a run: its trigger volume meets enemies and the money tanks of the finish.</summary>
+public partial class Weapon
+{
+    /// <summary>A tank stronger than this many times the player's damage stops the player.</summary>
+    public const float TankStrengthFactor = 7.15f;
+
+    /// <summary>An enemy entered the blade: kill, impale or knock it back.</summary>
+    partial void OnEnemyContact(Collider other);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (SuperPowerActive()) return;
+        var layer = other.SceneObject.LayerName;
+        if (layer == LayerName.Enemy) OnEnemyContact(other);
+        else if (layer == LayerName.Sliceable) OnTankContact(other);
+    }
+
+    // The super power's SuperPowerActivated flag is read here once the super power exists.
+    private static bool SuperPowerActive() => false;
+
+    private void OnTankContact(Collider other)
+    {
+        var tank = other.SceneObject.GetComponent<MoneyTank>() ?? other.SceneObject.GetComponentInParent<MoneyTank>();
+        var player = GameManager.Instance.Player;
+        if (tank == null || player == null) return;
+        if (tank.Power > TankStrengthFactor * player.Damage)
+        {
+            player.Stuck(true);
+            return;
+        }
+        if (player.Transform.LocalPosition.Y > 1f) return;
+        tank.MoneyParticle(_cutter?.Transform);
+        EarnCoins(TankCoins(tank.Power));
+    }
+
+    /// <summary>What a cut tank pays: its power truncated, a tenth of it with integer division.</summary>
+    public static int TankCoins(float power) => (int)power / 10;
+
+    /// <summary>Coins earned by a hit: added to the balance and saved, then shown and counted for the level.</summary>
+    public static void EarnCoins(int coins)
+    {
+        DataManager.Instance.AddCoins(coins, true);
+        var score = ScoreManager.Instance;
+        score.SetCoinText();
+        score.AddCoins(coins);
+    }
+}

@@ -1,0 +1,369 @@
+using System.Numerics;
+
+namespace Trellan.Platform;
+
+/// <summary>
+/// Splits a triangle mesh by a plane into the part on the side the normal points to (upper) and the part behind it
+/// (lower). Triangles that cross the plane are split, with positions, normals, colours and texture coordinates
+/// interpolated along the cut edges; the open edges each part then has on the plane are welded into loops and
+/// filled with a cap facing out of that part, drawn by one more submesh after the mesh's own. A closed mesh gives
+/// two closed parts. One splitter reuses its buffers from cut to cut; it is not for use by two callers at once.
+/// </summary>
+public sealed class PlaneSplitter
+{
+    // The working vertices: the source's own, then one for every edge the plane cuts.
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Color> _colors = new();
+    private readonly List<Vector2> _uv = new();
+    private readonly List<sbyte> _sides = new();
+    private float[] _distances = Array.Empty<float>();
+    private readonly Dictionary<long, int> _edgeCuts = new();
+
+    private readonly Half _upper = new(), _lower = new();
+
+    // Cap building: on-plane points welded by position, directed open edges, loops, 2D points.
+    private readonly Dictionary<long, int> _weldCells = new();
+    private readonly List<Vector3> _weldPositions = new();
+    private readonly List<int> _weldNextInCell = new();
+    private readonly List<int> _weldOf = new();
+    private float _weldTolerance;
+    private readonly Dictionary<long, int> _openEdges = new();
+    private readonly List<(int From, int To)> _edgeList = new();
+    private readonly List<int> _edgeNext = new();
+    private readonly List<bool> _edgeUsed = new();
+    private int[] _edgeHead = Array.Empty<int>();
+    private readonly List<int> _loopPoints = new();
+    private readonly List<(int Start, int Count)> _loops = new();
+    private readonly List<Vector2> _points2D = new();
+    private readonly List<int> _capTriangles = new();
+    private readonly CapTriangulator _triangulator = new();
+    private int[] _remap = Array.Empty<int>();
+    private int[] _capVertex = Array.Empty<int>();
+
+    private bool _hasNormals, _hasColors, _hasUv;
+
+    /// <summary>
+    /// The two parts of <paramref name="mesh"/> on either side of the plane through <paramref name="planePoint"/>
+    /// with normal <paramref name="planeNormal"/> (both in the mesh's space), or null when the plane leaves all of
+    /// the mesh on one side (it misses it, touches a vertex or runs along a face), or the input cannot be cut.
+    /// </summary>
+    public SplitResult? Split(Mesh mesh, Vector3 planePoint, Vector3 planeNormal)
+    {
+        var normal = MathX.SafeNormalize(planeNormal);
+        if (normal == Vector3.Zero || !IsFinite(planePoint) || !IsFinite(normal)) return null;
+        if (mesh.VertexCount < 3 || mesh.TriangleCount < 1 || mesh.Validate() != null) return null;
+        Prepare(mesh, planePoint, normal);
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var sub = mesh.GetSubMesh(s);
+            var t = mesh.Triangles;
+            for (int k = sub.IndexStart; k + 2 < sub.IndexStart + sub.IndexCount; k += 3)
+                SplitTriangle(t[k], t[k + 1], t[k + 2], normal);
+            _upper.EndSubMesh();
+            _lower.EndSubMesh();
+        }
+        if (_upper.Triangles.Count == 0 || _lower.Triangles.Count == 0) return null;
+        var upper = Build(mesh, _upper, -normal, " (Upper)");
+        var lower = Build(mesh, _lower, normal, " (Lower)");
+        return new SplitResult(upper, lower, planePoint, normal);
+    }
+
+    private void Prepare(Mesh mesh, Vector3 planePoint, Vector3 normal)
+    {
+        _positions.Clear(); _normals.Clear(); _colors.Clear(); _uv.Clear(); _sides.Clear();
+        _edgeCuts.Clear(); _weldCells.Clear(); _weldPositions.Clear(); _weldNextInCell.Clear(); _weldOf.Clear();
+        _upper.Clear(); _lower.Clear();
+        _hasNormals = mesh.Normals.Length == mesh.VertexCount;
+        _hasColors = mesh.HasColors;
+        _hasUv = mesh.HasUv;
+        var v = mesh.Vertices;
+        if (_distances.Length < v.Length) _distances = new float[v.Length * 2];
+        float offset = Vector3.Dot(normal, planePoint);
+        var min = v[0]; var max = v[0];
+        for (int i = 0; i < v.Length; i++) { min = Vector3.Min(min, v[i]); max = Vector3.Max(max, v[i]); }
+        var size = max - min;
+        // Points this close to the plane count as on it: baked meshes carry rounding from their matrices.
+        float epsilon = MathF.Max(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 1e-3f) * 1e-5f;
+        _weldTolerance = epsilon;
+        for (int i = 0; i < v.Length; i++)
+        {
+            _weldOf.Add(-1);
+            float d = Vector3.Dot(normal, v[i]) - offset;
+            if (MathF.Abs(d) <= epsilon) d = 0f;
+            _distances[i] = d;
+            _positions.Add(v[i]);
+            _sides.Add((sbyte)MathF.Sign(d));
+            if (_hasNormals) _normals.Add(mesh.Normals[i]);
+            if (_hasColors) _colors.Add(mesh.Colors[i]);
+            if (_hasUv) _uv.Add(mesh.Uv[i]);
+        }
+    }
+
+    private void SplitTriangle(int a, int b, int c, Vector3 normal)
+    {
+        int sa = _sides[a], sb = _sides[b], sc = _sides[c];
+        bool anyUp = sa > 0 || sb > 0 || sc > 0, anyDown = sa < 0 || sb < 0 || sc < 0;
+        if (anyUp && !anyDown) { _upper.Add(a, b, c); return; }
+        if (anyDown && !anyUp) { _lower.Add(a, b, c); return; }
+        if (!anyUp)
+        {
+            // Lying in the plane: it closes the part it faces away from.
+            var face = Vector3.Cross(_positions[b] - _positions[a], _positions[c] - _positions[a]);
+            (Vector3.Dot(face, normal) > 0f ? _lower : _upper).Add(a, b, c);
+            return;
+        }
+        // Turn the corners (keeping the winding) so that a is the corner on the plane, or the one alone on its side.
+        if (sa == 0 || sb == 0 || sc == 0)
+        {
+            while (_sides[a] != 0) (a, b, c) = (b, c, a);
+            int x = Cut(b, c);
+            HalfOf(b).Add(a, b, x);
+            HalfOf(c).Add(a, x, c);
+            return;
+        }
+        while (_sides[b] != _sides[c]) (a, b, c) = (b, c, a);
+        int ab = Cut(a, b), ac = Cut(a, c);
+        HalfOf(a).Add(a, ab, ac);
+        var other = HalfOf(b);
+        other.Add(ab, b, c);
+        other.Add(ab, c, ac);
+    }
+
+    private Half HalfOf(int vertex) => _sides[vertex] > 0 ? _upper : _lower;
+
+    /// <summary>The working vertex where the plane crosses edge (i, j), made once per edge.</summary>
+    private int Cut(int i, int j)
+    {
+        long key = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
+        if (_edgeCuts.TryGetValue(key, out int found)) return found;
+        // Interpolate from the lesser end by position, so that edges of faces which share positions but not
+        // vertices (hard edges) are cut at exactly the same point and weld into one loop.
+        if (Less(_positions[j], _positions[i])) (i, j) = (j, i);
+        float di = _distances[i], dj = _distances[j];
+        float t = di / (di - dj);
+        int index = _positions.Count;
+        _positions.Add(Vector3.Lerp(_positions[i], _positions[j], t));
+        _sides.Add(0);
+        _weldOf.Add(-1);
+        if (_hasNormals) _normals.Add(MathX.SafeNormalize(Vector3.Lerp(_normals[i], _normals[j], t)));
+        if (_hasColors) _colors.Add(Color.LerpUnclamped(_colors[i], _colors[j], t));
+        if (_hasUv) _uv.Add(Vector2.Lerp(_uv[i], _uv[j], t));
+        _edgeCuts.Add(key, index);
+        return index;
+    }
+
+    private static bool Less(Vector3 a, Vector3 b) =>
+        a.X != b.X ? a.X < b.X : a.Y != b.Y ? a.Y < b.Y : a.Z < b.Z;
+
+    // ---- one part: surface, cap, mesh ----
+
+    private Mesh Build(Mesh source, Half half, Vector3 capNormal, string suffix)
+    {
+        _capTriangles.Clear();
+        FindLoops(half);
+        if (_loops.Count > 0) TriangulateCap(capNormal);
+
+        int count = _positions.Count;
+        if (_remap.Length < count) _remap = new int[count * 2];
+        Array.Fill(_remap, -1, 0, count);
+        int used = 0;
+        var tris = half.Triangles;
+        for (int i = 0; i < tris.Count; i++)
+            if (_remap[tris[i]] < 0) _remap[tris[i]] = used++;
+        int capPoints = _weldPositions.Count + (_loops.Count > 0 ? _triangulator.AddedPoints.Count : 0);
+        if (_capVertex.Length < capPoints) _capVertex = new int[capPoints * 2];
+        Array.Fill(_capVertex, -1, 0, capPoints);
+        int capUsed = 0;
+        for (int i = 0; i < _capTriangles.Count; i++)
+            if (_capVertex[_capTriangles[i]] < 0) _capVertex[_capTriangles[i]] = used + capUsed++;
+
+        int total = used + capUsed;
+        var vertices = new Vector3[total];
+        var normals = _hasNormals ? new Vector3[total] : Array.Empty<Vector3>();
+        var colors = _hasColors ? new Color[total] : Array.Empty<Color>();
+        var uv = _hasUv ? new Vector2[total] : Array.Empty<Vector2>();
+        for (int i = 0; i < count; i++)
+        {
+            int o = _remap[i];
+            if (o < 0) continue;
+            vertices[o] = _positions[i];
+            if (_hasNormals) normals[o] = _normals[i];
+            if (_hasColors) colors[o] = _colors[i];
+            if (_hasUv) uv[o] = _uv[i];
+        }
+        Basis(capNormal, out var e1, out var e2);
+        for (int w = 0; w < capPoints; w++)
+        {
+            int o = _capVertex[w];
+            if (o < 0) continue;
+            var p = CapPoint(w);
+            vertices[o] = p;
+            if (_hasNormals) normals[o] = capNormal;
+            if (_hasColors) colors[o] = Color.White;
+            if (_hasUv) uv[o] = new Vector2(Vector3.Dot(p, e1), Vector3.Dot(p, e2));
+        }
+
+        var lists = new int[half.SubMeshEnds.Count + 1][];
+        int startIndex = 0;
+        for (int s = 0; s < half.SubMeshEnds.Count; s++)
+        {
+            int end = half.SubMeshEnds[s];
+            var list = new int[end - startIndex];
+            for (int k = 0; k < list.Length; k++) list[k] = _remap[tris[startIndex + k]];
+            lists[s] = list;
+            startIndex = end;
+        }
+        var cap = new int[_capTriangles.Count];
+        for (int k = 0; k < cap.Length; k++) cap[k] = _capVertex[_capTriangles[k]];
+        lists[^1] = cap;
+
+        var mesh = new Mesh { Name = source.Name + suffix, Vertices = vertices, Normals = normals, Colors = colors, Uv = uv };
+        mesh.SetSubMeshes(lists);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private Vector3 CapPoint(int id)
+    {
+        if (id < _weldPositions.Count) return _weldPositions[id];
+        var (a, b, c) = _triangulator.AddedPoints[id - _weldPositions.Count];
+        return (_weldPositions[a] + _weldPositions[b] + _weldPositions[c]) / 3f;
+    }
+
+    /// <summary>The part's open edges on the plane, chained into closed loops of welded points.</summary>
+    private void FindLoops(Half half)
+    {
+        _openEdges.Clear(); _edgeList.Clear(); _edgeNext.Clear(); _edgeUsed.Clear();
+        _loopPoints.Clear(); _loops.Clear();
+        var tris = half.Triangles;
+        for (int k = 0; k + 2 < tris.Count; k += 3)
+        {
+            AddEdge(tris[k], tris[k + 1]);
+            AddEdge(tris[k + 1], tris[k + 2]);
+            AddEdge(tris[k + 2], tris[k]);
+        }
+        if (_openEdges.Count == 0) return;
+        int points = _weldPositions.Count;
+        if (_edgeHead.Length < points) _edgeHead = new int[points * 2];
+        Array.Fill(_edgeHead, -1, 0, points);
+        foreach (var (key, n) in _openEdges)
+        {
+            int from = (int)(key >> 32), to = (int)(key & 0xffffffff);
+            for (int r = 0; r < n; r++)
+            {
+                _edgeList.Add((from, to));
+                _edgeNext.Add(_edgeHead[from]);
+                _edgeUsed.Add(false);
+                _edgeHead[from] = _edgeList.Count - 1;
+            }
+        }
+        for (int e = 0; e < _edgeList.Count; e++)
+        {
+            if (_edgeUsed[e]) continue;
+            int start = _loopPoints.Count;
+            int first = _edgeList[e].From, at = e;
+            bool closed = false;
+            for (int steps = 0; steps <= _edgeList.Count; steps++)
+            {
+                _edgeUsed[at] = true;
+                _loopPoints.Add(_edgeList[at].From);
+                int to = _edgeList[at].To;
+                if (to == first) { closed = true; break; }
+                at = NextOpenEdge(to);
+                if (at < 0) break;
+            }
+            int length = _loopPoints.Count - start;
+            if (!closed || length < 3) { _loopPoints.RemoveRange(start, length); continue; }
+            // The cap runs the other way round from the part's own open edge.
+            _loopPoints.Reverse(start, length);
+            _loops.Add((start, length));
+        }
+    }
+
+    private int NextOpenEdge(int from)
+    {
+        for (int e = _edgeHead[from]; e >= 0; e = _edgeNext[e])
+            if (!_edgeUsed[e]) return e;
+        return -1;
+    }
+
+    /// <summary>Counts a directed edge of the part when it lies on the plane; an edge and its reverse cancel.</summary>
+    private void AddEdge(int a, int b)
+    {
+        if (_sides[a] != 0 || _sides[b] != 0) return;
+        int wa = Weld(a), wb = Weld(b);
+        if (wa == wb) return;
+        long reverse = ((long)wb << 32) | (uint)wa;
+        if (_openEdges.TryGetValue(reverse, out int n))
+        {
+            if (n == 1) _openEdges.Remove(reverse);
+            else _openEdges[reverse] = n - 1;
+            return;
+        }
+        long key = ((long)wa << 32) | (uint)wb;
+        _openEdges[key] = _openEdges.TryGetValue(key, out int m) ? m + 1 : 1;
+    }
+
+    /// <summary>
+    /// One id for all points on the plane closer than the tolerance: meshes built by turning a profile do not
+    /// always meet exactly at their seam, and a cap must not break there.
+    /// </summary>
+    private int Weld(int vertex)
+    {
+        int known = _weldOf[vertex];
+        if (known >= 0) return known;
+        var p = _positions[vertex];
+        float cell = _weldTolerance * 2f;
+        long cx = (long)MathF.Floor(p.X / cell), cy = (long)MathF.Floor(p.Y / cell), cz = (long)MathF.Floor(p.Z / cell);
+        float limit = _weldTolerance * _weldTolerance;
+        for (long dx = -1; dx <= 1; dx++)
+        for (long dy = -1; dy <= 1; dy++)
+        for (long dz = -1; dz <= 1; dz++)
+        {
+            if (!_weldCells.TryGetValue(CellKey(cx + dx, cy + dy, cz + dz), out int id)) continue;
+            for (; id >= 0; id = _weldNextInCell[id])
+                if (Vector3.DistanceSquared(_weldPositions[id], p) <= limit) { _weldOf[vertex] = id; return id; }
+        }
+        int created = _weldPositions.Count;
+        long key = CellKey(cx, cy, cz);
+        _weldNextInCell.Add(_weldCells.TryGetValue(key, out int head) ? head : -1);
+        _weldCells[key] = created;
+        _weldPositions.Add(p);
+        _weldOf[vertex] = created;
+        return created;
+    }
+
+    // Cells that share a key share a list; the distance test keeps their points apart.
+    private static long CellKey(long x, long y, long z) => (x * 73856093L) ^ (y * 19349663L) ^ (z * 83492791L);
+
+    private void TriangulateCap(Vector3 capNormal)
+    {
+        Basis(capNormal, out var e1, out var e2);
+        _points2D.Clear();
+        for (int w = 0; w < _weldPositions.Count; w++)
+            _points2D.Add(new Vector2(Vector3.Dot(_weldPositions[w], e1), Vector3.Dot(_weldPositions[w], e2)));
+        _triangulator.Triangulate(_points2D, _loopPoints, _loops, _capTriangles);
+    }
+
+    /// <summary>Two axes of the plane with cross(e1, e2) = n, so that counter-clockwise in (e1, e2) faces n.</summary>
+    private static void Basis(Vector3 n, out Vector3 e1, out Vector3 e2)
+    {
+        var helper = MathF.Abs(n.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
+        e1 = Vector3.Normalize(Vector3.Cross(helper, n));
+        e2 = Vector3.Cross(n, e1);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>The triangles (working-vertex indices) of one part, with where each source submesh ends.</summary>
+    private sealed class Half
+    {
+        public readonly List<int> Triangles = new();
+        public readonly List<int> SubMeshEnds = new();
+
+        public void Add(int a, int b, int c) { Triangles.Add(a); Triangles.Add(b); Triangles.Add(c); }
+        public void EndSubMesh() => SubMeshEnds.Add(Triangles.Count);
+        public void Clear() { Triangles.Clear(); SubMeshEnds.Clear(); }
+    }
+}

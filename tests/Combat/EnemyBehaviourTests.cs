@@ -1,0 +1,187 @@
+using System.Numerics;
+using Trellan.Platform;
+using TrellanEngine.Scripts.Variables;
+
+namespace Trellan.Tests.Combat;
+
+/// <summary>What an enemy does on its own: set-up, strike and leap distances, freezing, landing, armour rolls.</summary>
+[Collection("Scene")]
+public sealed class EnemyBehaviourTests
+{
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.01f, false)]
+    public void A_standing_enemy_strikes_once_the_player_is_within_its_distance(float beyond, bool strikes)
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take(ahead: 40f);
+        place.Run.Game.Player!.CharacterController!.SetMovement(false);
+        place.Run.Host.Step();
+        var player = place.Player.Transform.Position;
+        var toEnemy = Vector3.Normalize(new Vector3(0f, RunTuning.RoadTop - player.Y, 1f));
+        enemy.Transform.Position = player + toEnemy * (enemy._attackDistance + beyond);
+        enemy.AttackToPlayer();
+        Assert.Equal(strikes, enemy.IsAttacked);
+        Assert.Equal(strikes ? "Attack" : "Idle", enemy.EnemyAnimator!.CurrentState);
+    }
+
+    [Fact]
+    public void A_frozen_runner_neither_moves_nor_leaps_even_with_the_player_beside_it()
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take(EnemyType.Run, ahead: 30f);
+        enemy.Freeze();
+        var at = enemy.Transform.Position;
+        enemy.Transform.Position = place.Player.Transform.Position + new Vector3(0f, 0f, 2f);
+        at = enemy.Transform.Position;
+        place.Run.Seconds(0.5f);
+        Assert.Equal(at, enemy.Transform.Position);
+        Assert.False(enemy.IsAttacked);
+    }
+
+    [Fact]
+    public void A_runner_runs_at_the_player_leaps_over_and_on_landing_leaves_the_live_enemies()
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take(EnemyType.Run, ahead: 40f, x: 1.3f);
+        float z = enemy.Transform.Position.Z;
+        place.Run.Seconds(0.5f);
+        Assert.True(enemy.Transform.Position.Z < z - 1f, "it runs toward the player");
+        Assert.True(place.Run.Host.StepUntil(() => enemy.IsAttacked, 300), "it leaps");
+        Assert.Equal("Jump", enemy.EnemyAnimator!.CurrentState);
+        float distance = Vector3.Distance(place.Player.Transform.Position, enemy.Transform.Position);
+        Assert.InRange(distance, enemy._jumpDistance - 0.5f, enemy._jumpDistance);
+        Assert.Contains(enemy, place.Run.Levels.Enemies);
+        place.Run.Seconds(5.1f);
+        Assert.DoesNotContain(enemy, place.Run.Levels.Enemies);
+        Assert.True(enemy.SceneObject.ActiveInHierarchy, "it stays where it landed");
+    }
+
+    [Fact]
+    public void Set_up_gives_a_fresh_life_after_an_impaled_death()
+    {
+        using var place = new EnemyPlace(level: 3);
+        var enemy = place.Take(ahead: 30f);
+        enemy.Armors[0].SetStatus(enemy, true);
+        place.Swipe(0f, 0f);
+        enemy.Cut(place.Sword);
+        place.Run.Seconds(0.5f);
+        enemy.PoolableObject!.Destroy();
+
+        var again = place.Take(EnemyType.Jump, ahead: 30f);
+        Assert.Same(enemy, again);
+        Assert.Null(again.Transform.Parent);
+        Assert.True(again.EnemyAnimator!.Enabled);
+        Assert.Equal(1f, again.EnemyAnimator.Speed);
+        Assert.Equal("JumpIdle", again.EnemyAnimator.CurrentState);
+        Assert.All(again.RigidBodies, rb => Assert.True(rb.IsKinematic));
+        Assert.Equal("HandR", again.Sword!.Transform.Parent!.Name);
+        Assert.True(again.GetComponent<BoxCollider>()!.Enabled);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+        Assert.All(again.Armors, a => Assert.False(a.Shattered));
+        Assert.All(again.Armors, a => Assert.Equal(a.Enabled, a.SceneObject.ActiveSelf));
+        Assert.Equal(again.StartPower + Worn(again), again.Power);
+        Assert.Empty(place.Run.Errors);
+    }
+
+    [Fact]
+    public void Below_its_first_level_an_armour_is_never_worn()
+    {
+        using var place = new EnemyPlace(level: 1);
+        for (int i = 0; i < 40; i++)
+        {
+            var enemy = place.Take(ahead: 30f);
+            Assert.All(enemy.Armors, a => Assert.False(a.Enabled));
+            Assert.Equal(enemy.StartPower, enemy.Power);
+            enemy.PoolableObject!.Destroy();
+        }
+    }
+
+    [Fact]
+    public void Worn_armour_adds_its_shares_to_the_power_and_the_bar_shows_full_until_the_power_drops_below_base()
+    {
+        using var place = new EnemyPlace(level: 1);
+        var enemy = place.Take(ahead: 30f);
+        foreach (var a in enemy.Armors) a.SetStatus(enemy, true);
+        enemy.SetPowerText();
+        var bar = enemy._fillImage!;
+        Assert.Equal(40f, enemy.MaxPower);
+        Assert.Equal(1f, bar.FillAmount);
+        Assert.Equal(1f, enemy.EnemyAnimator!.GetLayerWeight(EnemyPoses.HelmetLayer));
+        Assert.Equal(1f, enemy.EnemyAnimator.GetLayerWeight(EnemyPoses.PlateLayer));
+        enemy.Power = 5f;
+        enemy.SetPowerText();
+        Assert.Equal(0.5f, bar.FillAmount);
+        enemy.Armors[1].Shatter();
+        Assert.Equal(0f, enemy.EnemyAnimator.GetLayerWeight(EnemyPoses.PlateLayer));
+    }
+
+    [Fact]
+    public void The_light_fades_on_and_off_in_real_time()
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take(ahead: 30f);
+        place.Run.Scene.Time.TimeScale = 0.05f;
+        enemy.SetLightStatus(true);
+        place.Run.Seconds(0.6f);
+        Assert.Equal(Enemy.LightOnIntensity, enemy.AreaLight!.Intensity, 3);
+        enemy.SetLightStatus(false);
+        place.Run.Seconds(0.6f);
+        Assert.Equal(0f, enemy.AreaLight.Intensity, 3);
+    }
+
+    [Theory]
+    [InlineData(14f, 2)]
+    [InlineData(14.9f, 2)]
+    [InlineData(4f, 0)]
+    [InlineData(10f, 2)]
+    public void A_kill_pays_the_whole_part_of_the_base_power_divided_by_five(float startPower, int coins)
+    {
+        var enemy = new SceneObject("Enemy").AddComponent<Enemy>();
+        enemy._startPower = startPower;
+        Assert.Equal(coins, enemy.CoinValue);
+    }
+
+    [Fact]
+    public void Entering_the_loadout_leaves_no_enemy_piece_in_the_scene()
+    {
+        using var place = new EnemyPlace(level: 12);
+        // One impaled, one with its armour knocked off, one flung, one sliced.
+        var impaled = place.Take(ahead: 30f);
+        var armoured = place.Take(ahead: 32f, x: 1.3f);
+        var flung = place.Take(ahead: 34f, x: -1.3f);
+        var sliced = place.Take(ahead: 36f);
+        foreach (var a in armoured.Armors) a.SetStatus(armoured, true);
+        place.Swipe(0f, 0f);
+        impaled.Cut(place.Sword);
+        flung.Cut(place.Sword);
+        place.Run.Seconds(0.3f);
+        place.Drag(1f, 1f);
+        place.Run.Host.Step(3);
+        place.Swipe(0f, 0f);
+        impaled.Cut(place.Sword);
+        place.Swipe(1f, 0.2f);
+        sliced.Cut(place.Sword);
+        armoured.JumpBack();
+        foreach (var a in armoured.Armors) a.Shatter();
+        place.Run.Seconds(0.5f);
+        Assert.NotEmpty(place.Active<ShatterHelper>());
+
+        place.Run.Game.SwitchState(GameStateName.Loadout);
+        place.Run.Host.Step(2);
+        Assert.Empty(place.Active<Enemy>());
+        Assert.Empty(place.Active<Armor>());
+        Assert.Empty(place.Active<EnemySword>());
+        Assert.Empty(place.Active<ShatterHelper>());
+        Assert.Empty(place.Active<EnemyFigureAnimator>());
+        Assert.All(place.Run.Scene.Roots, r => Assert.DoesNotContain("Shard", r.Name));
+        Assert.Empty(place.Run.Errors);
+    }
+
+    private static float Worn(Enemy e)
+    {
+        float sum = 0f;
+        foreach (var a in e.Armors) if (a.Enabled) sum += e.StartPower * a.HealthMultiplier;
+        return sum;
+    }
+}

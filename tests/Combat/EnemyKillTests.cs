@@ -1,0 +1,146 @@
+using System.Numerics;
+using Trellan.Platform;
+
+namespace Trellan.Tests.Combat;
+
+/// <summary>How a kill goes: impaled by a slow swipe, lined up along the blade, flung off by a fast diagonal one.</summary>
+[Collection("Scene")]
+public sealed class EnemyKillTests
+{
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.06f, -0.079f, true)]
+    [InlineData(0.1f, 0f, false)]
+    [InlineData(0f, -0.1f, false)]
+    [InlineData(1f, 1f, false)]
+    public void A_swipe_shorter_than_a_tenth_impales_and_any_other_slices(float x, float y, bool impaled)
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take();
+        place.Swipe(x, y);
+        enemy.Cut(place.Sword);
+
+        Assert.Equal(impaled, place.Sword.EnemiesOnSword.Contains(enemy));
+        Assert.DoesNotContain(enemy, place.Run.Levels.Enemies);
+        if (impaled)
+        {
+            Assert.Same(place.Sword.Transform, enemy.Transform.Parent);
+            Assert.False(enemy.EnemyAnimator!.Enabled);
+            Assert.True(enemy.HipRigidBody!.IsKinematic);
+            Assert.All(enemy.RigidBodies, rb => Assert.True(rb == enemy.HipRigidBody || !rb.IsKinematic));
+            Assert.Null(enemy.Sword!.Transform.Parent);
+        }
+        else
+        {
+            var angle = MathF.Atan2(y, x) * 180f / MathF.PI + 180f;
+            Assert.False(enemy.SceneObject.ActiveInHierarchy && place.Sword.EnemiesOnSword.Contains(enemy));
+            _ = angle;
+        }
+        Assert.Empty(place.Run.Errors);
+    }
+
+    [Fact]
+    public void A_kill_without_a_weapon_always_slices()
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take();
+        place.Swipe(0f, 0f);
+        enemy.Cut(null);
+        Assert.Empty(place.Sword.EnemiesOnSword);
+        Assert.DoesNotContain(enemy, place.Run.Levels.Enemies);
+    }
+
+    [Fact]
+    public void Three_impaled_enemies_slide_to_blade_places_one_two_and_three_in_real_time_even_in_slow_motion()
+    {
+        using var place = new EnemyPlace();
+        var enemies = new[] { place.Take(ahead: 20f), place.Take(ahead: 22f, x: -1.3f), place.Take(ahead: 24f, x: 1.3f) };
+        place.Run.Scene.Time.TimeScale = 0.05f;
+        place.Swipe(0f, 0f);
+        foreach (var e in enemies) e.Cut(place.Sword);
+        place.Run.Seconds(0.25f);
+
+        for (int i = 0; i < 3; i++)
+        {
+            var local = enemies[i].Transform.LocalPosition;
+            Assert.True(Vector3.Distance(new Vector3(0f, 0f, i + 1), local) < 1e-3f, $"enemy {i} at {local}");
+            Assert.True(enemies[i].HipRigidBody!.Transform.LocalPosition.Length() < 1e-3f);
+        }
+        Assert.Equal(enemies, place.Sword.EnemiesOnSword);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.9f, true)]   // about 1.345
+    [InlineData(1f, 0.8f, false)]  // about 1.281
+    [InlineData(1f, 0f, false)]
+    public void Only_a_fast_diagonal_swipe_flings_the_impaled_enemies_off(float x, float y, bool flung)
+    {
+        using var place = new EnemyPlace();
+        var enemies = new[] { place.Take(ahead: 20f), place.Take(ahead: 22f) };
+        place.Swipe(0f, 0f);
+        foreach (var e in enemies) e.Cut(place.Sword);
+        place.Run.Seconds(0.3f);
+        place.Drag(x, y);
+        place.Run.Host.Step(2);
+        var input = TrellanEngine.Scripts.Managers.InputManager.Instance;
+        Assert.Equal(x, input.TouchX, 4);
+        Assert.Equal(y, input.TouchY, 4);
+        place.Run.Host.Step();
+
+        Assert.Equal(flung ? 0 : 2, place.Sword.EnemiesOnSword.Count);
+        foreach (var e in enemies)
+        {
+            Assert.Equal(flung, e.Transform.Parent == null);
+            Assert.Equal(flung, !e.HipRigidBody!.IsKinematic);
+        }
+        if (!flung) return;
+        var z = enemies[0].HipRigidBody!.Transform.Position.Z;
+        place.Run.Seconds(0.2f);
+        Assert.True(enemies[0].HipRigidBody!.Transform.Position.Z > z + 1f, "thrown forward");
+        // Ten seconds of real time on the road, half a second shrinking, then back in the pool.
+        place.Run.Seconds(9.5f);
+        Assert.True(enemies[0].SceneObject.ActiveInHierarchy);
+        place.Run.Seconds(1.2f);
+        Assert.All(enemies, e => Assert.False(e.SceneObject.ActiveInHierarchy));
+        Assert.Empty(place.Run.Errors);
+    }
+
+    [Fact]
+    public void A_flung_enemy_that_already_lives_again_is_not_shrunk_by_its_old_removal()
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take(ahead: 20f);
+        place.Swipe(0f, 0f);
+        enemy.Cut(place.Sword);
+        place.Run.Seconds(0.3f);
+        place.Drag(1f, 1f);
+        place.Run.Host.Step(3);
+        Assert.Empty(place.Sword.EnemiesOnSword);
+        enemy.PoolableObject!.Destroy();
+        var again = place.Take(ahead: 60f);
+        Assert.Same(enemy, again);
+        place.Run.Seconds(11f);
+        Assert.True(again.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Vector3.One, again.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void An_impaled_enemy_that_is_destroyed_leaves_the_blade_cleanly()
+    {
+        using var place = new EnemyPlace();
+        var gone = place.Take(ahead: 20f);
+        var kept = place.Take(ahead: 22f);
+        place.Swipe(0f, 0f);
+        gone.Cut(place.Sword);
+        kept.Cut(place.Sword);
+        place.Run.Seconds(0.3f);
+        gone.SceneObject.Destroy();
+        place.Run.Host.Step();
+        place.Drag(1f, 1f);
+        place.Run.Host.Step(3);
+        Assert.Empty(place.Sword.EnemiesOnSword);
+        Assert.Null(kept.Transform.Parent);
+        place.Sword.RemoveEnemiesOnSword();
+        Assert.Empty(place.Run.Errors);
+    }
+}

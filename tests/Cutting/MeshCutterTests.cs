@@ -1,0 +1,140 @@
+using System.Numerics;
+using Trellan.Platform;
+
+namespace Trellan.Tests.Cutting;
+
+public sealed class MeshCutterTests
+{
+    private static (Scene Scene, MeshCutter Cutter, MeshTarget Target) Setup(bool background = false)
+    {
+        var scene = new Scene();
+        var cutter = scene.CreateObject("Cutter").AddComponent<MeshCutter>();
+        cutter.BackgroundCutting = background;
+        cutter.SeparationDistance = 0.2f;
+        var box = scene.CreateObject("Tank");
+        box.Transform.Position = new Vector3(1f, 2f, 3f);
+        box.AddComponent<MeshFilter>().Mesh = MeshBuilder.Cube(1f);
+        box.AddComponent<MeshRenderer>().SharedMaterial = new Material("Glass", Color.Blue);
+        var target = box.AddComponent<MeshTarget>();
+        target.CrossSectionMaterial = new Material("Liquid", Color.Green);
+        return (scene, cutter, target);
+    }
+
+    [Fact]
+    public void A_cut_replaces_the_target_by_two_falling_pieces_one_each_side()
+    {
+        var (scene, cutter, target) = Setup();
+        using var _ = scene;
+        var calls = new List<(CutInfo, CreationData)>();
+
+        cutter.Cut(new CutRequest(target, new Vector3(1f, 2.2f, 3f), Vector3.UnitY, Created: (i, d) => calls.Add((i, d))));
+
+        var (info, data) = Assert.Single(calls);
+        Assert.True(info.Cut);
+        Assert.False(target.SceneObject.ActiveSelf);
+        Assert.Equal(2, data.CreatedObjects.Length);
+        var upper = data.CreatedObjects[0]; var lower = data.CreatedObjects[1];
+        Assert.True(upper.Transform.Position.Y > 2.2f && lower.Transform.Position.Y < 2.2f);
+        foreach (var piece in data.CreatedObjects)
+        {
+            Assert.Same(scene, piece.Scene);
+            Assert.True(piece.GetComponent<MeshCollider>()!.Convex);
+            Assert.False(piece.GetComponent<Rigidbody>()!.IsKinematic);
+            var materials = piece.GetComponent<MeshRenderer>()!.SharedMaterials;
+            Assert.Equal(new[] { "Glass", "Liquid" }, materials.Select(m => m!.Name));
+        }
+        Assert.Equal(data.CreatedObjects.Select(o => o.GetComponent<MeshTarget>()), data.CreatedTargets);
+
+        float gap = upper.Transform.Position.Y - lower.Transform.Position.Y;
+        cutter.Separate(data);
+        Assert.Equal(gap + 0.2f, upper.Transform.Position.Y - lower.Transform.Position.Y, 4);
+
+        float before = lower.Transform.Position.Y;
+        for (int i = 0; i < 30; i++) scene.Step(0.02f);
+        Assert.True(lower.Transform.Position.Y < before - 0.1f, "the piece did not fall");
+    }
+
+    [Fact]
+    public void A_piece_can_be_cut_again()
+    {
+        var (scene, cutter, target) = Setup();
+        using var _ = scene;
+        CreationData? first = null, second = null;
+        cutter.Cut(new CutRequest(target, new Vector3(1f, 2f, 3f), Vector3.UnitY, Created: (_, d) => first = d));
+        cutter.Cut(new CutRequest(first!.CreatedTargets[0], new Vector3(1f, 2f, 3f), Vector3.UnitX, Created: (_, d) => second = d));
+
+        Assert.Equal(2, second!.CreatedObjects.Length);
+        var mesh = second.CreatedObjects[0].GetComponent<MeshFilter>()!.Mesh!;
+        Assert.Equal(3, mesh.SubMeshCount); // surface, first cut, second cut
+        Assert.Equal(0, MeshChecks.OpenEdges(mesh));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cut_that_misses_ends_cleanly_with_one_empty_callback(bool background)
+    {
+        var (scene, cutter, target) = Setup(background);
+        using var _ = scene;
+        int roots = scene.Roots.Count, created = 0, finished = 0;
+        CreationData? data = null;
+
+        cutter.Cut(new CutRequest(target, new Vector3(0f, 10f, 0f), Vector3.UnitY, _ => finished++, (_, d) => { created++; data = d; }));
+        scene.Step(1f / 60f);
+
+        Assert.Equal((1, 1), (created, finished));
+        Assert.Empty(data!.CreatedObjects);
+        Assert.True(target.SceneObject.ActiveSelf);
+        Assert.Equal(roots, scene.Roots.Count);
+    }
+
+    [Fact]
+    public void A_cut_of_a_destroyed_target_still_answers()
+    {
+        var (scene, cutter, target) = Setup();
+        using var _ = scene;
+        target.SceneObject.Destroy();
+        scene.Step(1f / 60f);
+        CreationData? data = null;
+        cutter.Cut(new CutRequest(target, Vector3.Zero, Vector3.UnitY, Created: (_, d) => data = d));
+        Assert.Empty(data!.CreatedObjects);
+    }
+
+    [Fact]
+    public void Background_cutting_answers_in_the_next_frame()
+    {
+        var (scene, cutter, target) = Setup(background: true);
+        using var _ = scene;
+        CreationData? data = null;
+        cutter.Cut(new CutRequest(target, new Vector3(1f, 2f, 3f), Vector3.UnitY, Created: (_, d) => data = d));
+        Assert.Null(data);
+        Assert.Equal(1, cutter.PendingCuts);
+
+        scene.Step(1f / 60f);
+
+        Assert.Equal(2, data!.CreatedObjects.Length);
+    }
+
+    [Fact]
+    public void A_figure_is_cut_in_its_current_pose()
+    {
+        using var scene = new Scene();
+        var cutter = scene.CreateObject("Cutter").AddComponent<MeshCutter>();
+        var enemy = new SceneObject("Enemy");
+        var pose = FigureBuilder.Build(enemy, EnemyBuilder.Colors, new Material("Painted", Color.White), holdsWeapon: false, 1f);
+        var skinned = pose.SceneObject.AddComponent<SkinnedMeshRenderer>();
+        var target = enemy.AddComponent<MeshTarget>();
+        target.SkinnedRenderer = skinned;
+        scene.Add(enemy);
+        enemy.Transform.Position = new Vector3(0f, 0f, 10f);
+        // Raise the left arm straight up: a cut above the head now goes through the hand only.
+        pose._armL!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI);
+        CreationData? data = null;
+
+        cutter.Cut(new CutRequest(target, new Vector3(0f, 2.0f, 10f), Vector3.UnitY, Created: (_, d) => data = d));
+
+        Assert.Equal(2, data!.CreatedObjects.Length);
+        var upper = data.CreatedObjects[0].GetComponent<MeshRenderer>()!.Bounds;
+        Assert.True(upper.Size.Y < 0.5f && upper.Center.Z > 9f, $"the upper piece is {upper}");
+    }
+}
