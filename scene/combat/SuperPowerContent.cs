@@ -10,7 +10,7 @@ using T = SuperPowerTuning;
 /// </summary>
 public static class SuperPowerContent
 {
-    private static readonly string[] RunHud = { "ProgressBar", "LevelBadge", "Coins" };
+    private static readonly string[] RunHud = { "ProgressBar", "LevelBadge", "Coins", "HealthBar" };
 
     public static SuperPower Build(SceneContext ctx, GameInProgressState run)
     {
