@@ -128,6 +128,22 @@ public sealed class SuperPowerTests
         Assert.False(late.SceneObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_the_super_power_runs_the_blade_passes_through_enemies(bool active)
+    {
+        using var place = new SuperPowerPlace();
+        place.StartRun();
+        var enemy = place.PlaceEnemy(0f, 10f);
+        place.Step(1);
+        enemy.Power = enemy.MaxPower = place.Place.Game.Player!.Damage;
+        place.Power.SuperPowerActivated = active;
+        // The runner runs on through the enemy's spot.
+        place.StepUntil(() => place.Place.Runner.Transform.Position.Z > enemy.Transform.Position.Z + 3f, 180);
+        Assert.Equal(active, place.Place.Levels.Enemies.Contains(enemy));
+    }
+
     [Fact]
     public void Kills_during_the_strike_leave_the_meter_empty()
     {
