@@ -135,7 +135,7 @@ public static class SuperPowerContent
         var title = UiBuilder.Label(prompt, "Title", "DRAW A LINE!", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(900f, 130f), 96f);
         title.Color = T.Prompt;
         title.ShadowOffset = new Vector2(0f, 6f);
-        var time = UiBuilder.Label(prompt, "TimeText", "3s", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(400f, 140f), 112f);
+        var time = UiBuilder.Label(prompt, "TimeText", "", new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(400f, 140f), 112f);
         time.ShadowOffset = new Vector2(0f, 6f);
         prompt.SetActive(false);
         superPower._drawLinrText = prompt;

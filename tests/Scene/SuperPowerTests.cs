@@ -32,6 +32,8 @@ public sealed class SuperPowerTests
 
         Assert.Equal(0f, place.TimeScale);
         Assert.True(place.Power._hand!.ActiveSelf);
+        place.Step(40);
+        Assert.Equal(0.5f, place.Power._bg!.Color.A, 3);
         Assert.True(place.Power._button!.Interactable);
         Assert.True(place.Power._flame!.ActiveSelf);
         // Written to disk before the button is even pressed: a fresh store on the same file sees it.
@@ -43,6 +45,8 @@ public sealed class SuperPowerTests
         Assert.Equal(0f, place.TimeScale);
         Assert.Equal("3s", place.Power._timeText!.Value);
         Assert.False(place.Power._hand.ActiveSelf);
+        place.Step(40);
+        Assert.Equal(0f, place.Power._bg.Color.A, 3);
 
         // The next press starts the drawing time.
         place.Place.Script.Enqueue("press 540 900\nrelease");
@@ -142,6 +146,57 @@ public sealed class SuperPowerTests
         // The runner runs on through the enemy's spot.
         place.StepUntil(() => place.Place.Runner.Transform.Position.Z > enemy.Transform.Position.Z + 3f, 180);
         Assert.Equal(active, place.Place.Levels.Enemies.Contains(enemy));
+    }
+
+    [Fact]
+    public void Night_falls_over_a_stopped_run_and_the_day_and_its_interface_come_back_after_the_strike()
+    {
+        using var place = new SuperPowerPlace();
+        place.StartRun();
+        place.FillMeter();
+        var enemy = place.PlaceEnemy(0f, 14f);
+        var spared = place.PlaceEnemy(-1.3f, 30f);
+        var scene = place.Place.Scene;
+        var camera = Camera.GetMain(scene)!;
+        var light = place.Power._mainLight!;
+        var day = (light.Intensity, scene.Render.FogEndDistance, camera.BackgroundColor, scene.Render.AmbientColor);
+        var runner = place.Place.Runner.Transform;
+        var hud = place.Power._disableUI;
+        Assert.NotEmpty(hud);
+
+        place.Click("SuperPowerButton");
+        float z = runner.Position.Z;
+        Assert.False(place.Power._button!.Interactable);
+        place.Step(40);
+        Assert.Equal(z, runner.Position.Z, 4);
+        Assert.Equal(0.2f, light.Intensity, 3);
+        Assert.Equal(1000f, scene.Render.FogEndDistance, 1);
+        Assert.Equal(Color.FromBytes(87, 128, 187), camera.BackgroundColor);
+        Assert.True(scene.Render.AmbientColor.R < day.Item4.R * 0.6f);
+        Assert.Equal(1f, place.Power._moon!.Alpha, 3);
+        Assert.Equal(40f, spared.AreaLight!.Intensity, 2);
+        Assert.All(hud, o => Assert.False(o.ActiveSelf));
+        Assert.True(place.Power._drawLinrText!.ActiveSelf);
+        Assert.False(place.Power.heroFigure!.ActiveSelf);
+
+        place.DrawThrough(enemy);
+        Assert.True(place.StepUntil(() => place.Place.Runner.SuperPowerObjects.Count > 0, 400));
+        Assert.False(place.Power._drawLinrText.ActiveSelf);
+        Assert.False(place.Power._lineDraw!.SceneObject.ActiveSelf);
+        Assert.True(place.Power._startParticle!.ActiveSelf);
+        Assert.True(place.StepUntil(() => place.Power.heroFigure.ActiveSelf, 200));
+        Assert.Equal(z, runner.Position.Z, 4);
+
+        Assert.True(place.StepUntilOver());
+        place.Step(40);
+        Assert.Equal(day, (light.Intensity, scene.Render.FogEndDistance, camera.BackgroundColor, scene.Render.AmbientColor));
+        Assert.False(place.Power._moon.SceneObject.ActiveSelf);
+        Assert.False(place.Power.heroFigure.ActiveSelf);
+        Assert.False(place.Power._startParticle.ActiveSelf);
+        Assert.Equal(0f, spared.AreaLight.Intensity, 2);
+        Assert.All(hud, o => Assert.True(o.ActiveSelf));
+        Assert.False(place.Power._drawLinrText.ActiveSelf);
+        Assert.True(runner.Position.Z > z + 1f, "the runner runs on");
     }
 
     [Fact]
