@@ -96,7 +96,11 @@ public sealed class SuperPowerTests
         Assert.False(place.Place.Game.ObstacleSpawner.Enabled);
         Assert.Null(place.Place.Game.CameraManager!._camera!.Follow);
 
+        Assert.True(place.StepUntil(() => place.Gone.Count == 3, 600));
+        int lastKill = place.Place.Host.Frames;
         Assert.True(place.StepUntilOver());
+        // A second of real time after the last kill.
+        Assert.InRange(place.Place.Host.Frames - lastKill, 58, 62);
         Assert.Equal(new[] { right, left, middle }, place.Gone);
         Assert.True(spared.SceneObject.ActiveInHierarchy);
         Assert.Equal(1f, place.TimeScale);
@@ -289,6 +293,7 @@ public sealed class SuperPowerTests
         Assert.False(place.Power.FirstTime);
         Assert.False(runner.IsStriking);
         Assert.False(place.Power._lineDraw!.SceneObject.ActiveSelf);
+        if (phase is "beams" or "kills") Assert.NotNull(place.Place.Game.CameraManager!._camera!.Follow);
 
         // Nothing of the strike comes back later: no spawning on the end screen, no late kills, the beams gone.
         place.Step(600);
