@@ -1,3 +1,5 @@
+// The bare raylib loop the scene renderer is measured against: raylib is called directly here.
+#pragma warning disable RS0030
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;

@@ -8,7 +8,8 @@ namespace Trellan.Bench;
 
 /// <summary>
 /// Cost of the save: encoding and decoding a full-grid record (beside the standard binary formatter) and a
-/// 10,000-entry grid, one atomic file write, and one whole <see cref="DataManager.SaveData"/> on a data directory.
+/// 10,000-entry grid, one atomic file write, and a burst of whole <see cref="DataManager.SaveData"/> calls on a
+/// data directory as the game thread sees them (encoding; the file is written by the background writer).
 /// </summary>
 public static class SaveBench
 {
@@ -107,16 +108,20 @@ public static class SaveBench
             for (int i = 0; i < 20; i++) data.SaveData();
 
             const int saves = 200;
-            double total = 0, worst = 0;
+            var samples = new double[saves];
             var sw = new Stopwatch();
             for (int i = 0; i < saves; i++)
             {
+                data.Coins++;
                 sw.Restart();
                 data.SaveData();
-                double us = sw.Elapsed.TotalMicroseconds;
-                total += us;
-                worst = Math.Max(worst, us);
+                samples[i] = sw.Elapsed.TotalMicroseconds;
             }
+            double total = samples.Sum(), worst = samples.Max();
+            Array.Sort(samples);
+            sw.Restart();
+            scene.Services.Files.Drain();
+            double drain = sw.Elapsed.TotalMicroseconds;
 
             // SaveData logs a failure instead of throwing, and the log is silent here: check the file really is the record.
             var saved = SaveLoadManager.ReadFile(SaveLoadManager.FilePath(dataDir, data._fileName));
@@ -126,7 +131,10 @@ public static class SaveBench
                 return 1;
             }
             Console.WriteLine($"save.whole_save: {total / saves:F0} us");
-            Console.WriteLine($"save.whole_save.worst: {worst:F0} us");
+            Console.WriteLine($"save.whole_save.p50: {samples[saves / 2]:F0} us");
+            Console.WriteLine($"save.whole_save.p99: {samples[saves * 99 / 100]:F0} us");
+            Console.WriteLine($"save.whole_save.worst: {worst:F0} us (target under 500 us, as the game thread sees it)");
+            Console.WriteLine($"save.whole_save.drain: {drain:F0} us (waiting for the background writer after the burst)");
             return 0;
         }
         finally

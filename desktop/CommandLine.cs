@@ -15,13 +15,14 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
+    public bool SizeGiven { get; private set; }
     public bool Demo { get; private set; }
     /// <summary>The sub-command ("save show"), or null to play.</summary>
     public string? Command { get; private set; }
 
     public const string Usage =
         "usage: Trellan [--data-dir DIR] [--seed N] [--headless] [--frames N] [--script FILE] [--screenshot PNG]\n" +
-        "               [--fullscreen] [--size WxH]\n" +
+        "               [--fullscreen] [--size WxH] [--demo]\n" +
         "       Trellan save show [--data-dir DIR]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
@@ -49,6 +50,7 @@ public sealed class CommandLine
                     if (parts.Length != 2) throw new ArgumentException($"--size takes WxH, got \"{v}\"");
                     o.Width = ParseInt(a, parts[0], 100);
                     o.Height = ParseInt(a, parts[1], 100);
+                    o.SizeGiven = true;
                     break;
                 }
                 case "save" when i + 1 < args.Length && args[i + 1] == "show" && o.Command == null:

@@ -25,6 +25,10 @@ public sealed class DesktopHost
     private string _workingDirectory = ".";
     private int _raylibShots;
     private volatile bool _quitRequested;
+    private Action<string>? _capture;
+    private const string PreferencesFile = "preferences.json";
+    private (int width, int height) _windowedSize;
+    private bool _fullscreen;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -37,8 +41,16 @@ public sealed class DesktopHost
     /// <summary>The scene being run, once built.</summary>
     public Scene? Scene { get; private set; }
 
-    /// <summary>Writes the frame being stepped to <paramref name="path"/> once it is drawn (scripts call this).</summary>
-    public void RequestScreenshot(string path) => _screenshots.Add(path);
+    /// <summary>
+    /// Writes the picture of the scene as it stands to <paramref name="path"/> (scripts call this): called while a
+    /// frame is being stepped, before that frame has acted, it draws and writes the state the previous frames left,
+    /// so the command after a screenshot is not in the picture. Outside a frame it is written with the next one.
+    /// </summary>
+    public void RequestScreenshot(string path)
+    {
+        if (_capture is { } capture) capture(path);
+        else _screenshots.Add(path);
+    }
 
     /// <summary>
     /// Opens the window, builds the scene with the window's services and runs it until the window closes, the frame
@@ -49,17 +61,18 @@ public sealed class DesktopHost
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
-            Console.Error.WriteLine(problem);
+            Log.Info(problem);
             return 1;
         }
         var (data, config) = PlatformServices.UserFolders(TrellanScene.GameName, _options.DataDir);
         _dataDirectory = data;
         _workingDirectory = Directory.GetCurrentDirectory();
 
-        OpenWindow();
+        var window = WindowMemory.Choose(_options, new PreferencesStore(Path.Combine(config, PreferencesFile)));
+        OpenWindow(window);
         if (!Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Trellan: the window could not be opened (no OpenGL 3.3 driver?); " + DisplayCheck.Advice + ".");
+            Log.Info("Trellan: the window could not be opened (no OpenGL 3.3 driver?); " + DisplayCheck.Advice + ".");
             return 1;
         }
         _pump.WatchRawClicks();
@@ -84,13 +97,13 @@ public sealed class DesktopHost
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or FormatException)
         {
-            Console.Error.WriteLine("Trellan: " + e.Message);
+            Log.Info("Trellan: " + e.Message);
             return 1;
         }
         catch (Exception e)
         {
             // Close the window and release the device cleanly rather than leave a crash dialog behind.
-            Console.Error.WriteLine($"Trellan: stopped on an error: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Log.Info($"Trellan: stopped on an error: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             return 1;
         }
         finally
@@ -113,20 +126,28 @@ public sealed class DesktopHost
         _quitRequested = true;
     }
 
-    private void OpenWindow()
+    private void OpenWindow(WindowChoice window)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(100, _options.Width), Math.Max(100, _options.Height), _options.Title);
+        Raylib.InitWindow(Math.Max(100, window.Width), Math.Max(100, window.Height), _options.Title);
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game; closing the window is the way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here, polling input while waiting, instead of inside EndDrawing.
         Raylib.SetTargetFPS(0);
-        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (window.Fullscreen) ToggleFullscreen();
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!_fullscreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
     }
 
     private int Loop(Scene scene, PlatformServices services, SceneRenderer renderer, UiRenderer ui, ScriptPlayer? script)
@@ -137,15 +158,21 @@ public sealed class DesktopHost
         float dt = 0f;
         scene.RenderHook = s =>
         {
-            renderer.Render(s, window, framebuffer);
             ui.Animate(s, dt);
-            ui.DrawScreen(s, window);
+            Draw(s, renderer, ui, window, framebuffer);
         };
         bool everFocused = false;
         string? failure = null;
+        _capture = path =>
+        {
+            // The frame's buffer is still empty here: draw what the last step left, read it back, clear again.
+            Draw(scene, renderer, ui, window, framebuffer);
+            if (ScreenshotWriter.Write(path)) Console.WriteLine("Trellan: screenshot " + path);
+            Raylib.ClearBackground(LetterboxColor);
+        };
         while (true)
         {
-            if (_quitRequested || Raylib.WindowShouldClose())
+            if (_quitRequested || Raylib.WindowShouldClose() || services.Lifecycle.QuitRequested)
             {
                 // The window is closing: draw the final frame once more so --screenshot has something to read.
                 if (_options.ScreenshotPath != null) DrawOnly(scene, renderer, ui, window, framebuffer, _options.ScreenshotPath);
@@ -184,15 +211,19 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             _pump.Collect();
             RemoveRaylibScreenshot();
-            if (toggle) Raylib.ToggleBorderlessWindowed();
+            // The windowed size is the one to remember, also when the run ends in full screen.
+            if (!_fullscreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (toggle) ToggleFullscreen();
             if (last) break;
             int fps = scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate : _options.DefaultFrameRate;
             _pacer.Wait(fps, _poll);
         }
+        _capture = null;
+        if (_options.RememberWindow) WindowMemory.Remember(services.Prefs, _windowedSize.width, _windowedSize.height, _fullscreen);
         services.Lifecycle.RaiseQuit();
         if (failure != null)
         {
-            Console.Error.WriteLine(failure);
+            Log.Info(failure);
             return 1;
         }
         return 0;
@@ -202,16 +233,23 @@ public sealed class DesktopHost
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(LetterboxColor);
-        renderer.Render(scene, window, framebuffer);
-        ui.DrawScreen(scene, window);
+        Draw(scene, renderer, ui, window, framebuffer);
         ScreenshotWriter.Write(path);
         Raylib.EndDrawing();
+    }
+
+    // The 3D view, the screen UI over it, then what is drawn above the UI (a dragged chest).
+    private static void Draw(Scene scene, SceneRenderer renderer, UiRenderer ui, ViewLayout window, ViewLayout framebuffer)
+    {
+        renderer.Render(scene, window, framebuffer);
+        ui.DrawScreen(scene, window);
+        renderer.RenderOverScreenUi(scene, window, framebuffer);
     }
 
     private void WriteScreenshots()
     {
         for (int i = 0; i < _screenshots.Count; i++)
-            if (ScreenshotWriter.Write(_screenshots[i])) Console.WriteLine("Trellan: screenshot " + _screenshots[i]);
+            if (ScreenshotWriter.Write(_screenshots[i])) Log.Info("Trellan: screenshot " + _screenshots[i]);
         _screenshots.Clear();
     }
 

@@ -6,6 +6,12 @@ public sealed record DesktopOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Fullscreen { get; init; }
+    /// <summary>The size came from the command line: it wins over the remembered one.</summary>
+    public bool SizeGiven { get; init; }
+    /// <summary>Full screen was asked for on the command line.</summary>
+    public bool FullscreenGiven { get; init; }
+    /// <summary>Store the window's size and mode when the run ends (interactive runs; scripted and counted ones leave them alone).</summary>
+    public bool RememberWindow { get; init; }
     /// <summary>Quit after this many frames; null runs until the window closes (or the script ends).</summary>
     public int? Frames { get; init; }
     /// <summary>Where to write the last frame before quitting, or null.</summary>
@@ -25,6 +31,9 @@ public sealed record DesktopOptions
         Width = c.Width,
         Height = c.Height,
         Fullscreen = c.Fullscreen,
+        SizeGiven = c.SizeGiven,
+        FullscreenGiven = c.Fullscreen,
+        RememberWindow = c.ScriptPath == null && c.Frames == null,
         Frames = c.Frames,
         ScreenshotPath = c.ScreenshotPath,
         DataDir = c.DataDir,

@@ -11,6 +11,7 @@ public static class GameScriptHooks
         Screenshot = screenshot,
         ButtonCenter = SceneProbes.ButtonCenter,
         ObjectScreenPoint = SceneProbes.ObjectScreenPoint,
+        Debug = DebugCommands.Run,
     };
 
     /// <summary>Tells the game the application is quitting (it saves).</summary>

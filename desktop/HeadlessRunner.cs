@@ -1,3 +1,5 @@
+// The program's entry: what it prints goes straight to the console.
+#pragma warning disable RS0030
 using Trellan.Platform;
 
 namespace Trellan.Desktop;

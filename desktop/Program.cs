@@ -1,15 +1,20 @@
+// The program's entry: what it prints goes straight to the console.
+#pragma warning disable RS0030
 namespace Trellan.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The program with its two output streams given (tests run it in-process).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine("Trellan: " + e.Message);
-            Console.Error.WriteLine(CommandLine.Usage);
+            error.WriteLine("Trellan: " + e.Message);
+            error.WriteLine(CommandLine.Usage);
             return 2;
         }
         try
@@ -17,19 +22,32 @@ public static class Program
             switch (options.Command)
             {
                 case "help":
-                    Console.WriteLine(CommandLine.Usage);
+                    output.WriteLine(CommandLine.Usage);
                     return 0;
                 case "save show":
+                    if (options.DataDir == "") return Refuse(error, DataDirectoryCheck.Problem("")!);
                     return TrellanEngine.Scripts.Managers.Helpers.SaveShow.Run(
-                        Trellan.Platform.PlatformServices.UserFolders(TrellanScene.GameName, options.DataDir).data, Console.Out, Console.Error);
+                        Trellan.Platform.PlatformServices.UserFolders(TrellanScene.GameName, options.DataDir).data, output, error);
             }
+            var (data, config) = options.DataDir != null
+                ? (options.DataDir, options.DataDir)
+                : Trellan.Platform.PlatformServices.UserFolders(TrellanScene.GameName, null);
+            var problem = DataDirectoryCheck.Problem(data) ?? DataDirectoryCheck.Problem(config);
+            if (problem != null) return Refuse(error, problem);
             if (options.Headless) return HeadlessRunner.Run(options);
             return WindowRunner.Run(options);
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("Trellan: " + e.Message);
+            error.WriteLine("Trellan: " + e.Message);
             return 1;
         }
+    }
+
+    /// <summary>A setting the game cannot run with: one line, exit code 2, before any window opens.</summary>
+    private static int Refuse(TextWriter error, string problem)
+    {
+        error.WriteLine("Trellan: " + problem);
+        return 2;
     }
 }

@@ -13,6 +13,35 @@ public static class FlowPanels
         BuildRunHud(ctx, run, loadout);
         BuildWin(win);
         BuildGameOver(over);
+        BuildPause(ctx);
+    }
+
+    /// <summary>The pause overlay over a run, above every other panel, and its component on the managers.</summary>
+    private static void BuildPause(SceneContext ctx)
+    {
+        var menu = ctx.Child(ctx.Managers, "PauseMenu").AddComponent<PauseMenu>();
+        var panel = ctx.Child(ctx.Ui, "PausePanel");
+        panel.Layer = Layers.NameToLayer("UI");
+        panel.AddComponent<RectTransform>().Stretch();
+        panel.AddComponent<Canvas>().SortOrder = 40;
+        var dim = panel.AddComponent<Image>();
+        dim.Color = new Color(0.02f, 0.04f, 0.12f, 0.7f);
+        dim.RaycastTarget = true;
+        var title = UiBuilder.Label(panel, "PausedText", "PAUSED", TopLeft, new Vector2(90f, 560f), new Vector2(900f, 200f), 124f);
+        title.ShadowOffset = new Vector2(0f, 8f);
+        UiBuilder.Button(panel, "ResumeButton", "RESUME", TopLeft, new Vector2(190f, 900f), new Vector2(700f, 190f),
+            UiBuilder.ButtonGreen, menu.Resume, 76f);
+        UiBuilder.Button(panel, "PauseLoadoutButton", "BACK TO LOADOUT", TopLeft, new Vector2(240f, 1150f), new Vector2(600f, 140f),
+            UiBuilder.ButtonBlue, menu.BackToLoadout, 52f);
+        var quit = UiBuilder.Button(panel, "QuitButton", "QUIT", TopLeft, new Vector2(340f, 1350f), new Vector2(400f, 120f),
+            new Color(0.05f, 0.1f, 0.25f, 0.55f), menu.Quit, 48f);
+        var quitImage = quit.GetComponent<Image>()!;
+        quitImage.OutlineColor = new Color(1f, 1f, 1f, 0.8f);
+        quitImage.OutlineWidth = 4f;
+        UiBuilder.Label(panel, "PauseHint", "Esc to resume", TopLeft, new Vector2(0f, 1560f), new Vector2(1080f, 64f), 44f).Color =
+            new Color(1f, 1f, 1f, 0.75f);
+        panel.SetActive(false);
+        menu._overlay = panel;
     }
 
     /// <summary>The run's top bar: the progress bar with the level number and the coin count.</summary>
@@ -70,11 +99,21 @@ public static class FlowPanels
         // The multiplier pops in from nothing; the next-level button appears once the count-up is done.
         win.MultiplyText.Transform.LocalScale = Vector3.Zero;
         win.MultiplyText.SceneObject.SetActive(false);
-        win.NextLevelButton = UiBuilder.Button(panel, "NextLevelButton", "NEXT LEVEL", TopLeft, new Vector2(190f, 1380f),
-            new Vector2(700f, 190f), UiBuilder.ButtonGreen, win.NextLevel, 72f);
+        // The primary action, large and bright once the count-up is done; going back to the loadout is the quiet
+        // secondary one below it.
+        win.NextLevelButton = UiBuilder.Button(panel, "NextLevelButton", "NEXT LEVEL", TopLeft, new Vector2(140f, 1330f),
+            new Vector2(800f, 210f), UiBuilder.ButtonGreen, win.NextLevel, 84f);
+        var primary = win.NextLevelButton.GetComponent<Image>()!;
+        primary.OutlineColor = Color.White;
+        primary.OutlineWidth = 6f;
         win.NextLevelButton.SceneObject.SetActive(false);
-        win.GoLoadoutButton = UiBuilder.Button(panel, "GoLoadoutButton", "UPGRADE SWORD", TopLeft, new Vector2(290f, 1620f),
-            new Vector2(500f, 130f), UiBuilder.ButtonBlue, win.GoLoadout, 48f);
+        win.GoLoadoutButton = UiBuilder.Button(panel, "GoLoadoutButton", "UPGRADE SWORD", TopLeft, new Vector2(300f, 1600f),
+            new Vector2(480f, 116f), new Color(0.05f, 0.1f, 0.25f, 0.55f), win.GoLoadout, 46f);
+        var secondary = win.GoLoadoutButton.GetComponent<Image>()!;
+        secondary.OutlineColor = new Color(1f, 1f, 1f, 0.8f);
+        secondary.OutlineWidth = 4f;
+        win._skipHint = UiBuilder.Label(panel, "SkipHint", "Tap to skip", TopLeft, new Vector2(0f, 1780f), new Vector2(1080f, 64f), 44f).SceneObject;
+        win._skipHint.GetComponent<Text>()!.Color = new Color(1f, 1f, 1f, 0.75f);
     }
 
     private static void BuildGameOver(GameOverState over)

@@ -10,7 +10,6 @@ public static class LoadoutContent
         data.Coins = LoadoutTuning.InitialCoins;
         data._initialCoins = LoadoutTuning.InitialCoins;
         var weapons = ctx.Child(ctx.Managers, "WeaponManager").AddComponent<WeaponManager>();
-        ctx.Child(ctx.Managers, "LoadoutReturnKey").AddComponent<LoadoutReturnKey>();
 
         var area = new MergeAreaBuilder();
         ctx.Roots.Add(area.Root);
@@ -46,6 +45,12 @@ public static class LoadoutContent
         selector.MergeCamera = area.Camera;
         selector._mousePositionDistance = MergeAreaBuilder.FollowDepth;
         selector._weaponStats = controller._weaponStats;
+        selector._dragCamera = area.DragCamera;
+        selector._dragLayer = area.DragLayer;
+        selector._panels = area.Panels;
+        selector._shadowRadius = ChestTemplates.ShadowRadius;
+        selector._pickUpSound = ctx.Sounds.PickUp;
+        selector._dropSound = ctx.Sounds.Drop;
 
         LevelThemes.Build(ctx, cameras._camera?.Transform);
     }

@@ -22,6 +22,11 @@ public static class RunContent
         foreach (var road in roads.Values) PoolAtStart(lm, road, T.RoadPoolSize);
         foreach (var obstacle in obstacles.Values) PoolAtStart(lm, obstacle, obstacle == lm.Enemy ? T.EnemyPoolSize : T.ObstaclePoolSize);
         PoolAtStart(lm, finish, 1);
+        var coin = PickupBuilder.Coin(ctx, materials);
+        gm.Money = coin;
+        PoolAtStart(lm, coin, T.ObstaclePoolSize);
+        // Nothing in the game fires bullets; the pool keeps the template where tools and tests find it.
+        PoolAtStart(lm, PickupBuilder.Bullet(ctx, materials), T.ObstaclePoolSize);
 
         var player = RunnerBuilder.Build(ctx, materials);
         var runner = player.Transform.Parent!;
@@ -30,6 +35,8 @@ public static class RunContent
         gm.CameraManager = RunRigBuilder.Camera(ctx, runner);
         RunRigBuilder.World(ctx);
         RunRigBuilder.Input(ctx);
+        PickupBuilder.Destroyer(ctx, runner);
+        RunnerBuilder.HealthTrigger(player);
     }
 
     private static void PoolAtStart(LevelManager lm, Trellan.Platform.SceneObject template, int count) =>

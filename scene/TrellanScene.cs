@@ -10,8 +10,8 @@ public static class TrellanScene
     /// <summary>A loaded scene, ready for its first frame.</summary>
     public static Scene Build(PlatformServices services, int seed)
     {
-        GameLayers.DefineAll();
         var scene = new Scene(services, seed);
+        GameLayers.DefineAll();
         var ctx = new SceneContext(scene, services);
 
         ctx.Managers = new SceneObject("Managers");
@@ -29,6 +29,7 @@ public static class TrellanScene
         RunContent.Build(ctx);
         LoadoutContent.Build(ctx);
         FlowPanels.Build(ctx, run, win, over, loadout);
+        RunHudBuilder.Build(ctx, run);
         SuperPowerContent.Build(ctx, run);
 
         // UI first, managers last: the game manager's activation enters the first state, whose panel then exists.

@@ -47,7 +47,7 @@ internal sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         using (new StderrSilencer()) Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) Console.WriteLine("Trellan: no audio device found; the game plays silently.");
+        if (!ready) Log.Info("Trellan: no audio device found; the game plays silently.");
         return new RaylibAudioDevice(ready);
     }
 

@@ -16,7 +16,9 @@ internal sealed class StderrSilencer : IDisposable
         if (!OperatingSystem.IsLinux()) return;
         try
         {
+#pragma warning disable RS0030 // flushes what is buffered before the descriptor is swapped; prints nothing
             Console.Error.Flush();
+#pragma warning restore RS0030
             int nul = open("/dev/null", 1);
             if (nul < 0) return;
             _saved = dup(StderrFd);

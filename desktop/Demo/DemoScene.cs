@@ -60,10 +60,10 @@ public static class DemoScene
             label.Color = PressedColor;
             services.Audio.Play(blip, 0.8f, false);
             services.Haptics.MediumImpact();
-            Console.WriteLine(PressedLine);
+            Log.Info(PressedLine);
         });
-        services.Lifecycle.ApplicationPause += paused => Console.WriteLine(paused ? "demo: paused" : "demo: resumed");
-        services.Lifecycle.ApplicationQuit += () => Console.WriteLine(QuitLine);
+        services.Lifecycle.ApplicationPause += paused => Log.Info(paused ? "demo: paused" : "demo: resumed");
+        services.Lifecycle.ApplicationQuit += () => Log.Info(QuitLine);
         return scene;
     }
 

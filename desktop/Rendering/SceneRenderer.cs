@@ -64,13 +64,28 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls of the last frame (batches count once per chunk).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Draws the cameras that go under the screen UI (all but those marked <see cref="Camera.DrawOverScreenUi"/>).</summary>
     public void Render(Scene scene, ViewLayout window, ViewLayout framebuffer)
     {
         DrawCalls = 0;
         var registry = RenderRegistry.Of(scene);
         _batcher.Prepare(registry.MeshRenderers);
-        SortCameras(registry.Cameras);
+        SortCameras(registry.Cameras, overScreenUi: false);
         if (_cameras.Count == 0) Raylib.DrawRectangle(window.X, window.Y, window.Width, window.Height, RlColor.Black);
+        DrawSortedCameras(scene, registry, window, framebuffer);
+        _meshes.EndFrame();
+    }
+
+    /// <summary>Draws the cameras marked <see cref="Camera.DrawOverScreenUi"/>; call after the screen UI, in the same frame as <see cref="Render"/>.</summary>
+    public void RenderOverScreenUi(Scene scene, ViewLayout window, ViewLayout framebuffer)
+    {
+        var registry = RenderRegistry.Of(scene);
+        SortCameras(registry.Cameras, overScreenUi: true);
+        DrawSortedCameras(scene, registry, window, framebuffer);
+    }
+
+    private void DrawSortedCameras(Scene scene, RenderRegistry registry, ViewLayout window, ViewLayout framebuffer)
+    {
         for (int i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
@@ -79,14 +94,14 @@ internal sealed class SceneRenderer : IDisposable
             DrawWorldCanvases(scene, camera, window);
         }
         _cameras.Clear();
-        _meshes.EndFrame();
     }
 
-    private void SortCameras(IReadOnlyList<Camera> cameras)
+    private void SortCameras(IReadOnlyList<Camera> cameras, bool overScreenUi)
     {
         _cameras.Clear();
         for (int i = 0; i < cameras.Count; i++)
         {
+            if (cameras[i].DrawOverScreenUi != overScreenUi) continue;
             int at = _cameras.Count;
             while (at > 0 && _cameras[at - 1].Depth > cameras[i].Depth) at--;
             _cameras.Insert(at, cameras[i]);

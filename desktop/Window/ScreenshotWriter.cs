@@ -1,3 +1,4 @@
+using Trellan.Platform;
 using System.Globalization;
 using Raylib_cs;
 
@@ -29,14 +30,14 @@ internal static class ScreenshotWriter
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Trellan: cannot write screenshot {path}: {e.Message}");
+            Log.Info($"Trellan: cannot write screenshot {path}: {e.Message}");
             return false;
         }
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        if (!ok) Console.Error.WriteLine($"Trellan: cannot write screenshot {path}");
+        if (!ok) Log.Info($"Trellan: cannot write screenshot {path}");
         return ok;
     }
 }

@@ -43,13 +43,14 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
 
     /// <summary>
     /// <see cref="LoadData"/> for inspecting the save under <paramref name="dataDirectory"/>; needs no scene and
-    /// changes nothing on disk. An unreadable file is returned with its error and leaves the fields as they are.
+    /// changes nothing on disk. Reads the backup when the save is unreadable, as loading does; returns what was
+    /// read and from which file. An unreadable file leaves the fields as they are.
     /// </summary>
-    internal SaveReadResult LoadDataReadOnly(string dataDirectory)
+    internal (SaveReadResult Result, string Path) LoadDataReadOnly(string dataDirectory)
     {
-        var result = SaveLoadManager.Read(dataDirectory, _fileName, SaveLoadManager.DefaultFolderName);
+        var (result, path) = SaveLoadManager.ReadWithBackup(dataDirectory, _fileName, SaveLoadManager.DefaultFolderName);
         if (result.Status != SaveReadStatus.Unreadable && !_loaded) TakeRecord(result.Data);
-        return result;
+        return (result, path);
     }
 
     /// <summary>Copies a loaded record into the fields and brings them into range; with no record, sets the first-launch defaults.</summary>
@@ -183,7 +184,19 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
         if (paused) SaveData();
     }
 
-    public void OnApplicationQuit() => SaveData();
+    /// <summary>Saves and waits until the file is on disk: the process may end right after.</summary>
+    public void OnApplicationQuit()
+    {
+        SaveData();
+        World.Services.Files.Drain();
+    }
+
+    /// <summary>Saves still being written finish before the scene (and maybe the process) goes.</summary>
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        World.Services.Files.Drain();
+    }
 
     private GridData? Find(string id)
     {

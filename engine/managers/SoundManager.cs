@@ -52,9 +52,15 @@ public class SoundManager : PersistentSingleton<SoundManager>
         if (Background != null) PlayMusic(Background, true);
     }
 
-    public bool IsMusicOff() => Prefs.GetInt(PpkMusic, MusicOn) == MusicOff;
-    public bool IsSoundOff() => Prefs.GetInt(PpkSound, SoundOn) == SoundOff;
-    public bool IsHapticsOff() => Prefs.GetInt(PpkHaptics, 1) == 0;
+    public bool IsMusicOff() => !IsStoredOn(Prefs, PpkMusic);
+    public bool IsSoundOff() => !IsStoredOn(Prefs, PpkSound);
+    public bool IsHapticsOff() => !IsStoredOn(Prefs, PpkHaptics);
+
+    /// <summary>
+    /// How every screen reads a stored on/off setting: missing means on, 0 means off, and any other value (a
+    /// hand-edited file) counts as on, so the toggles and the sound manager always agree.
+    /// </summary>
+    public static bool IsStoredOn(PreferencesStore prefs, string key) => prefs.GetInt(key, SoundOn) != SoundOff;
 
     /// <summary>Stores the music setting; the music is heard only while it is on and <see cref="MusicEnabled"/> is set.</summary>
     public void SetMusicOn(bool isOn)

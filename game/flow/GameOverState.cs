@@ -2,7 +2,7 @@ using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Variables;
 
-/// <summary>The lost-run screen: pauses the run, fires a haptic, reports the failed level; restart goes home.</summary>
+/// <summary>The lost-run screen: pauses the run, fires a haptic, plays the game-over sound, reports the failed level; restart goes home.</summary>
 public class GameOverState : StatePanel
 {
     public Text? GameOverText;
@@ -15,6 +15,8 @@ public class GameOverState : StatePanel
         manager?.PauseGame();
         base.Enter(from);
         World.Services.Haptics.MediumImpact();
+        var sound = SoundManager.Instance;
+        if (sound.GameOver?.Clip != null) sound.PlaySound(sound.GameOver, false, true, 1f);
         World.Services.Publisher.LevelFailed(DataManager.Instance.Level);
     }
 

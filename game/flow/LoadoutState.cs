@@ -22,6 +22,8 @@ public class LoadoutState : GameManager.GameState
     internal SceneObject? _mergeArea;
     internal Canvas? _allUI;
     internal bool _superReady;
+    /// <summary>The infinite-mode button's on and off looks.</summary>
+    internal ToggleLook? _infiniteLook;
 
     public bool IsInfinite => _isInfinite;
     public bool SuperReady => _superReady;
@@ -39,8 +41,8 @@ public class LoadoutState : GameManager.GameState
     {
         manager?.StopGame();
         var prefs = World.Services.Prefs;
-        SetToggleLook(SoundButton, prefs.GetInt(SoundManager.PpkSound, 1) == 1);
-        SetToggleLook(HapticButton, prefs.GetInt(SoundManager.PpkHaptics, 1) == 1);
+        SetToggleLook(SoundButton, SoundManager.IsStoredOn(prefs, SoundManager.PpkSound));
+        SetToggleLook(HapticButton, SoundManager.IsStoredOn(prefs, SoundManager.PpkHaptics));
         SceneObject.SetActive(true);
         if (_moneyText != null) _moneyText.Value = DataManager.Instance.Coins.ToString();
         manager?.Player?.ResetGun();
@@ -115,7 +117,11 @@ public class LoadoutState : GameManager.GameState
         RefreshInfiniteButton();
     }
 
-    public void RefreshInfiniteButton() => LevelText?.SceneObject.SetActive(!_isInfinite);
+    public void RefreshInfiniteButton()
+    {
+        LevelText?.SceneObject.SetActive(!_isInfinite);
+        _infiniteLook?.Show(_isInfinite);
+    }
 
     private void DisableThemes()
     {
@@ -126,6 +132,9 @@ public class LoadoutState : GameManager.GameState
 
     private static void SetToggleLook(Image? picture, bool on)
     {
-        if (picture != null) picture.Color = new Color(1f, 1f, 1f, on ? 1f : 0.5f);
+        if (picture == null) return;
+        picture.Color = new Color(1f, 1f, 1f, on ? 1f : 0.5f);
+        // The alpha carries the setting; the icon says it plainly (a crossed-out speaker or phone when off).
+        picture.GetComponent<ToggleLook>()?.Show(on, keepAlpha: true);
     }
 }

@@ -7,7 +7,8 @@ using TrellanEngine.Scripts.Variables;
 
 /// <summary>
 /// The level-complete screen: pauses the run, shows the level and its coins counting up with the multiplier,
-/// reports the level; both buttons raise the level.
+/// reports the level; both buttons raise the level. A tap anywhere during the count-up ends it at once on the
+/// final amount.
 /// </summary>
 public class WinState : StatePanel
 {
@@ -16,6 +17,17 @@ public class WinState : StatePanel
     public Text? LevelComplate;
     public Text? CoinText;
     public Text? MultiplyText;
+
+    /// <summary>"Tap to skip", shown while the coins count up.</summary>
+    internal SceneObject? _skipHint;
+
+    private Sequence? _coinSequence;
+    private Sequence? _countSequence;
+    private bool _counting;
+    private bool _multiplied;
+
+    /// <summary>True while the coins are being presented (until the next-level button appears).</summary>
+    public bool IsCounting => _counting;
 
     public override string GetName() => GameStateName.Win;
 
@@ -31,7 +43,44 @@ public class WinState : StatePanel
         if (CoinText != null) CoinText.Value = ScoreManager.Instance.GetCurrentCoin().ToString(CultureInfo.InvariantCulture);
         World.Services.Publisher.LevelCompleted(level);
         // The count-up starts as soon as the panel is up.
-        StartSequence(FinishCoinCalculated());
+        _counting = true;
+        _multiplied = false;
+        _skipHint?.SetActive(true);
+        _coinSequence = StartSequence(FinishCoinCalculated());
+    }
+
+    public override void Exit(GameManager.GameState to)
+    {
+        _counting = false;
+        base.Exit(to);
+    }
+
+    protected override void Update()
+    {
+        // The press reaches the UI first, so the button that appears now cannot take this same tap.
+        if (_counting && Input.PointerPressed) SkipCountUp();
+    }
+
+    /// <summary>Ends the coin presentation at once: the final amount, and the next-level button.</summary>
+    public void SkipCountUp()
+    {
+        if (!_counting) return;
+        StopSequence(_coinSequence);
+        StopSequence(_countSequence);
+        var score = ScoreManager.Instance;
+        if (!_multiplied)
+        {
+            score.MultiplyCoins();
+            _multiplied = true;
+        }
+        if (CoinText != null)
+        {
+            CoinText.Value = score.GetCurrentCoin().ToString(CultureInfo.InvariantCulture);
+            World.Tweens.Kill(CoinText.Transform);
+            CoinText.Transform.LocalScale = Vector3.One;
+        }
+        if (MultiplyText != null) World.Tweens.Kill(MultiplyText.Transform);
+        ResetWinStateVeriables();
     }
 
     public void NextLevel()
@@ -63,7 +112,8 @@ public class WinState : StatePanel
         }
         yield return new WaitForSeconds(0.2f);
         score.MultiplyCoins();
-        StartSequence(IncrementNumber(score.GetCurrentCoin()));
+        _multiplied = true;
+        _countSequence = StartSequence(IncrementNumber(score.GetCurrentCoin()));
         yield return new WaitForSeconds(2f);
         ResetWinStateVeriables();
     }
@@ -85,6 +135,8 @@ public class WinState : StatePanel
 
     private void ResetWinStateVeriables()
     {
+        _counting = false;
+        _skipHint?.SetActive(false);
         if (MultiplyText != null)
         {
             MultiplyText.Color = Color.FromBytes(231, 208, 23);

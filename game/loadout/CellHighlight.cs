@@ -3,14 +3,22 @@ using Trellan.Platform;
 /// <summary>How a cell looks while a chest is dragged over it.</summary>
 public enum CellHighlightState { None, Accepted, Rejected }
 
-/// <summary>Tints a cell's plate while a dragged chest hovers over it: green where the drop is taken, red where it is not.</summary>
+/// <summary>
+/// Outlines a cell while a dragged chest hovers over it: a green rim where the drop is taken, a red one where it is
+/// not, inside a white band so the verdict reads over a chest of any colour. The plate brightens rather than take
+/// the verdict's hue, which a chest of the same colour would swallow.
+/// </summary>
 public class CellHighlight : Component
 {
     internal Renderer? _plate;
-    /// <summary>A rim around the cell, shown only while highlighted, so the colour shows around a chest held over it.</summary>
+    /// <summary>The coloured rim around the cell, shown only while highlighted.</summary>
     internal Renderer? _rim;
-    public Color AcceptedColor = Color.FromBytes(60, 226, 90);
-    public Color RejectedColor = Color.FromBytes(242, 66, 56);
+    /// <summary>The band around the rim (the rim's parent in the scene), shown with it.</summary>
+    internal SceneObject? _outline;
+    public Color AcceptedColor = Color.FromBytes(40, 220, 70);
+    public Color RejectedColor = Color.FromBytes(242, 56, 48);
+    /// <summary>How far a highlighted plate goes toward white.</summary>
+    public float PlateLift = 0.3f;
 
     private CellHighlightState _state;
     private Color _normalColor = Color.White;
@@ -21,16 +29,12 @@ public class CellHighlight : Component
     {
         if (state == _state) return;
         _state = state;
-        var color = state switch
-        {
-            CellHighlightState.Accepted => AcceptedColor,
-            CellHighlightState.Rejected => RejectedColor,
-            _ => _normalColor,
-        };
-        if (_plate != null) _plate.Material.Color = color;
+        bool on = state != CellHighlightState.None;
+        if (_plate != null) _plate.Material.Color = on ? Color.Lerp(_normalColor, Color.White, PlateLift) : _normalColor;
+        _outline?.SetActive(on);
         if (_rim == null) return;
-        _rim.SceneObject.SetActive(state != CellHighlightState.None);
-        _rim.Material.Color = color;
+        if (_outline == null) _rim.SceneObject.SetActive(on);
+        _rim.Material.Color = state == CellHighlightState.Rejected ? RejectedColor : AcceptedColor;
     }
 
     protected override void Awake()

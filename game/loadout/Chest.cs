@@ -16,15 +16,16 @@ public class Chest : Component
 
     /// <summary>The drawn part of the chest; it settles into the cell while the chest itself is already there.</summary>
     internal Transform? _body;
-    /// <summary>Dark patch on the board under a dragged chest.</summary>
+    /// <summary>Soft patch on the panel under a dragged chest; it stays on the chest's own layer, under the screen UI.</summary>
     internal Transform? _shadow;
-    internal Vector3 _shadowOffset = new(0.14f, -0.22f, 0.36f);
     internal float _settleSeconds = 0.12f;
     internal float _popSeconds = 0.25f;
 
     private Tween _bodyTween;
     private bool _placed;
-    private Vector3 _cellPosition;
+    private bool _lifted;
+    private int _restingLayer;
+    private Camera? _restingLabelCamera;
 
     public int Level => _level;
 
@@ -41,19 +42,52 @@ public class Chest : Component
         Transform.SetParent(gridPart.Transform, false);
         Transform.LocalPosition = Vector3.Zero;
         Transform.EulerAngles = new Vector3(-45f, 0f, 0f);
-        _cellPosition = gridPart.Transform.Position;
-        _shadow?.SceneObject.SetActive(false);
+        ShowShadow(null);
         AnimateInto(bodyFrom);
         _placed = true;
     }
 
     /// <summary>Moves the chest to a world position while it is dragged.</summary>
-    public void FollowMousePosition(Vector3 position)
+    public void FollowMousePosition(Vector3 position) => Transform.Position = position;
+
+    /// <summary>Whether the chest is drawn on its lifted layer, above everything else.</summary>
+    public bool IsLifted => _lifted;
+
+    /// <summary>
+    /// Moves the drawn chest and its label onto <paramref name="layer"/>, shown by <paramref name="camera"/>, so a
+    /// chest being dragged is drawn above the other chests and the screen UI. It comes down once it has settled
+    /// into a cell again.
+    /// </summary>
+    public void Lift(int layer, Camera camera)
     {
-        Transform.Position = position;
-        if (_shadow == null || !_placed) return;
-        if (!_shadow.SceneObject.ActiveSelf) _shadow.SceneObject.SetActive(true);
-        _shadow.Position = new Vector3(position.X + _shadowOffset.X, position.Y + _shadowOffset.Y, _cellPosition.Z + _shadowOffset.Z);
+        if (_body == null) return;
+        if (!_lifted)
+        {
+            _restingLayer = _body.SceneObject.Layer;
+            _restingLabelCamera = _levelText?.Canvas?.WorldCamera;
+            _lifted = true;
+        }
+        _body.SceneObject.SetLayerRecursively(layer);
+        if (_levelText?.Canvas is { } canvas) canvas.WorldCamera = camera;
+    }
+
+    /// <summary>Puts a lifted chest back on its resting layer and label camera.</summary>
+    public void Land()
+    {
+        if (!_lifted || _body == null) return;
+        _lifted = false;
+        _body.SceneObject.SetLayerRecursively(_restingLayer);
+        if (_levelText?.Canvas is { } canvas) canvas.WorldCamera = _restingLabelCamera;
+    }
+
+    /// <summary>Shows the shadow at a world position, or hides it with null.</summary>
+    public void ShowShadow(Vector3? position)
+    {
+        if (_shadow == null) return;
+        bool show = position.HasValue && _placed;
+        if (_shadow.SceneObject.ActiveSelf != show) _shadow.SceneObject.SetActive(show);
+        if (!show) return;
+        _shadow.Position = position!.Value;
         _shadow.Rotation = Quaternion.Identity;
     }
 
@@ -73,6 +107,7 @@ public class Chest : Component
     protected override void OnDisable()
     {
         _bodyTween.Kill();
+        Land();
         _placed = false;
         _shadow?.SceneObject.SetActive(false);
         SetLabelVisible(true);
@@ -84,13 +119,19 @@ public class Chest : Component
     // A chest placed for the first time pops up; a chest moved between cells (or dropped) glides from where it was drawn.
     private void AnimateInto(Vector3 bodyFrom)
     {
-        if (_body == null || !SceneObject.ActiveInHierarchy) return;
+        if (_body == null || !SceneObject.ActiveInHierarchy)
+        {
+            Land();
+            return;
+        }
         _bodyTween.Kill();
         if (_placed)
         {
             _body.Position = bodyFrom;
             _body.LocalScale = Vector3.One;
             _bodyTween = _body.LocalMoveTo(Vector3.Zero, _settleSeconds).SetEase(Ease.OutQuad);
+            // A chest let go over the UI glides back above it.
+            if (_lifted) _bodyTween.OnComplete(Land);
         }
         else
         {

@@ -243,7 +243,7 @@ public partial class LevelManager
     /// <summary>After a win: the next level (the same one in infinite mode), saved.</summary>
     public void NextLevel()
     {
-        if (!_infiniteMode) _currentLevel++;
+        if (!_infiniteMode && _currentLevel < int.MaxValue) _currentLevel++;
         DataManager.Instance.Level = _currentLevel;
         DataManager.Instance.SaveData();
     }

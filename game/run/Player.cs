@@ -26,6 +26,10 @@ public partial class Player : Component
     internal bool _canTriggerGate = true;
     /// <summary>The runner's figure; it hangs under the player so it falls and tumbles with it.</summary>
     internal Transform? _model;
+    /// <summary>Played when an enemy's strike lands; may be empty.</summary>
+    internal AudioClip? _hitSound;
+    /// <summary>Played when the player falls at the end of a lost run; may be empty.</summary>
+    internal AudioClip? _fallSound;
 
     private Tween _moveTween;
     private Tween _rotateTween;
@@ -189,6 +193,7 @@ public partial class Player : Component
     {
         var gm = GameManager.Instance;
         gm.ShowScreenBlood();
+        Play(_hitSound);
         gm.HealthBar?.GetHit(DataManager.Instance.Level < 2 ? 5 : 20);
     }
 
@@ -226,6 +231,7 @@ public partial class Player : Component
     {
         if (_runEnding || !GameManager.Instance.IsGameInProgress()) return;
         _runEnding = true;
+        Play(_fallSound);
         // The runner stops with the fall: moving on would carry the camera away from the fallen figure.
         SetMovement(false);
         _runnerTween.Kill();
@@ -250,6 +256,7 @@ public partial class Player : Component
         if (!gm.IsGameInProgress()) return;
         _runEnding = true;
         gm.SwitchState(isWin ? GameStateName.Win : GameStateName.GameOver);
+        if (!isWin) Play(_fallSound);
         SetMovement(false);
         gm.CameraManager?.SetCameraFolow(false);
         if (HasWeapon) CurrentSword.Transform.LocalEulerAngles = Vector3.Zero;
@@ -300,6 +307,11 @@ public partial class Player : Component
             target.Position = new Vector3(MathX.LerpUnclamped(from.X, x, e), MathX.LerpUnclamped(from.Y, y, e) + arc,
                 target.Position.Z);
         }, 1f, JumpDuration).SetTarget(target);
+    }
+
+    private static void Play(AudioClip? clip)
+    {
+        if (clip != null && SoundManager.HasInstance) SoundManager.Instance.PlaySound(clip);
     }
 
     private void KillMotion()

@@ -1,21 +1,27 @@
 namespace Trellan.Platform;
 
 /// <summary>
-/// The project's physics layers by name. Index 0 is "Default"; the game defines the rest at start-up.
+/// The physics layers of the current scene by name. Every scene starts from the same fixed table ("Default" 0,
+/// "Ignore Raycast" 2, "UI" 5) and defines its own layers while it is built, so a layer's index depends only on
+/// that scene's build, never on what another scene (or test) defined earlier in the process.
 /// </summary>
 public static class Layers
 {
     public const int Count = 32;
     private static readonly string?[] Names = new string?[Count];
 
-    static Layers()
+    static Layers() => Reset();
+
+    /// <summary>Back to the fixed table: a new scene starts here.</summary>
+    internal static void Reset()
     {
+        Array.Clear(Names);
         Names[0] = "Default";
         Names[2] = "Ignore Raycast";
         Names[5] = "UI";
     }
 
-    /// <summary>Gives <paramref name="name"/> a layer index (the first free one) unless it has one; returns the index.</summary>
+    /// <summary>Gives <paramref name="name"/> a layer index in the current scene (the first free one) unless it has one; returns the index.</summary>
     public static int Define(string name)
     {
         int existing = NameToLayer(name);

@@ -24,7 +24,9 @@ public static class Log
     public static void DefaultSink(LogLevel level, string message)
     {
         var prefix = level switch { LogLevel.Error => "error: ", LogLevel.Warning => "warning: ", _ => "" };
+#pragma warning disable RS0030 // the log facility is where lines reach the console
         Console.Error.WriteLine(prefix + message);
+#pragma warning restore RS0030
     }
 
     /// <summary>Drops every line (benchmarks and quiet runs).</summary>

@@ -30,6 +30,7 @@ public sealed class Scene : IDisposable
             services = PlatformServices.Headless(_scratchDirectory);
         }
         Services = services;
+        Layers.Reset();
         Time = new GameTime();
         Sequences = new SequenceRunner(Time);
         Random = new GameRandom(seed);
@@ -327,6 +328,7 @@ public sealed class Scene : IDisposable
         }
         _roots.Clear();
         Physics.Dispose();
+        Services.Files.Drain();
         IsDisposed = true;
         IsDisposing = false;
         if (_scratchDirectory != null)

@@ -21,6 +21,8 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++)
         {
             Scene.Step(FrameTime);
+            // Saves are written in the background; a headless frame ends with them on disk, so runs repeat exactly.
+            Scene.Services.Files.Drain();
             Frames++;
         }
     }
@@ -46,6 +48,7 @@ public sealed class HeadlessHost
         while (Frames < limit)
         {
             if (frames == null && (Script == null || Script.Finished)) break;
+            if (Scene.Services.Lifecycle.QuitRequested) break;
             Step();
             if (Script?.Failure != null) return Script.Failure;
         }

@@ -11,7 +11,8 @@ public readonly record struct ScriptCommand(string Verb, string[] Args, int Line
 
 /// <summary>
 /// A script of player input, one command a line, '#' comments: wait N, press X Y, move X Y, release,
-/// drag X1 Y1 X2 Y2 FRAMES, key NAME, click NAME, drag-object A B FRAMES, screenshot PNG, expect-state NAME.
+/// drag X1 Y1 X2 Y2 FRAMES, key NAME, click NAME, drag-object A B FRAMES, screenshot PNG, expect-state NAME, and
+/// debug WORDS (a developer command of the host, for screenshots and checks; no player input).
 /// Pointer coordinates are canvas pixels (1080 x 1920).
 /// </summary>
 public static class InputScript
@@ -20,6 +21,7 @@ public static class InputScript
     {
         ["wait"] = 1, ["press"] = 2, ["move"] = 2, ["release"] = 0, ["drag"] = 5, ["key"] = 1,
         ["click"] = 1, ["drag-object"] = 3, ["screenshot"] = 1, ["expect-state"] = 1,
+        ["debug"] = 1,
     };
 
     /// <summary>Parses a script; a malformed line throws <see cref="FormatException"/> naming the line.</summary>
@@ -48,6 +50,8 @@ public static class InputScript
         var args = parts[1..];
         // A screenshot path may contain spaces; everything after the verb is the path.
         if (verb == "screenshot" && args.Length > 1) args = new[] { string.Join(' ', args) };
+        // A developer command passes its own words on to the host.
+        if (verb == "debug" && args.Length > 1) args = new[] { string.Join(' ', args) };
         if (args.Length != arity)
             throw new FormatException($"line {lineNumber}: \"{verb}\" takes {arity} argument(s), got {args.Length}");
         var cmd = new ScriptCommand(verb, args, lineNumber);
@@ -56,8 +60,8 @@ public static class InputScript
             switch (verb)
             {
                 case "wait": if (cmd.Int(0) < 0) throw new FormatException("negative"); break;
-                case "press": case "move": cmd.Float(0); cmd.Float(1); break;
-                case "drag": for (int i = 0; i < 4; i++) cmd.Float(i); if (cmd.Int(4) < 1) throw new FormatException("frames"); break;
+                case "press": case "move": Coordinate(cmd, 0); Coordinate(cmd, 1); break;
+                case "drag": for (int i = 0; i < 4; i++) Coordinate(cmd, i); if (cmd.Int(4) < 1) throw new FormatException("frames"); break;
                 case "drag-object": if (cmd.Int(2) < 1) throw new FormatException("frames"); break;
                 case "key": if (!Enum.TryParse<Key>(args[0], true, out _)) throw new FormatException("key"); break;
             }
@@ -67,5 +71,11 @@ public static class InputScript
             throw new FormatException($"line {lineNumber}: bad arguments for \"{verb}\": {string.Join(' ', args)}");
         }
         return cmd;
+    }
+
+    // "NaN" and "Infinity" parse as floats but name no point on the screen.
+    private static void Coordinate(ScriptCommand cmd, int i)
+    {
+        if (!float.IsFinite(cmd.Float(i))) throw new FormatException("not a finite number");
     }
 }

@@ -13,6 +13,8 @@ public sealed class ScriptHooks
     public Func<Scene, string, Vector2?>? ButtonCenter { get; set; }
     /// <summary>Canvas point of the scene object named so, as the camera that shows it sees it, or null.</summary>
     public Func<Scene, string, Vector2?>? ObjectScreenPoint { get; set; }
+    /// <summary>Runs a developer command (the words after "debug"); returns why it failed, or null.</summary>
+    public Func<Scene, string, string?>? Debug { get; set; }
 }
 
 /// <summary>Feeds a script's commands into the input state, frame by frame.</summary>
@@ -118,6 +120,12 @@ public sealed class ScriptPlayer : IInputSource
                 if (_hooks.Screenshot == null) Log.Warning($"script line {c.Line}: no window, screenshot {c.Args[0]} skipped");
                 else _hooks.Screenshot(c.Args[0]);
                 return false;
+            case "debug":
+            {
+                if (_hooks.Debug == null) return Fail(c, "this host has no developer commands");
+                var why = _hooks.Debug(scene, c.Args[0]);
+                return why != null && Fail(c, why);
+            }
             case "expect-state":
             {
                 var state = _hooks.CurrentState?.Invoke();

@@ -24,6 +24,8 @@ public sealed class Camera : Component
     /// <summary>Marks the main camera; among marked cameras the first active one wins.</summary>
     public bool IsMain;
     public LayerMask CullingMask = LayerMask.Everything;
+    /// <summary>Drawn after the screen-space canvases, for what must sit above the whole UI (a piece being dragged).</summary>
+    public bool DrawOverScreenUi;
 
     /// <summary>The main camera of the current scene, or null.</summary>
     public static Camera? Main => Scene.Current is { } s ? GetMain(s) : null;

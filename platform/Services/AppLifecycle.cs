@@ -9,9 +9,14 @@ public sealed class AppLifecycle
     /// <summary>True while the host has reported the application paused.</summary>
     public bool IsPaused { get; private set; }
     public bool HasQuit { get; private set; }
+    /// <summary>True once the game has asked to end (a Quit button); hosts then stop as if the window were closed.</summary>
+    public bool QuitRequested { get; private set; }
 
     public event Action<bool>? ApplicationPause;
     public event Action? ApplicationQuit;
+
+    /// <summary>Asks the host to end the application after the current frame; the quit event follows as usual.</summary>
+    public void RequestQuit() => QuitRequested = true;
 
     /// <summary>Reports a pause state; repeats of the current state are ignored (hosts call this every frame).</summary>
     public void RaisePause(bool paused)

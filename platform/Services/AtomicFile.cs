@@ -4,28 +4,62 @@ namespace Trellan.Platform;
 public static class AtomicFile
 {
     /// <summary>Writes to a temporary file beside <paramref name="path"/>, flushes it to disk, then renames it over.</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, backupPath: null);
+
+    /// <summary>
+    /// <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, keeping the file it replaces as
+    /// <paramref name="backupPath"/>: once the new content is written and flushed, the old file is copied to the
+    /// backup (itself written and renamed atomically), and only then is the new file renamed over the old one. So
+    /// at every moment <paramref name="path"/> holds the old or the new content and the backup a whole earlier one.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+        var temp = TempPath(path);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            WriteFlushed(temp, bytes);
+            if (backupPath != null && FileKind.IsRegular(path)) WriteAllBytes(backupPath, File.ReadAllBytes(path), null);
             File.Move(temp, path, overwrite: true);
         }
         catch
         {
-            try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            TryDelete(temp);
             throw;
         }
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>The temporary file a write of <paramref name="path"/> by this process goes through: ".&lt;name&gt;.&lt;pid&gt;.tmp".</summary>
+    public static string TempPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+
+    /// <summary>
+    /// Deletes what interrupted writes of <paramref name="path"/> (and of <paramref name="alsoFor"/>) left behind:
+    /// temporary files of processes that are no longer running. Returns how many were removed.
+    /// </summary>
+    public static int RemoveStaleTemps(string path, params string[] alsoFor)
+    {
+        int removed = 0;
+        foreach (var target in alsoFor.Prepend(path))
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(target))!;
+            if (!Directory.Exists(dir)) continue;
+            var prefix = "." + Path.GetFileName(target) + ".";
+            IEnumerable<string> candidates;
+            try { candidates = Directory.EnumerateFiles(dir, prefix + "*.tmp").ToList(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            foreach (var temp in candidates)
+            {
+                var pidText = Path.GetFileName(temp)[prefix.Length..^".tmp".Length];
+                if (!int.TryParse(pidText, out int pid) || IsRunning(pid)) continue;
+                if (FileKind.IsRegular(temp) && TryDelete(temp)) removed++;
+            }
+        }
+        return removed;
+    }
 
     /// <summary>Moves an unreadable file aside as "&lt;name&gt;.unreadable-&lt;timestamp&gt;" and returns the new path (null on failure).</summary>
     public static string? MoveAside(string path, DateTime now)
@@ -34,11 +68,43 @@ public static class AtomicFile
         {
             var target = path + ".unreadable-" + now.ToString("yyyyMMdd-HHmmss");
             int n = 1;
-            while (File.Exists(target)) target = path + ".unreadable-" + now.ToString("yyyyMMdd-HHmmss") + "-" + n++;
-            File.Move(path, target);
+            while (File.Exists(target) || Directory.Exists(target)) target = path + ".unreadable-" + now.ToString("yyyyMMdd-HHmmss") + "-" + n++;
+            if (Directory.Exists(path)) Directory.Move(path, target);
+            else File.Move(path, target);
             return target;
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    private static void WriteFlushed(string file, ReadOnlySpan<byte> bytes)
+    {
+        using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static bool TryDelete(string file)
+    {
+        try
+        {
+            if (!File.Exists(file)) return false;
+            File.Delete(file);
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 }

@@ -1,3 +1,5 @@
+// The one place the wall clock is read: game code asks the services' clock.
+#pragma warning disable RS0030
 namespace Trellan.Platform;
 
 /// <summary>Calendar time. Tests use a fixed clock; the desktop uses the machine's local time.</summary>

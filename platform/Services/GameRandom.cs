@@ -1,3 +1,5 @@
+// The one place System.Random may be used: everything else draws from here, seeded.
+#pragma warning disable RS0030
 
 namespace Trellan.Platform;
 
@@ -26,4 +28,10 @@ public sealed class GameRandom
 
     /// <summary>A float in [0, 1].</summary>
     public float Value => Range(0f, 1f);
+
+    /// <summary>A double in [0, 1), as <see cref="Random.NextDouble"/> draws it (content generators).</summary>
+    public double NextDouble() => _random.NextDouble();
+
+    /// <summary>An integer in [0, max).</summary>
+    public int Next(int maxExclusive) => _random.Next(maxExclusive);
 }

@@ -23,6 +23,8 @@ public sealed class PlatformServices
     /// <summary>Application pause and quit events from the host.</summary>
     public AppLifecycle Lifecycle { get; } = new();
     public IPublisherSdk Publisher { get; }
+    /// <summary>The one background writer of save files; drained before the host quits.</summary>
+    public BackgroundFileWriter Files { get; init; } = new();
 
     /// <summary>Silent services with data and preferences under one folder (tests, headless runs).</summary>
     public static PlatformServices Headless(string dataDirectory, IClock? clock = null) =>

@@ -12,6 +12,7 @@ public sealed class PreferencesStore
     private readonly Dictionary<string, int> _ints = new();
     private readonly Dictionary<string, string> _strings = new();
     private readonly IClock _clock;
+    private bool _writeFailureReported;
 
     public PreferencesStore(string? filePath, IClock? clock = null)
     {
@@ -32,7 +33,10 @@ public sealed class PreferencesStore
     public void DeleteKey(string key) { _ints.Remove(key); _strings.Remove(key); }
     public void DeleteAll() { _ints.Clear(); _strings.Clear(); }
 
-    /// <summary>Flushes the preferences to disk. Failures are logged; the values stay in memory.</summary>
+    /// <summary>
+    /// Flushes the preferences to disk. A failure is logged once (a warning) until a write succeeds again;
+    /// the values stay in memory and the file on disk is kept.
+    /// </summary>
     public void Save()
     {
         if (FilePath == null) return;
@@ -40,18 +44,26 @@ public sealed class PreferencesStore
         {
             var doc = new PrefsFile { Ints = new(_ints), Strings = new(_strings) };
             AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(doc, PrefsJson.Default.PrefsFile));
+            _writeFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write preferences to {FilePath}: {e.Message}");
+            if (_writeFailureReported) return;
+            _writeFailureReported = true;
+            Log.Warning($"Could not write preferences to {FilePath} ({e.Message}); the game goes on with them in memory.");
         }
     }
 
     private void Load()
     {
-        if (FilePath == null || !File.Exists(FilePath)) return;
+        if (FilePath == null) return;
+        AtomicFile.RemoveStaleTemps(FilePath);
+        var kind = FileKind.Of(FilePath);
+        if (kind == FileKind.Kind.Missing) return;
         try
         {
+            // A pipe or a device would block or stream for ever: it is never opened.
+            if (kind != FileKind.Kind.Regular) throw new InvalidDataException(FileKind.Describe(kind));
             var info = new FileInfo(FilePath);
             if (info.Length > MaxFileBytes) throw new InvalidDataException("file too large");
             var doc = JsonSerializer.Deserialize(File.ReadAllBytes(FilePath), PrefsJson.Default.PrefsFile)

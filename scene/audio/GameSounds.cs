@@ -20,6 +20,10 @@ public sealed class GameSounds
     public AudioClip Merge { get; } = SoundSet.MergeChime();
     public AudioClip Buy { get; } = new("Buy", new ToneSynth(0.25f).Note(0f, 0.09f, SoundSet.Midi(72), SoundSet.Midi(74), 0.4f, Waveform.Triangle, 0.002f, 0.12f).ToSamples(0.7f));
     public AudioClip Divide { get; } = SoundSet.Whoosh();
+    /// <summary>A chest lifted off the grid: a short rising pop.</summary>
+    public AudioClip PickUp { get; } = new("PickUp", new ToneSynth(0.1f).Note(0f, 0.07f, SoundSet.Midi(67), SoundSet.Midi(74), 0.35f, Waveform.Triangle, 0.002f, 0.04f).ToSamples(0.6f));
+    /// <summary>A chest set down: a short low knock.</summary>
+    public AudioClip Drop { get; } = new("Drop", new ToneSynth(0.12f).Note(0f, 0.08f, SoundSet.Midi(62), SoundSet.Midi(55), 0.4f, Waveform.Sine, 0.001f, 0.06f).ToSamples(0.6f));
     public AudioClip Music { get; } = SoundSet.MusicLoop();
 
     public AudioClip GameOver { get; } = new("GameOver", new ToneSynth(1.2f)

@@ -20,14 +20,17 @@ public static class ChestTemplates
         Color.FromBytes(250, 215, 60),   // 8 gold
     };
 
+    /// <summary>Radius of the soft shadow under a dragged chest, in world units on the panel.</summary>
+    public const float ShadowRadius = 0.78f;
+
     private static readonly Color Trim = Color.FromBytes(255, 214, 90);
     private static readonly Color Iron = Color.FromBytes(70, 70, 84);
 
     public static List<Chest> Build(SceneObject parent, Camera labelCamera, int layer)
     {
         var white = new Material("Chest", Color.White) { UseFog = false };
-        var shadow = new Material("Chest shadow", new Color(0f, 0f, 0f, 0.3f)) { Unlit = true, Blend = BlendMode.Transparent, UseFog = false };
-        var shadowMesh = MeshBuilder.Quad(0.76f, 0.72f);
+        var shadow = new Material("Chest shadow", new Color(0f, 0f, 0f, 0.5f)) { Unlit = true, Blend = BlendMode.Transparent, UseFog = false };
+        var shadowMesh = SoftDisc(ShadowRadius, 24);
         var list = new List<Chest>();
         for (int i = 0; i < Colors.Length; i++) list.Add(BuildOne(parent, i + 1, Colors[i], white, shadow, shadowMesh, labelCamera, layer));
         return list;
@@ -88,6 +91,35 @@ public static class ChestTemplates
         }
         if (level >= 7) m.Tint(Trim).Add(MeshBuilder.Box(new Vector3(0.78f, 0.05f, 0.62f)), Matrix4x4.CreateTranslation(0f, 0.1f, 0f));
         return m.ToMesh("Chest " + level);
+    }
+
+    /// <summary>A disc in the x-y plane facing -z, opaque in the middle and fading to nothing at its edge.</summary>
+    private static Mesh SoftDisc(float radius, int segments)
+    {
+        var vertices = new Vector3[1 + segments * 2];
+        var colors = new Color[vertices.Length];
+        var normals = new Vector3[vertices.Length];
+        var triangles = new List<int>();
+        colors[0] = Color.White;
+        for (int i = 0; i < segments; i++)
+        {
+            float a = MathF.Tau * i / segments;
+            var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            vertices[1 + i * 2] = dir * (radius * 0.6f);
+            vertices[2 + i * 2] = dir * radius;
+            colors[1 + i * 2] = new Color(1f, 1f, 1f, 0.7f);
+            colors[2 + i * 2] = Color.Clear;
+        }
+        for (int i = 0; i < vertices.Length; i++) normals[i] = -Vector3.UnitZ;
+        for (int i = 0; i < segments; i++)
+        {
+            int m0 = 1 + i * 2, r0 = m0 + 1, m1 = 1 + (i + 1) % segments * 2, r1 = m1 + 1;
+            // Clockwise as seen from -z, the side the merge camera looks at.
+            triangles.AddRange(new[] { 0, m1, m0, m0, m1, r1, m0, r1, r0 });
+        }
+        var mesh = new Mesh { Name = "Soft disc", Vertices = vertices, Normals = normals, Colors = colors, Triangles = triangles.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     private static Text LevelLabel(SceneObject body, Camera camera)

@@ -94,7 +94,7 @@ public static class LevelThemes
 
     private static Mesh DecorMesh(Look look, int seed, int side)
     {
-        var random = new Random(seed);
+        var random = new GameRandom(seed);
         var m = new LowPolyMesh();
         for (float z = 0f; z < Length; z += 5f)
         {
@@ -106,7 +106,7 @@ public static class LevelThemes
         return m.ToMesh(look.Name + " decor");
     }
 
-    private static void Decoration(LowPolyMesh m, Look look, Vector3 at, float size, Random random)
+    private static void Decoration(LowPolyMesh m, Look look, Vector3 at, float size, GameRandom random)
     {
         var place = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY((float)random.NextDouble() * MathF.Tau) * Matrix4x4.CreateTranslation(at);
         switch (look.Decor)

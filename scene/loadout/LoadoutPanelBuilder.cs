@@ -33,9 +33,7 @@ public static class LoadoutPanelBuilder
     private static void TopBar(SceneObject panel, LoadoutState state)
     {
         state.LevelText = UiBuilder.Label(panel, "LevelText", "LEVEL 1", TopLeft, new Vector2(50f, 40f), new Vector2(480f, 100f), 72f, TextAlignment.MiddleLeft);
-        var endless = UiBuilder.Button(panel, "InfiniteButton", "ENDLESS", TopLeft, new Vector2(50f, 150f), new Vector2(230f, 72f),
-            Color.FromBytes(150, 90, 220), state.InfiniteMode, 34f);
-        state.EndlessModeText = endless.GetComponentInChildren<Text>();
+        Endless(panel, state);
 
         var coins = UiBuilder.Image(panel, "Coins", Dark, TopRight, new Vector2(-40f, 40f), new Vector2(380f, 100f));
         var icon = UiBuilder.Image(coins.SceneObject, "CoinIcon", UiBuilder.Gold, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(70f, 70f), GraphicShape.Circle);
@@ -55,7 +53,48 @@ public static class LoadoutPanelBuilder
         var image = button.GetComponent<Image>()!;
         image.Shape = GraphicShape.Circle;
         image.Sprite = sprite;
+        var look = button.SceneObject.AddComponent<ToggleLook>();
+        look._picture = image;
+        look.OnSprite = sprite;
+        look.OffSprite = sprite + "-off";
         return image;
+    }
+
+    private static readonly Color EndlessPurple = Color.FromBytes(150, 90, 220);
+
+    /// <summary>
+    /// The infinite-mode button: an outlined "ENDLESS" while off; filled, with a check mark and a glow, while on
+    /// (when the level label beside it is hidden).
+    /// </summary>
+    private static void Endless(SceneObject panel, LoadoutState state)
+    {
+        var position = new Vector2(50f, 150f);
+        var size = new Vector2(300f, 84f);
+        // The glow is drawn first, behind the button.
+        var glow = UiBuilder.Image(panel, "InfiniteGlow", Color.FromBytes(255, 214, 90).WithAlpha(0.8f), TopLeft, position - new Vector2(16f, 16f), size + new Vector2(32f, 32f));
+        glow.CornerRadius = 46f;
+        var endless = UiBuilder.Button(panel, "InfiniteButton", "ENDLESS", TopLeft, position, size, EndlessPurple, state.InfiniteMode, 44f);
+        var caption = endless.GetComponentInChildren<Text>()!;
+        caption.RectTransform!.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(22f, 0f), new Vector2(-44f, 0f));
+        state.EndlessModeText = caption;
+        var check = UiBuilder.Image(endless.SceneObject, "Check", Color.White, new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(48f, 48f), GraphicShape.Circle);
+        check.RectTransform!.Pivot = new Vector2(0f, 0.5f);
+        check.Sprite = "check";
+
+        var look = endless.SceneObject.AddComponent<ToggleLook>();
+        look._picture = endless.GetComponent<Image>();
+        look._picture!.OutlineWidth = 5f;
+        look.OnColor = EndlessPurple;
+        look.OnOutline = Color.White;
+        look.OffColor = Dark;
+        look.OffOutline = EndlessPurple;
+        look._caption = caption;
+        look.OnTextColor = Color.White;
+        look.OffTextColor = Color.FromBytes(214, 190, 255);
+        look._onParts.Add(glow.SceneObject);
+        look._onParts.Add(check.SceneObject);
+        look.Show(false);
+        state._infiniteLook = look;
     }
 
     private static void Stats(SceneObject panel, ChestController controller)
@@ -70,7 +109,7 @@ public static class LoadoutPanelBuilder
 
     private static Slider Bar(SceneObject parent, string name, string caption, float y, Color color)
     {
-        UiBuilder.Label(parent, name + "Label", caption, TopLeft, new Vector2(60f, y - 4f), new Vector2(260f, 48f), 38f, TextAlignment.MiddleLeft);
+        UiBuilder.Label(parent, name + "Label", caption, TopLeft, new Vector2(50f, y - 6f), new Vector2(270f, 52f), 44f, TextAlignment.MiddleLeft);
         var back = UiBuilder.Image(parent, name + "Bar", Dark, TopLeft, new Vector2(320f, y), new Vector2(700f, 40f));
         back.CornerRadius = 20f;
         var fill = UiBuilder.Image(back.SceneObject, "Fill", color, TopLeft, Vector2.Zero, Vector2.Zero);
@@ -92,11 +131,13 @@ public static class LoadoutPanelBuilder
         var o = buy.SceneObject;
         o.GetComponentInChildren<Text>()!.SceneObject.SetActive(false);
         controller._buyButton = buy;
-        controller._chestLevelText = UiBuilder.Label(o, "ChestLevel", "Lvl. 1", TopLeft, new Vector2(26f, 14f), new Vector2(200f, 50f), 40f, TextAlignment.MiddleLeft);
-        controller._chestLevelTotalText = UiBuilder.Label(o, "ChestProgress", "0 / 32", TopRight, new Vector2(-26f, 14f), new Vector2(200f, 50f), 36f, TextAlignment.MiddleRight);
-        var icon = UiBuilder.Image(o, "CoinIcon", UiBuilder.Gold, TopLeft, new Vector2(110f, 76f), new Vector2(64f, 64f), GraphicShape.Circle);
+        // The controller writes "Lvl. n"; the caption before it says whose level that is.
+        UiBuilder.Label(o, "ChestCaption", "Chest", TopLeft, new Vector2(24f, 10f), new Vector2(150f, 56f), 44f, TextAlignment.MiddleLeft);
+        controller._chestLevelText = UiBuilder.Label(o, "ChestLevel", "Lvl. 1", TopLeft, new Vector2(170f, 10f), new Vector2(200f, 56f), 44f, TextAlignment.MiddleLeft);
+        var icon = UiBuilder.Image(o, "CoinIcon", UiBuilder.Gold, TopLeft, new Vector2(40f, 74f), new Vector2(64f, 64f), GraphicShape.Circle);
         icon.Sprite = "coin";
-        controller._priceText = UiBuilder.Label(o, "Price", "0", TopLeft, new Vector2(190f, 66f), new Vector2(240f, 84f), 72f, TextAlignment.MiddleLeft);
-        controller._buyHintText = UiBuilder.Label(o, "Hint", "", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(440f, 44f), 32f);
+        controller._priceText = UiBuilder.Label(o, "Price", "0", TopLeft, new Vector2(116f, 64f), new Vector2(200f, 84f), 72f, TextAlignment.MiddleLeft);
+        controller._chestLevelTotalText = UiBuilder.Label(o, "ChestProgress", "0 / 32", TopRight, new Vector2(-22f, 140f), new Vector2(280f, 56f), 44f, TextAlignment.MiddleRight);
+        controller._buyHintText = UiBuilder.Label(panel, "BuyHint", "", TopLeft, new Vector2(60f, 1852f), new Vector2(470f, 60f), 44f);
     }
 }

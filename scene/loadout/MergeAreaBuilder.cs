@@ -32,7 +32,10 @@ public sealed class MergeAreaBuilder
     private readonly Material _slotMaterial = Flat("Slot cell", SlotColor);
     private readonly Material _sparkMaterial = new("Merge sparks", Color.White) { Unlit = true, Blend = BlendMode.Additive, UseFog = false };
     private readonly Mesh _plateMesh = MeshBuilder.RoundedBox(new Vector3(0.92f, 0.92f, 0.12f), 0.08f, 1);
-    private readonly Mesh _rimMesh = MeshBuilder.RoundedBox(new Vector3(1.07f, 1.07f, 0.04f), 0.1f, 1);
+    // The drop-target outline: a white band with the verdict's colour inside it, so it reads over any chest colour.
+    private readonly Mesh _outlineMesh = Frame(1.08f, 0.8f, 0.03f);
+    private readonly Mesh _rimMesh = Frame(1.02f, 0.86f, 0.03f);
+    private readonly Material _outlineMaterial = new("Drop outline", Color.White) { Unlit = true, UseFog = false };
 
     public MergeAreaBuilder()
     {
@@ -48,17 +51,32 @@ public sealed class MergeAreaBuilder
         Camera.Depth = 10f;
         Camera.CullingMask = new LayerMask((1 << CellLayer) | (1 << ChestLayer));
 
+        // Same view as the merge camera, drawn after the screen UI: a chest being dragged goes over everything.
+        DragLayer = Layers.NameToLayer("DraggedChest");
+        var dragCam = Child(Root, "DragCamera");
+        DragCamera = dragCam.AddComponent<Camera>();
+        DragCamera.FieldOfView = FieldOfView;
+        DragCamera.ClearFlags = CameraClearFlags.DepthOnly;
+        DragCamera.Depth = 11f;
+        DragCamera.CullingMask = new LayerMask(1 << DragLayer);
+        DragCamera.DrawOverScreenUi = true;
+
         var light = Child(Root, "MergeLight");
         light.Transform.Rotation = Euler.ToQuaternion(40f, -30f, 0f);
         light.AddComponent<Light>().Intensity = 1.05f;
 
         Plain = Child(Root, "Grid");
         Slots = Child(Root, "Slots");
-        Board(Root, "GridBoard", new Rect(70f, GridCenterY - Pitch * 1.5f - 20f, 940f, Pitch * 3f + 40f), BoardDepth + 0.62f);
+        Panels.Add(Board(Root, "GridBoard", new Rect(70f, GridCenterY - Pitch * 1.5f - 20f, 940f, Pitch * 3f + 40f), BoardDepth + 0.62f));
     }
 
     public SceneObject Root { get; }
     public Camera Camera { get; }
+    /// <summary>Draws the dragged chest above the screen UI.</summary>
+    public Camera DragCamera { get; }
+    public int DragLayer { get; }
+    /// <summary>The grid's board and every slot panel's board.</summary>
+    public List<BoardPanel> Panels { get; } = new();
     public int CellLayer { get; }
     public int ChestLayer { get; }
     /// <summary>Parent of the plain cells.</summary>
@@ -90,12 +108,12 @@ public sealed class MergeAreaBuilder
     public GridPart SlotCell(SceneObject panel, string id, int index, int count, out Text rangeLabel)
     {
         var cell = Cell(panel, id, At(SlotX(index, count), SlotRowY, BoardDepth), _slotMaterial);
-        rangeLabel = WorldLabel(cell.SceneObject, "LevelRange", new Vector3(0f, -0.68f, 0.3f), new Vector2(210f, 90f), 36f);
+        rangeLabel = WorldLabel(cell.SceneObject, "LevelRange", new Vector3(0f, -0.68f, 0.3f), new Vector2(210f, 110f), 44f);
         return cell;
     }
 
     /// <summary>The backing board of a slot panel.</summary>
-    public void SlotPanelBoard(SceneObject panel) => Board(panel, "SlotBoard", new Rect(50f, 235f, 980f, 500f), BoardDepth + 0.62f);
+    public void SlotPanelBoard(SceneObject panel) => Panels.Add(Board(panel, "SlotBoard", new Rect(50f, 235f, 980f, 500f), BoardDepth + 0.62f));
 
     /// <summary>A label on a world-space canvas drawn through the merge camera.</summary>
     public Text WorldLabel(SceneObject parent, string name, Vector3 localPosition, Vector2 size, float fontSize)
@@ -140,14 +158,22 @@ public sealed class MergeAreaBuilder
         renderer.CastShadow = false;
         var highlight = o.AddComponent<CellHighlight>();
         highlight._plate = renderer;
-        var rim = Child(o, "Rim");
+        var outline = Child(o, "Outline");
+        outline.Layer = CellLayer;
+        outline.Transform.LocalPosition = new Vector3(0f, 0f, 0.41f);
+        outline.AddComponent<MeshFilter>().Mesh = _outlineMesh;
+        var outlineRenderer = outline.AddComponent<MeshRenderer>();
+        outlineRenderer.SharedMaterial = _outlineMaterial;
+        outlineRenderer.CastShadow = false;
+        var rim = Child(outline, "Rim");
         rim.Layer = CellLayer;
-        rim.Transform.LocalPosition = new Vector3(0f, 0f, 0.49f);
+        rim.Transform.LocalPosition = new Vector3(0f, 0f, -0.01f);
         rim.AddComponent<MeshFilter>().Mesh = _rimMesh;
         highlight._rim = rim.AddComponent<MeshRenderer>();
-        highlight._rim.SharedMaterial = _cellMaterial;
+        highlight._rim.SharedMaterial = new Material("Drop rim", Color.White) { Unlit = true, UseFog = false };
         highlight._rim.CastShadow = false;
-        rim.SetActive(false);
+        highlight._outline = outline;
+        outline.SetActive(false);
 
         cell._mergeParticle = MergeEffect(o);
         return cell;
@@ -177,7 +203,7 @@ public sealed class MergeAreaBuilder
         return o;
     }
 
-    private void Board(SceneObject parent, string name, Rect screen, float depth)
+    private BoardPanel Board(SceneObject parent, string name, Rect screen, float depth)
     {
         var o = Child(parent, name);
         o.Layer = CellLayer;
@@ -188,9 +214,27 @@ public sealed class MergeAreaBuilder
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = _boardMaterial;
         renderer.CastShadow = false;
+        var panel = o.AddComponent<BoardPanel>();
+        panel.HalfSize = new Vector2(screen.Width * unit / 2f, screen.Height * unit / 2f);
+        return panel;
     }
 
     private static Material Flat(string name, Color color) => new(name, color) { UseFog = false };
+
+    /// <summary>A square ring in the x-y plane: outer and inner side lengths, thickness along z.</summary>
+    private static Mesh Frame(float outer, float inner, float thickness)
+    {
+        float band = (outer - inner) / 2f, offset = (outer - band) / 2f;
+        var across = MeshBuilder.Box(new Vector3(outer, band, thickness));
+        var down = MeshBuilder.Box(new Vector3(band, inner, thickness));
+        return MeshBuilder.Combine(new[]
+        {
+            new CombineInstance(across, Matrix4x4.CreateTranslation(0f, offset, 0f)),
+            new CombineInstance(across, Matrix4x4.CreateTranslation(0f, -offset, 0f)),
+            new CombineInstance(down, Matrix4x4.CreateTranslation(offset, 0f, 0f)),
+            new CombineInstance(down, Matrix4x4.CreateTranslation(-offset, 0f, 0f)),
+        }, name: "Frame");
+    }
 
     public static SceneObject Child(SceneObject parent, string name)
     {

@@ -5,12 +5,10 @@ using T = RunTuning;
 
 /// <summary>
 /// The obstacle templates, each standing on the road at its origin: power block, gate, enemy, jump plane, bomb,
-/// thorn, puncher and the two jumpers. Their behaviour comes with their own components; until then
-/// <see cref="PlaceholderLook"/> gives each its number.
+/// thorn, puncher and the two jumpers, each with its own component.
 /// </summary>
 public static class ObstacleBuilder
 {
-    public static readonly string[] GateHeaders = { "Damage", "FireRate", "Range" };
 
     public static Dictionary<string, SceneObject> Build(SceneContext ctx, RunMaterials m)
     {
@@ -52,28 +50,73 @@ public static class ObstacleBuilder
         return root;
     }
 
-    private static PlaceholderLook Number(SceneObject root, Text label, int min, int maxExclusive)
-    {
-        var look = root.AddComponent<PlaceholderLook>();
-        look._number = label;
-        look._min = min;
-        look._maxExclusive = maxExclusive;
-        return look;
-    }
-
     private static SceneObject PowerBlock(SceneContext ctx, RunMaterials m)
     {
         float s = T.BlockSize;
         var root = Template(ctx, "PowerBlock", "GameCube");
-        var mesh = new MeshParts()
+        var body = RunObjects.Child(root, "Body");
+        RunObjects.Draw(body, new MeshParts()
             .Add(MeshBuilder.RoundedBox(new Vector3(s), 0.08f, 1), new Vector3(0f, s * 0.5f, 0f), T.Block)
             .Box(new Vector3(s * 0.8f, 0.04f, s * 0.8f), new Vector3(0f, s + 0.01f, 0f), T.BlockEdge)
-            .Build("PowerBlock");
-        RunObjects.Draw(root, mesh, m.Painted);
-        RunObjects.Box(root, new Vector3(s), new Vector3(0f, s * 0.5f, 0f), trigger: true);
-        var label = WorldLabel.Create(root, "Power", "30", new Vector3(0f, s * 0.5f, -s * 0.5f - 0.02f), new Vector2(s, s * 0.6f), 56f, faceCamera: false);
-        Number(root, label, T.BlockPowerMin, T.BlockPowerMax);
+            .Build("PowerBlock"), m.Painted);
+        var collider = RunObjects.Box(root, new Vector3(s), new Vector3(0f, s * 0.5f, 0f), trigger: true);
+        var label = WorldLabel.Create(root, "Power", "30", new Vector3(0f, s * 0.55f, -s * 0.5f - 0.03f), new Vector2(s, s * 0.6f),
+            T.BlockFontSize, faceCamera: false);
+        var animator = root.AddComponent<Animator>();
+        var block = root.AddComponent<NewObstacle>();
+        block._powerText = label;
+        block._animator = animator;
+        block._poolableObject = root.GetComponent<PoolableObject>();
+        block._collider = collider;
+        block._bounceSound = RunSounds.Shared.Bounce;
+        block._breakSound = RunSounds.Shared.Break;
+
+        var look = root.AddComponent<BlockCrackLook>();
+        look._animator = animator;
+        look._body = body;
+        look._label = label.Transform.Parent!.SceneObject;
+        look._number = label;
+        look._firstCracks = Cracks(root, m, "FirstCracks", s, FirstCracks);
+        look._secondCracks = Cracks(root, m, "SecondCracks", s, SecondCracks);
+        float h = s * 0.5f;
+        var chunkMesh = new MeshParts().Add(MeshBuilder.RoundedBox(new Vector3(h * 0.96f), 0.05f, 1), Vector3.Zero, T.Block).Build("BlockChunk");
+        for (int i = 0; i < 8; i++)
+        {
+            var at = new Vector3((i & 1) == 0 ? -h * 0.5f : h * 0.5f, (i & 2) == 0 ? h * 0.5f : h * 1.5f, (i & 4) == 0 ? -h * 0.5f : h * 0.5f);
+            var chunk = RunObjects.Part(root, "Chunk" + i, chunkMesh, m.Painted, at);
+            chunk.SceneObject.SetActive(false);
+            look._chunks.Add(chunk.Transform);
+            look._chunkStarts.Add(at);
+        }
         return root;
+    }
+
+    // Crack lines on the front and top faces as (x, y, length, angle) in the face's own units of the block size.
+    private static readonly (float x, float y, float len, float angle)[] FirstCracks =
+    {
+        (-0.28f, 0.30f, 0.34f, 35f), (-0.12f, 0.18f, 0.22f, -40f), (0.3f, -0.28f, 0.3f, 60f),
+    };
+
+    private static readonly (float x, float y, float len, float angle)[] SecondCracks =
+    {
+        (0.18f, 0.3f, 0.4f, -55f), (0.3f, 0.08f, 0.26f, 20f), (-0.3f, -0.2f, 0.42f, -70f), (-0.05f, -0.34f, 0.3f, 10f),
+        (0.05f, 0.02f, 0.2f, 80f),
+    };
+
+    private static SceneObject Cracks(SceneObject root, RunMaterials m, string name, float s, (float x, float y, float len, float angle)[] lines)
+    {
+        var parts = new MeshParts();
+        foreach (var (x, y, len, angle) in lines)
+        {
+            // On the front face, and the same pattern turned onto the top face.
+            parts.Box(new Vector3(len * s, 0.045f, 0.02f), new Vector3(x * s, s * 0.5f + y * s, -s * 0.5f - 0.012f), T.Crack,
+                new Vector3(0f, 0f, angle));
+            parts.Box(new Vector3(len * s, 0.02f, 0.045f), new Vector3(y * s, s + 0.012f, x * s), T.Crack, new Vector3(0f, angle, 0f));
+        }
+        var o = RunObjects.Child(root, name);
+        RunObjects.Draw(o, parts.Build(name), m.Painted);
+        o.SetActive(false);
+        return o;
     }
 
     private static SceneObject Gate(SceneContext ctx, RunMaterials m)
@@ -81,22 +124,29 @@ public static class ObstacleBuilder
         float w = T.GateWidth, h = T.GateHeight;
         var root = Template(ctx, "Gate");
         var frame = new MeshParts()
-            .Box(new Vector3(0.12f, h, 0.14f), new Vector3(-w * 0.5f, h * 0.5f, 0f), Color.White)
-            .Box(new Vector3(0.12f, h, 0.14f), new Vector3(w * 0.5f, h * 0.5f, 0f), Color.White)
-            .Box(new Vector3(w + 0.12f, 0.34f, 0.16f), new Vector3(0f, h, 0f), Color.White)
+            .Box(new Vector3(0.16f, h, 0.16f), new Vector3(-w * 0.5f, h * 0.5f, 0f), Color.White)
+            .Box(new Vector3(0.16f, h, 0.16f), new Vector3(w * 0.5f, h * 0.5f, 0f), Color.White)
+            .Box(new Vector3(w + 0.16f, T.GateHeaderHeight, 0.18f), new Vector3(0f, h - T.GateHeaderHeight * 0.5f, 0f), Color.White)
             .Build("GateFrame");
         var border = RunObjects.Part(root, "Frame", frame, m.BorderPositive);
-        var glass = RunObjects.Part(root, "Glass", MeshBuilder.Box(new Vector3(w - 0.1f, h - 0.3f, 0.04f)), m.GlassPositive,
-            new Vector3(0f, (h - 0.3f) * 0.5f, 0f));
+        float glassHeight = h - T.GateHeaderHeight;
+        var glass = RunObjects.Part(root, "Glass", MeshBuilder.Box(new Vector3(w - 0.1f, glassHeight, 0.04f)), m.GlassPositive,
+            new Vector3(0f, glassHeight * 0.5f, 0f));
         RunObjects.Box(root, new Vector3(w, h, 0.3f), new Vector3(0f, h * 0.5f, 0f), trigger: true);
-        var header = WorldLabel.Create(root, "Header", "Damage", new Vector3(0f, h, -0.1f), new Vector2(w + 0.1f, 0.32f), 24f, faceCamera: false);
-        var count = WorldLabel.Create(root, "Count", "+0", new Vector3(0f, h * 0.55f, -0.05f), new Vector2(w, 0.7f), 60f, faceCamera: false);
-        var look = Number(root, count, T.GateValueMin, T.GateValueMax);
-        look._signed = true;
-        look._header = header;
-        look._headers = GateHeaders;
-        look._glass = glass;
-        look._borders.Add(border);
+        var header = WorldLabel.Create(root, "Header", "Damage", new Vector3(0f, h - T.GateHeaderHeight * 0.5f, -0.1f),
+            new Vector2(w, T.GateHeaderHeight), T.GateHeaderFontSize, faceCamera: false);
+        header.ShrinkToFit = true;
+        var count = WorldLabel.Create(root, "Count", "+0", new Vector3(0f, glassHeight * 0.55f, -0.05f), new Vector2(w, T.GateCountFontSize / 80f),
+            T.GateCountFontSize, faceCamera: false);
+        count.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
+        var gate = root.AddComponent<NewGate>();
+        gate._gateHeaderText = header;
+        gate._gateCountText = count;
+        gate._poolableObject = root.GetComponent<PoolableObject>();
+        gate._glassMeshRenderer = glass;
+        gate._borderMeshRenderer.Add(border);
+        gate._gateTypes = GateTypes.Random;
+        gate._passSound = RunSounds.Shared.Gate;
         return root;
     }
 
@@ -109,6 +159,9 @@ public static class ObstacleBuilder
         for (int i = 0; i < 4; i++)
             p.Add(spring, new Vector3((i & 1) == 0 ? -0.5f : 0.5f, 0.18f, (i & 2) == 0 ? -0.5f : 0.5f), T.Spring);
         RunObjects.Draw(root, p.Build("JumpPlane"), m.Painted);
+        // The plane's own volume lets the pool destroyer hand it back once the runner has passed.
+        RunObjects.Box(root, new Vector3(1.3f, 0.6f, 1.3f), new Vector3(0f, 0.3f, 0f), trigger: true);
+        root.AddComponent<JumpPlane>();
         return root;
     }
 
@@ -116,16 +169,24 @@ public static class ObstacleBuilder
     {
         float r = T.BombRadius;
         var root = Template(ctx, "Bomb");
+        var group = RunObjects.Child(root, "BombGroup");
         var mesh = new MeshParts()
             .Add(MeshBuilder.Sphere(r, 14), new Vector3(0f, r, 0f), T.Bomb)
             .Add(MeshBuilder.Cylinder(0.11f, 0.1f, 8), new Vector3(0f, 2f * r, 0f), T.Bomb)
             .Add(MeshBuilder.Cylinder(0.03f, 0.22f, 6), new Vector3(0.05f, 2f * r + 0.14f, 0f), T.Pole, new Vector3(0f, 0f, -20f))
             .Add(MeshBuilder.Sphere(0.07f, 8), new Vector3(0.1f, 2f * r + 0.26f, 0f), T.Fuse)
             .Build("Bomb");
-        RunObjects.Draw(root, mesh, m.Painted);
+        RunObjects.Draw(group, mesh, m.Painted);
         RunObjects.Box(root, new Vector3(2f * r), new Vector3(0f, r, 0f), trigger: true);
-        var label = WorldLabel.Create(root, "Size", "1", new Vector3(0f, 2f * r + 0.55f, 0f), new Vector2(0.8f, 0.5f), 44f, faceCamera: true);
-        Number(root, label, T.BombSizeMin, T.BombSizeMax);
+        var label = WorldLabel.Create(group, "Size", "1", new Vector3(0f, 2f * r + 0.6f, 0f), new Vector2(0.9f, 0.6f), 56f, faceCamera: true);
+        var explosion = RunObjects.Part(root, "Explosion", new MeshParts()
+            .Add(MeshBuilder.Sphere(r * 2f, 12), new Vector3(0f, r, 0f), T.Fuse)
+            .Build("BombExplosion"), m.Painted);
+        explosion.SceneObject.SetActive(false);
+        var bomb = root.AddComponent<Bomb>();
+        bomb._text = label;
+        bomb._bombGroup = group;
+        bomb._explosion = explosion.SceneObject;
         return root;
     }
 
@@ -138,6 +199,7 @@ public static class ObstacleBuilder
         foreach (var (x, z) in spots) p.Add(spike, new Vector3(x, 0.42f, z), T.Thorn);
         RunObjects.Draw(root, p.Build("Thorn"), m.Painted);
         RunObjects.Box(root, new Vector3(1.1f, 0.7f, 1.1f), new Vector3(0f, 0.35f, 0f), trigger: true);
+        root.AddComponent<Thorn>();
         return root;
     }
 
@@ -148,19 +210,30 @@ public static class ObstacleBuilder
         RunObjects.Part(root, "Housing", new MeshParts()
             .Add(MeshBuilder.RoundedBox(new Vector3(0.5f, 1.3f, 0.8f), 0.06f, 1), new Vector3(0.95f, 0.65f, 0f), T.Puncher)
             .Build("PuncherHousing"), m.Painted);
+        RunObjects.Box(root, new Vector3(0.5f, 1.3f, 0.8f), new Vector3(0.95f, 0.65f, 0f), trigger: true);
         // The spring's mesh ends at its origin and reaches left, so scaling it along x stretches it toward the lane.
         var spring = RunObjects.Part(root, "Spring", new MeshParts()
-            .Box(new Vector3(1f, 0.16f, 0.16f), new Vector3(-0.5f, 0f, 0f), T.Spring)
+            .Box(new Vector3(T.PuncherSpringLength, 0.16f, 0.16f), new Vector3(-T.PuncherSpringLength * 0.5f, 0f, 0f), T.Spring)
             .Build("PuncherSpring"), m.Painted, new Vector3(0.7f, 0.75f, 0f));
-        spring.Transform.LocalScale = new Vector3(0.25f, 1f, 1f);
+        spring.Transform.LocalScale = new Vector3(T.PuncherSpringRest, 1f, 1f);
+        float restEnd = 0.7f - T.PuncherSpringLength * T.PuncherSpringRest;
         var glove = RunObjects.Part(root, "Glove", new MeshParts()
             .Add(MeshBuilder.RoundedBox(new Vector3(0.4f, 0.45f, 0.45f), 0.14f, 2), Vector3.Zero, T.Glove)
-            .Build("PuncherGlove"), m.Painted, new Vector3(0.3f, 0.75f, 0f));
+            .Build("PuncherGlove"), m.Painted, new Vector3(restEnd - 0.15f, 0.75f, 0f));
         RunObjects.Box(glove.SceneObject, new Vector3(0.4f, 0.45f, 0.45f), Vector3.Zero, trigger: true);
-        var button = RunObjects.Part(root, "PunchButton", new MeshParts()
-            .Add(MeshBuilder.Cylinder(0.34f, 0.08f, 14), Vector3.Zero, T.PunchButton)
-            .Build("PunchButton"), m.Painted, new Vector3(0f, 0.04f, -2.5f));
-        RunObjects.Box(button.SceneObject, new Vector3(0.7f, 0.3f, 0.7f), Vector3.Zero, trigger: true);
+        var puncher = glove.SceneObject.AddComponent<Puncher>();
+        puncher._spring = spring.SceneObject;
+        puncher._speed = T.PuncherStroke;
+        // At full stretch the glove sits at the spring's far end.
+        puncher._maxLeftPoint = T.PuncherSpringLength - 0.7f + 0.15f;
+
+        var button = RunObjects.Child(root, "PunchButton", new Vector3(0f, PunchButton.UpY - T.RoadTop, -2.5f));
+        RunObjects.Draw(button, new MeshParts()
+            .Add(MeshBuilder.Cylinder(0.34f, 0.12f, 14), Vector3.Zero, T.PunchButton)
+            .Add(MeshBuilder.Cylinder(0.4f, PunchButton.UpY - T.RoadTop, 14), new Vector3(0f, -(PunchButton.UpY - T.RoadTop) * 0.5f - 0.06f, 0f), T.Puncher)
+            .Build("PunchButton"), m.Painted);
+        RunObjects.Box(button, new Vector3(0.7f, 0.3f, 0.7f), Vector3.Zero, trigger: true);
+        button.AddComponent<PunchButton>()._puncher = puncher;
         return root;
     }
 
@@ -169,16 +242,21 @@ public static class ObstacleBuilder
     {
         var root = Template(ctx, name, "JumpTrigger");
         float dir = type == JumpType.Left ? -1f : 1f;
-        var p = new MeshParts()
+        var pad = new MeshParts()
             .Box(new Vector3(1.2f, 0.1f, 1.7f), new Vector3(0f, 0.17f, 0f), T.Jumper, new Vector3(-11f, 0f, 0f))
             .Box(new Vector3(1.2f, 0.3f, 0.1f), new Vector3(0f, 0.15f, 0.82f), T.RampSide);
+        RunObjects.Draw(root, pad.Build(name), m.Painted);
+        // The chevrons point the way the pad throws and pulse, centred on the pad's slope.
+        var centre = new Vector3(dir * 0.05f, 0.29f, -0.05f);
+        var arrows = new MeshParts();
         for (int i = 0; i < 2; i++)
         {
             float z = -0.35f + i * 0.6f, y = 0.22f + i * 0.12f + 0.04f;
-            p.Box(new Vector3(0.42f, 0.03f, 0.1f), new Vector3(dir * 0.05f, y, z + 0.14f), T.RampSide, new Vector3(-11f, dir * 40f, 0f));
-            p.Box(new Vector3(0.42f, 0.03f, 0.1f), new Vector3(dir * 0.05f, y, z - 0.14f), T.RampSide, new Vector3(-11f, -dir * 40f, 0f));
+            arrows.Box(new Vector3(0.42f, 0.03f, 0.1f), new Vector3(dir * 0.05f, y, z + 0.14f) - centre, T.RampSide, new Vector3(-11f, dir * 40f, 0f));
+            arrows.Box(new Vector3(0.42f, 0.03f, 0.1f), new Vector3(dir * 0.05f, y, z - 0.14f) - centre, T.RampSide, new Vector3(-11f, -dir * 40f, 0f));
         }
-        RunObjects.Draw(root, p.Build(name), m.Painted);
+        var chevrons = RunObjects.Part(root, "Chevrons", arrows.Build(name + "Chevrons"), m.Painted, centre);
+        chevrons.SceneObject.AddComponent<PulseLook>();
         RunObjects.Box(root, new Vector3(1.2f, 1.6f, 1.7f), new Vector3(0f, 0.8f, 0f), trigger: true);
         root.AddComponent<JumpTrigger>().JumpType = type;
         return root;

@@ -61,7 +61,9 @@ public static class RunTuning
     public static readonly Vector3 ModelLocal = new(0f, -0.722f, 0f);
     /// <summary>The hand bone at the fist of the sword arm; its pitch points the blade ahead while the arm is held out.</summary>
     public static readonly Vector3 HandLocal = new(0f, -0.55f, 0f);
-    public const float HandPitch = 72f;
+    public const float HandPitch = 60f;
+    /// <summary>World size of the grip: a carried blade of 0.85 model units at its longest z scale reaches about 3.3 units.</summary>
+    public const float HandScale = 5f;
     public const float ForwardSpeed = 12f;
     public const float LeftRightSpeed = 12f;
     public const float MovementInertia = 0.1f;
@@ -105,15 +107,29 @@ public static class RunTuning
 
     // ---- obstacles ----
 
-    public const float BlockSize = 1.1f;
-    public const int BlockPowerMin = 10, BlockPowerMax = 50;
-    public const float GateWidth = 1.2f, GateHeight = 2.2f;
-    public const int GateValueMin = -10, GateValueMax = 10;
+    public const float BlockSize = 1.2f;
+    public const float BlockFontSize = 72f;
+    /// <summary>
+    /// Gates are as wide as two of them side by side allow: their labels must read from where a gate comes into view,
+    /// about 33 units from the camera, where a unit covers about 50 reference pixels.
+    /// </summary>
+    public const float GateWidth = 2.4f, GateHeight = 3.2f;
+    public const float GateHeaderHeight = 0.7f;
+    public const float GateHeaderFontSize = 60f;
+    public const float GateCountFontSize = 130f;
     public const int EnemyPowerMin = 5, EnemyPowerMax = 40;
     public const float BombRadius = 0.45f;
-    public const int BombSizeMin = 1, BombSizeMax = 4;
-    public const float PuncherReach = 1.6f;
+    public const float PuncherSpringLength = 2f;
+    public const float PuncherSpringRest = 0.125f;
+    public const float PuncherStroke = 0.2f;
     public const int ObstaclePoolSize = 2;
+    public const float CoinRadius = 0.3f;
+    public const float CoinSpin = 180f;
+    public const float BulletSpeed = 40f;
+    /// <summary>The pool destroyer's centre behind the runner: past the camera (8 back), so pieces leave unseen.</summary>
+    public const float DestroyerBehind = -14f;
+    public static readonly Vector3 DestroyerSize = new(40f, 30f, 4f);
+    public const float ScreenBloodAlpha = 0.45f;
     public const int EnemyPoolSize = 6;
     public const float EnemyScale = 0.95f;
     public const float RunnerScale = 0.9f;
@@ -180,6 +196,7 @@ public static class RunTuning
 
     public static readonly Color Block = Color.FromBytes(255, 120, 60);
     public static readonly Color BlockEdge = Color.FromBytes(200, 80, 40);
+    public static readonly Color Crack = Color.FromBytes(70, 30, 20);
     public static readonly Color GatePositive = Color.FromBytes(70, 210, 90);
     public static readonly Color GateNegative = Color.FromBytes(235, 60, 60);
     public static readonly Color GlassPositive = new(0.35f, 0.9f, 0.45f, 0.45f);
@@ -194,6 +211,10 @@ public static class RunTuning
     public static readonly Color PunchButton = Color.FromBytes(255, 60, 60);
     public static readonly Color JumpPlane = Color.FromBytes(160, 80, 255);
     public static readonly Color HealthBar = Color.FromBytes(255, 60, 60);
+    public static readonly Color ScreenBlood = new(0.9f, 0.04f, 0.04f, 0f);
+    public static readonly Color Coin = Color.FromBytes(255, 196, 30);
+    public static readonly Color CoinInner = Color.FromBytes(255, 226, 90);
+    public static readonly Color BulletColor = Color.FromBytes(255, 240, 120);
     public static readonly Color HealthBarBack = new(0f, 0f, 0f, 0.5f);
 
     public static readonly Color FinishDark = Color.FromBytes(30, 30, 34);

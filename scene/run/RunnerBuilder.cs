@@ -36,6 +36,8 @@ public static class RunnerBuilder
         var figure = FigureBuilder.Build(model, Colors, m.Painted, holdsWeapon: true, T.RunnerScale);
         humanoid.CharacterAnimator = figure._animator;
         player._model = model.Transform;
+        player._hitSound = RunSounds.Shared.Hit;
+        player._fallSound = RunSounds.Shared.Fall;
         var weaponParent = HandBone(figure);
         player._weaponParent = weaponParent.Transform;
 
@@ -55,15 +57,24 @@ public static class RunnerBuilder
         return player;
     }
 
+    /// <summary>The volume enemy strikes touch: the player's own size, on no layer the track's pieces react to.</summary>
+    public static void HealthTrigger(Player player)
+    {
+        var o = RunObjects.Child(player.SceneObject, "HealthTrigger");
+        RunObjects.Box(o, T.PlayerColliderSize, T.PlayerColliderCenter, trigger: true);
+        o.AddComponent<HealthTrigger>();
+    }
+
     /// <summary>
     /// The right hand: a bone at the fist of the sword arm that swings with it. The wrist turns the hand's forward
-    /// axis along the arm held out in the run and undoes the figure's scale, so the sword keeps its own size.
+    /// axis a little above the arm held out in the run, and sizes the grip: the carried sword takes the scale its
+    /// slots give in the hand, and the catalogue's models are small, so the hand makes them the runner's big blade.
     /// </summary>
     private static SceneObject HandBone(FigureAnimator figure)
     {
         var wrist = RunObjects.Child(figure._armR!.SceneObject, "WristR", T.HandLocal);
         wrist.Transform.LocalRotation = Euler.ToQuaternion(T.HandPitch, 0f, 0f);
-        wrist.Transform.LocalScale = new Vector3(1f / T.RunnerScale);
+        wrist.Transform.LocalScale = new Vector3(T.HandScale / T.RunnerScale);
         return RunObjects.Child(wrist, "HandR");
     }
 }

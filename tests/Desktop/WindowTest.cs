@@ -5,23 +5,21 @@ using Xunit.Abstractions;
 namespace Trellan.Tests.Desktop;
 
 /// <summary>
-/// Runs the desktop program in a real window on the demo scene with a short script and reads its last frame.
-/// Without a display it starts the program under xvfb-run; with neither it reports that and passes.
+/// Runs the desktop program in a real window, on the demo scene and on the real game, with short scripts, and
+/// reads the frames they draw. Without a display it starts the program under xvfb-run; with neither the tests
+/// are reported as skipped.
 /// </summary>
 public class WindowTest(ITestOutputHelper output)
 {
     private const int Frames = 70;
+    private const string NoDisplay = "no display and no xvfb-run: the window is not tested (setup.sh installs xvfb)";
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     public void Draws_the_demo_and_runs_the_pressed_button(int width, int height)
     {
-        if (NeedsVirtualDisplay && XvfbRun == null)
-        {
-            output.WriteLine("no display and no xvfb-run: window test not run (setup.sh installs xvfb)");
-            return;
-        }
+        Skip.If(NeedsVirtualDisplay && XvfbRun == null, NoDisplay);
         var dir = Directory.CreateTempSubdirectory("trellan-window-").FullName;
         var script = Path.Combine(dir, "press.txt");
         File.WriteAllText(script, $"wait 20\npress {DemoScene.ButtonCenter.X} {DemoScene.ButtonCenter.Y}\nrelease\n");
@@ -33,8 +31,8 @@ public class WindowTest(ITestOutputHelper output)
         output.WriteLine(stderr);
 
         Assert.True(code == 0, $"exit code {code}: {stderr}");
-        Assert.Contains(DemoScene.PressedLine, stdout);
-        Assert.Contains(DemoScene.QuitLine, stdout);
+        Assert.Contains(DemoScene.PressedLine, stdout + stderr);
+        Assert.Contains(DemoScene.QuitLine, stdout + stderr);
         var image = PngReader.Load(png);
         Assert.Equal((width, height), (image.Width, image.Height));
         var view = ViewLayout.Fit(width, height);
@@ -77,6 +75,61 @@ public class WindowTest(ITestOutputHelper output)
         Directory.Delete(dir, true);
     }
 
+    /// <summary>
+    /// The real game: it opens on the loadout, the script presses its start button, and after a second and a
+    /// half of running the frame shows the road (grey asphalt with red kerbs) under the run's top bar (the blue
+    /// level badge, the dark translucent progress bar).
+    /// </summary>
+    [SkippableFact]
+    public void Draws_the_real_game_from_the_loadout_into_the_run()
+    {
+        Skip.If(NeedsVirtualDisplay && XvfbRun == null, NoDisplay);
+        const int width = 540, height = 960;
+        var dir = Directory.CreateTempSubdirectory("trellan-window-game-").FullName;
+        var script = Path.Combine(dir, "start.txt");
+        var png = Path.Combine(dir, "run.png");
+        File.WriteAllText(script, $"wait 40\nexpect-state Loadout\nclick StartButton\nwait 90\nexpect-state GameInProgress\nscreenshot {png}\nwait 1\n");
+
+        var (code, stdout, stderr) = RunDesktop("--seed", "1", "--size", $"{width}x{height}", "--script", script, "--data-dir", Path.Combine(dir, "data"));
+        output.WriteLine(stdout);
+        output.WriteLine(stderr);
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+
+        var image = PngReader.Load(png);
+        Assert.Equal((width, height), (image.Width, image.Height));
+        var view = ViewLayout.Fit(width, height);
+        int colours = DistinctColours(image, view);
+        output.WriteLine($"distinct colours in the run's frame: {colours}");
+        Assert.True(colours > 200, $"the frame is drawn, not blank: {colours} colours");
+
+        // The lower half of the view is road: mostly grey asphalt, with the red of the kerbs at its sides.
+        int grey = 0, red = 0, lower = 0;
+        for (int y = view.Y + view.Height / 2; y < view.Y + view.Height; y += 2)
+        for (int x = view.X; x < view.X + view.Width; x += 2)
+        {
+            var (r, g, b, _) = image[x, y];
+            lower++;
+            if (r is > 80 and < 200 && Math.Abs(r - g) < 20 && Math.Abs(g - b) < 20) grey++;
+            if (r > 170 && g < 110 && b < 110) red++;
+        }
+        output.WriteLine($"lower half: {grey} grey, {red} red of {lower} samples");
+        Assert.True(grey > lower / 3, $"road grey: {grey} of {lower}");
+        Assert.True(red > lower / 100, $"kerb red: {red} of {lower}");
+
+        // The top bar: the level badge's button blue, and the progress bar darker than the sky around it.
+        var blue = UiBuilder.ButtonBlue;
+        int badge = 0;
+        for (int y = view.Y; y < view.Y + view.Height / 10; y++)
+        for (int x = view.X; x < view.X + view.Width / 2; x++)
+        {
+            var (r, g, b, _) = image[x, y];
+            if (Math.Abs(r - blue.R8) < 30 && Math.Abs(g - blue.G8) < 30 && Math.Abs(b - blue.B8) < 30) badge++;
+        }
+        output.WriteLine($"level badge: {badge} pixels");
+        Assert.True(badge > 500, $"level badge blue: {badge} pixels");
+        Directory.Delete(dir, true);
+    }
+
     private static int DistinctColours(PngReader image, ViewLayout view)
     {
         var seen = new HashSet<int>();
@@ -107,7 +160,21 @@ public class WindowTest(ITestOutputHelper output)
         }
     }
 
+    /// <summary>
+    /// Runs the program; under xvfb-run, a virtual server that failed to start (two runs on this machine picking
+    /// the same free display at once) is retried, not taken for a failure of the game.
+    /// </summary>
     private static (int code, string stdout, string stderr) RunDesktop(params string[] args)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunDesktopOnce(args);
+            if (!NeedsVirtualDisplay || result.code == 0 || attempt == 3 || !result.stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+                return result;
+        }
+    }
+
+    private static (int code, string stdout, string stderr) RunDesktopOnce(string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Trellan.Desktop.dll");
         // Without a display the program runs under its own virtual X server, so the plain test command covers it.

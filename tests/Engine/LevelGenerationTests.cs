@@ -158,10 +158,14 @@ public sealed class LevelGenerationTests : IDisposable
         _levels.NextLevel();
         Assert.Equal(5, DataManager.Instance.Level);
         Assert.True(_levels.IsInfiniteLevel);
+        _levels.NextLevel();
+        Assert.False(_levels.IsInfiniteLevel);
+        // Level 6 is a regular level: only the mode makes it infinite.
         _levels.SetInfinite(true);
+        Assert.True(_levels.IsInfiniteLevel);
         _levels.NextLevel();
-        Assert.Equal(5, DataManager.Instance.Level);
+        Assert.Equal(6, DataManager.Instance.Level);
         _levels.NextLevel();
-        Assert.Equal(5, _levels.CurrentLevel);
+        Assert.Equal(6, _levels.CurrentLevel);
     }
 }

@@ -14,7 +14,7 @@ public sealed class SaveLoadManagerTests : IDisposable
     {
         _place.Launch();
         SaveLoadManager.Save(new GameData { Coins = 3 }, "Trellan.dat");
-        Assert.True(File.Exists(Path.Combine(_place.Dir, "GD", "Trellan.dat")));
+        Assert.True(File.Exists(_place.SaveFile));
         Assert.Equal(3, Assert.IsType<GameData>(SaveLoadManager.Load("Trellan.dat")).Coins);
         Assert.Null(SaveLoadManager.Load("Other.dat"));
         Assert.Null(SaveLoadManager.Load("Trellan.dat", "/Elsewhere"));
@@ -42,9 +42,13 @@ public sealed class SaveLoadManagerTests : IDisposable
     {
         _place.Launch();
         SaveLoadManager.Save(new GameData(), "Trellan.dat");
+        Assert.True(File.Exists(_place.SaveFile));
+        SaveLoadManager.Save(new GameData { Coins = 2 }, "Trellan.dat");
+        Assert.True(File.Exists(_place.SaveFile + ".bak"));
         SaveLoadManager.DeleteSave("Trellan.dat");
         SaveLoadManager.DeleteSave("Trellan.dat");
         Assert.False(File.Exists(_place.SaveFile));
+        Assert.False(File.Exists(_place.SaveFile + ".bak"));
         Assert.True(Directory.Exists(_place.SaveFolder));
     }
 

@@ -63,7 +63,7 @@ public sealed class SaveShowTests : IDisposable
               "WeaponIndex": 2
             }
             """;
-        Assert.Equal((0, expected.ReplaceLineEndings(), ""), Show());
+        Assert.Equal((0, expected.ReplaceLineEndings(), $"Read {SaveFile}.\n"), Show());
     }
 
     [Fact]
@@ -102,24 +102,25 @@ public sealed class SaveShowTests : IDisposable
     }
 
     [Fact]
-    public void With_no_save_the_first_launch_defaults_are_printed_and_nothing_is_created()
+    public void With_no_save_it_says_so_exits_with_1_and_creates_nothing()
     {
-        var expected = """
-            {
-              "Coins": 0,
-              "Level": 1,
-              "HighScore": 0,
-              "MaxStackCount": 3,
-              "FirstCubeValue": 2,
-              "Income": 1,
-              "UnlockedPlayers": [],
-              "GridData": [],
-              "TotalPurchasedChest": 0,
-              "WeaponIndex": 0
-            }
-            """;
-        Assert.Equal((0, expected.ReplaceLineEndings(), ""), Show());
+        var (code, output, error) = Show();
+        Assert.Equal((1, "", $"There is no save file at {SaveFile}.\n"), (code, output, error.ReplaceLineEndings("\n")));
         Assert.Empty(Directory.EnumerateFileSystemEntries(_dir));
+    }
+
+    [Fact]
+    public void An_unreadable_save_with_a_good_backup_shows_the_backup_and_names_it()
+    {
+        Directory.CreateDirectory(SaveFolder);
+        File.WriteAllBytes(SaveFile, [0, 1, 2]);
+        SaveLoadManager.WriteFile(SaveFile + ".bak", new GameData { Coins = 77, UnlockedPlayers = new(), GridData = new() });
+        var (code, output, error) = Show();
+        Assert.Equal(0, code);
+        Assert.Contains("\"Coins\": 77", output);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"Read the backup {SaveFile}.bak", line);
+        Assert.Equal(new byte[] { 0, 1, 2 }, File.ReadAllBytes(SaveFile));
     }
 
     [Fact]

@@ -19,7 +19,15 @@ internal sealed class SaveTestPlace : IDisposable
 
     public string Dir { get; } = Path.Combine(Path.GetTempPath(), "trellan-save-test-" + Guid.NewGuid().ToString("N"));
     public string SaveFolder => Path.Combine(Dir, "GD");
-    public string SaveFile => Path.Combine(SaveFolder, "Trellan.dat");
+    /// <summary>The save file's path, once the background writer has written every save asked for so far.</summary>
+    public string SaveFile
+    {
+        get
+        {
+            Scene?.Services.Files.Drain();
+            return Path.Combine(SaveFolder, "Trellan.dat");
+        }
+    }
     public FixedClock Clock { get; } = new(Now);
     public Scene? Scene { get; private set; }
     public List<(LogLevel Level, string Text)> Lines { get; } = new();

@@ -55,7 +55,14 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void A_fresh_install_has_everything_on_stores_it_and_plays_the_music()
     {
-        Start();
+        // Everything starts off, so only the manager's start-up can switch it on.
+        Start(scene: s =>
+        {
+            s.SoundEnabled = false;
+            s.HapticsEnabled = false;
+            s.BgmSource!.Mute = true;
+            _scene.Services.Haptics.Active = false;
+        });
         Assert.Equal(new[] { 1, 1, 1 }, new[] { Prefs.GetInt(SoundManager.PpkMusic, -1), Prefs.GetInt(SoundManager.PpkSound, -1), Prefs.GetInt(SoundManager.PpkHaptics, -1) });
         Assert.True(_sound.SoundEnabled && _sound.HapticsEnabled && _scene.Services.Haptics.Active);
         Assert.Contains(new SilentAudioDevice.PlayRecord("music", 1f, true), Device.Plays);
@@ -180,6 +187,9 @@ public sealed class SoundManagerTests : IDisposable
         _sound.StopMusic();
         _sound.PauseMusic();
         Assert.Equal(SoundManager.PlayingState.Stopped, _sound.MusicState);
+        _sound.ResumeMusic();
+        Assert.Equal(SoundManager.PlayingState.Stopped, _sound.MusicState);
+        Assert.False(_sound.BgmSource!.IsPlaying);
         _sound.PlayMusic(_sound.Background!);
         _sound.ResumeMusic();
         Assert.Equal(SoundManager.PlayingState.Playing, _sound.MusicState);

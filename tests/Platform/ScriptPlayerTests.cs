@@ -75,12 +75,34 @@ public sealed class ScriptPlayerTests : IDisposable
         Assert.Null(Host("expect-state Loadout", "Loadout").Run(null));
     }
 
+    [Fact]
+    public void A_debug_command_hands_its_words_to_the_host_takes_no_frame_and_fails_with_the_hosts_reason()
+    {
+        var seen = new List<string>();
+        var player = new ScriptPlayer(InputScript.Parse("debug place Gate 10 -1.3\nwait 1\ndebug nope"), new ScriptHooks
+        {
+            Debug = (_, words) =>
+            {
+                seen.Add(words);
+                return words == "nope" ? "unknown debug command \"nope\"" : null;
+            },
+        });
+        Assert.Equal("script line 3: unknown debug command \"nope\"", new HeadlessHost(_scene, player).Run(null));
+        Assert.Equal(new[] { "place Gate 10 -1.3", "nope" }, seen);
+        // The wait's frame and the frame in which the script fails: the debug lines add none.
+        Assert.Equal(2, _frames.Count);
+        Assert.Equal("script line 1: this host has no developer commands", Host("debug place Gate 1 0").Run(null));
+    }
+
     [Theory]
     [InlineData("jump 1", "line 1: unknown command \"jump\"")]
     [InlineData("wait", "line 1: \"wait\" takes 1 argument(s), got 0")]
     [InlineData("# comment\npress 1 x", "line 2: bad arguments for \"press\": 1 x")]
     [InlineData("key Q", "line 1: bad arguments for \"key\": Q")]
     [InlineData("wait -1", "line 1: bad arguments for \"wait\": -1")]
+    [InlineData("wait 1\npress NaN 5", "line 2: bad arguments for \"press\": NaN 5")]
+    [InlineData("move 5 Infinity", "line 1: bad arguments for \"move\": 5 Infinity")]
+    [InlineData("\n\ndrag 0 0 -Infinity 0 3", "line 3: bad arguments for \"drag\": 0 0 -Infinity 0 3")]
     public void Malformed_scripts_are_refused_with_the_line(string script, string message) =>
         Assert.Equal(message, Assert.Throws<FormatException>(() => InputScript.Parse(script)).Message);
 

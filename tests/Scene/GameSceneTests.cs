@@ -27,6 +27,8 @@ public sealed class GameSceneTests : IDisposable
     public void The_game_opens_on_the_loadout_screen_and_runs_ten_seconds_without_an_error()
     {
         using var scene = TrellanScene.Build(PlatformServices.Headless(_dir), seed: 1);
+        // The game asks for 60 frames a second before its first frame, whatever the host started with.
+        scene.Time.TargetFrameRate = 30;
         var host = new HeadlessHost(scene, new ScriptPlayer(InputScript.Parse("expect-state Loadout\nwait 600\nexpect-state Loadout"), GameScriptHooks.Create()));
         Assert.Null(host.Run(null));
         Assert.Equal(60, scene.Time.TargetFrameRate);
@@ -51,6 +53,8 @@ public sealed class GameSceneTests : IDisposable
     public void A_fresh_install_starts_the_music_with_every_setting_on()
     {
         var services = PlatformServices.Headless(_dir);
+        // Switched off beforehand, so only the game's own start-up can switch the facility on.
+        services.Haptics.Active = false;
         using var scene = TrellanScene.Build(services, seed: 1);
         new HeadlessHost(scene).Step(1);
         var plays = ((SilentAudioDevice)services.Audio).Plays;

@@ -72,7 +72,11 @@ internal sealed class LoadoutGame : IDisposable
     public int? LevelIn(string id) => Cell(id).Chest?.Level;
 
     /// <summary>The save file as it is on disk.</summary>
-    public GameData? SavedFile() => SaveLoadManager.Read(Dir, "Trellan.dat").Data;
+    public GameData? SavedFile()
+    {
+        Scene?.Services.Files.Drain();
+        return SaveLoadManager.Read(Dir, "Trellan.dat").Data;
+    }
 
     public void Close()
     {

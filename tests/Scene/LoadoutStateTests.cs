@@ -44,7 +44,7 @@ public sealed class LoadoutStateTests : IDisposable
     }
 
     [Fact]
-    public void Start_enters_the_run_with_the_levels_theme_and_escape_comes_back_to_the_loadout()
+    public void Start_enters_the_run_with_the_levels_theme_and_the_pause_menu_goes_back_to_the_loadout()
     {
         _game.Launch(g => g.Data.Level = 6);
         var mergeArea = _game.Controller.SceneObject;
@@ -57,7 +57,7 @@ public sealed class LoadoutStateTests : IDisposable
         Assert.True(themes[1].Camera!.ActiveSelf);
         Assert.Equal(themes[1].FogColor.ToColor(), _game.Scene.Render.FogColor);
 
-        _game.Play("key Escape\nexpect-state Loadout", 2);
+        _game.Play("key Escape\nwait 1\nclick PauseLoadoutButton\nwait 1\nexpect-state Loadout", 2);
         Assert.True(mergeArea.ActiveInHierarchy);
         Assert.All(themes, t => Assert.False(t.Camera!.ActiveSelf));
         Assert.True(GameManager.Instance.CameraManager._mergeCamera.IsActiveAndEnabled);
@@ -74,6 +74,26 @@ public sealed class LoadoutStateTests : IDisposable
     [InlineData(7, 1, 0)]
     public void Each_theme_lasts_five_levels_and_they_come_round_again(int level, int themes, int expected) =>
         Assert.Equal(expected, LoadoutState.ThemeIndex(level, themes));
+
+    [Theory]
+    [InlineData("SoundPreference", 2, true)]
+    [InlineData("SoundPreference", -7, true)]
+    [InlineData("SoundPreference", 0, false)]
+    [InlineData("HapticsPreference", 5, true)]
+    [InlineData("HapticsPreference", 0, false)]
+    public void A_stored_setting_reads_the_same_in_the_toggle_and_in_the_sound_manager(string key, int stored, bool on)
+    {
+        _game.Launch();
+        _game.Scene.Services.Prefs.SetInt(key, stored);
+        _game.Scene.Services.Prefs.Save();
+        _game.Launch();
+
+        var sound = SoundManager.Instance;
+        bool managerOn = key == SoundManager.PpkSound ? sound.SoundEnabled : sound.HapticsEnabled;
+        var toggle = key == SoundManager.PpkSound ? State.SoundButton! : State.HapticButton!;
+        Assert.Equal(on, managerOn);
+        Assert.Equal(on ? 1f : 0.5f, toggle.Color.A);
+    }
 
     [Theory]
     [InlineData("SoundButton", "SoundPreference")]

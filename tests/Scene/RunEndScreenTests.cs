@@ -45,7 +45,7 @@ public sealed class RunEndScreenTests
         Assert.Null(place.Script.Failure);
         Assert.Equal(4, DataManager.Instance.Level);
         var saved = new DataManager();
-        Assert.Equal(TrellanEngine.Scripts.Managers.Helpers.SaveReadStatus.Loaded, saved.LoadDataReadOnly(place.Dir).Status);
+        Assert.Equal(TrellanEngine.Scripts.Managers.Helpers.SaveReadStatus.Loaded, saved.LoadDataReadOnly(place.Dir).Result.Status);
         Assert.Equal(4, saved.Level);
     }
 }

@@ -12,6 +12,7 @@ public sealed class RunLevelTests
     public void A_run_lays_the_levels_roads_end_to_end_then_the_finish_and_stops_the_road_spawner(int level, int roads)
     {
         using var place = new RunScenePlace(level);
+        place.Ghost();
         place.StartRun();
         place.SteerRight();
         Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000), "the finish is handed out");
@@ -41,17 +42,13 @@ public sealed class RunLevelTests
     public void Obstacle_groups_come_one_gap_apart_in_the_lanes_of_their_entry_and_stop_at_the_finish()
     {
         using var place = new RunScenePlace(level: 12, seed: 3);
+        place.Ghost();
+        place.KeepPassedPieces();
         place.StartRun();
         // Steered to the side all the way: the lanes must not move with the runner.
         place.SteerRight();
-        float widest = 0f;
-        Assert.True(place.Host.StepUntil(() =>
-        {
-            widest = MathF.Max(widest, MathF.Abs(place.Runner.Transform.Position.X));
-            return !place.Game.ObstacleSpawner!.Enabled;
-        }, 3000), "the finish stops the obstacle spawner");
-        // Off the middle for a while (jumpers may hop the runner across or back to the middle since).
-        Assert.True(widest > 1.4f);
+        Assert.True(place.Host.StepUntil(() => !place.Game.ObstacleSpawner!.Enabled, 3000), "the finish stops the obstacle spawner");
+        Assert.True(place.Runner.Transform.Position.X > 1.4f);
 
         var groups = place.Groups();
         Assert.True(groups.Count >= 8, $"{groups.Count} groups");

@@ -40,6 +40,21 @@ internal sealed class RunScenePlace : IDisposable
         if (!Host.StepUntil(() => Runner.Transform.Position.Z > 0f, 120)) throw new InvalidOperationException("the runner never set off");
     }
 
+    /// <summary>
+    /// Turns the player's own collider and its health trigger off and makes it refuse gates: blocks, enemies, gates,
+    /// jump triggers and the finish weapon no longer take the runner in, so a run goes the whole level (gaps still do).
+    /// </summary>
+    public void Ghost()
+    {
+        var player = Game.Player!;
+        player._canTriggerGate = false;
+        player.GetComponent<BoxCollider>()!.Enabled = false;
+        player.GetComponentInChildren<HealthTrigger>()!.GetComponent<BoxCollider>()!.Enabled = false;
+    }
+
+    /// <summary>Switches the pool destroyer behind the runner off, so the pieces it has passed stay where they were.</summary>
+    public void KeepPassedPieces() => Scene.FindByName("PoolableObjectDestroyer")!.SetActive(false);
+
     /// <summary>Drags the runner over to the right edge of the road, the side the gap pieces leave whole.</summary>
     public void SteerRight() => Script.Enqueue("drag 540 1500 1040 1500 40");
 

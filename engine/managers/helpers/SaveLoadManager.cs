@@ -13,22 +13,50 @@ public static class SaveLoadManager
     /// <summary>Saves use the binary (MS-NRBF) encoding; there is no other.</summary>
     public const bool UseBinary = true;
 
+    /// <summary>The previous good save, kept beside the file: "&lt;name&gt;.bak".</summary>
+    public const string BackupSuffix = ".bak";
+
     // Unreadable saves that could not be moved aside: kept as they are for the rest of the run.
     private static readonly ConcurrentDictionary<string, bool> KeptUnreadable = new(StringComparer.Ordinal);
+    // Save files whose last write failed and was reported: the next failure stays quiet, a success clears it.
+    private static readonly ConcurrentDictionary<string, bool> FailingWrites = new(StringComparer.Ordinal);
 
-    /// <summary>Writes <paramref name="objectToSave"/> (a <see cref="GameData"/>) to the file, replacing the old one whole.</summary>
-    /// <exception cref="IOException">The file could not be written; the old file is untouched.</exception>
+    /// <summary>
+    /// Writes <paramref name="objectToSave"/> (a <see cref="GameData"/>) to the file, replacing the old one whole,
+    /// through the background writer of the current scene's services (see the overload below).
+    /// </summary>
     public static void Save(object objectToSave, string fileName, string folderName = DefaultFolderName) =>
         Save(CurrentServices, objectToSave, fileName, folderName);
 
-    /// <summary><see cref="Save(object, string, string)"/> under the data directory of <paramref name="services"/>.</summary>
+    /// <summary>
+    /// <see cref="Save(object, string, string)"/> under the data directory of <paramref name="services"/>: the
+    /// record is encoded here, on the caller's thread, and written by the services' background writer, which
+    /// keeps the previous file as "&lt;name&gt;.bak". A failed write is logged once (a warning) until a write
+    /// succeeds again; the file on disk is kept.
+    /// </summary>
+    /// <exception cref="SaveFormatException">The record is beyond the limits a save may hold; nothing is written.</exception>
     internal static void Save(PlatformServices services, object objectToSave, string fileName, string folderName)
     {
         if (objectToSave is not GameData data)
             throw new ArgumentException($"Only a {nameof(GameData)} record can be saved, not {objectToSave?.GetType().Name ?? "null"}.", nameof(objectToSave));
-        var path = SavePathUnder(services.DataDirectory, folderName);
-        Directory.CreateDirectory(path);
-        WriteFile(path + CheckedFileName(fileName), data);
+        var file = FilePath(services.DataDirectory, fileName, folderName);
+        var bytes = GameDataWriter.Encode(data);
+        services.Files.Enqueue(file, () => WriteReported(file, bytes));
+    }
+
+    private static void WriteReported(string file, byte[] bytes)
+    {
+        var full = Path.GetFullPath(file);
+        try
+        {
+            WriteBytes(file, bytes);
+            FailingWrites.TryRemove(full, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (FailingWrites.TryAdd(full, true))
+                Log.Warning($"Could not save the game to {file} ({e.Message}); the game goes on and the file on disk is kept. Later saves try again.");
+        }
     }
 
     /// <summary>
@@ -38,36 +66,69 @@ public static class SaveLoadManager
     public static object? Load(string fileName, string folderName = DefaultFolderName) =>
         Load(CurrentServices, fileName, folderName);
 
-    /// <summary><see cref="Load(string, string)"/> under the data directory of <paramref name="services"/>.</summary>
+    /// <summary>
+    /// <see cref="Load(string, string)"/> under the data directory of <paramref name="services"/>. Removes the
+    /// temporary files of interrupted saves first. An unreadable file is set aside with one error line and the
+    /// backup ("&lt;name&gt;.bak") is loaded instead with one warning; only when that fails too is there no record.
+    /// </summary>
     internal static object? Load(PlatformServices services, string fileName, string folderName)
     {
+        var file = FilePath(services.DataDirectory, fileName, folderName);
+        services.Files.Drain();
+        AtomicFile.RemoveStaleTemps(file, file + BackupSuffix);
         var result = Read(services.DataDirectory, fileName, folderName);
-        if (result.Status == SaveReadStatus.Unreadable)
-            SetAside(FilePath(services.DataDirectory, fileName, folderName), result.Error!, services.Clock.Now);
-        return result.Data;
+        if (result.Status != SaveReadStatus.Unreadable) return result.Data;
+        var backup = ReadFile(file + BackupSuffix);
+        SetAside(file, result.Error!, services.Clock.Now, backup.Status == SaveReadStatus.Loaded ? "" : " Starting from a new save.");
+        switch (backup.Status)
+        {
+            case SaveReadStatus.Loaded:
+                Log.Warning($"Loaded the backup save {file + BackupSuffix} instead of the unreadable one.");
+                return backup.Data;
+            case SaveReadStatus.Unreadable:
+                var aside = AtomicFile.MoveAside(file + BackupSuffix, services.Clock.Now);
+                Log.Error($"The backup save {file + BackupSuffix} is unreadable too ({backup.Error})" +
+                          (aside != null ? $"; it was moved to {aside}." : "."));
+                return null;
+            default:
+                return null;
+        }
     }
 
     /// <summary>
     /// What <see cref="Load(string, string)"/> finds under <paramref name="dataDirectory"/>, without changing
-    /// anything on disk: an unreadable file is reported, not moved aside.
+    /// anything on disk: an unreadable file is reported, not moved aside, and the backup is not looked at.
     /// </summary>
-    public static SaveReadResult Read(string dataDirectory, string fileName, string folderName = DefaultFolderName)
+    public static SaveReadResult Read(string dataDirectory, string fileName, string folderName = DefaultFolderName) =>
+        ReadFile(SavePathUnder(dataDirectory, folderName) + CheckedFileName(fileName));
+
+    /// <summary>
+    /// What "save show" reads: the save file, or its backup when the save is unreadable (the game would load
+    /// the backup then), with the path that was read. Changes nothing on disk.
+    /// </summary>
+    public static (SaveReadResult Result, string Path) ReadWithBackup(string dataDirectory, string fileName, string folderName = DefaultFolderName)
     {
-        var path = SavePathUnder(dataDirectory, folderName);
-        var file = path + CheckedFileName(fileName);
-        if (!Directory.Exists(path) || !File.Exists(file)) return new(SaveReadStatus.Missing);
-        return ReadFile(file);
+        var file = FilePath(dataDirectory, fileName, folderName);
+        var result = ReadFile(file);
+        if (result.Status != SaveReadStatus.Unreadable) return (result, file);
+        var backup = ReadFile(file + BackupSuffix);
+        return backup.Status == SaveReadStatus.Loaded ? (backup with { Error = result.Error }, file + BackupSuffix) : (result, file);
     }
 
+    /// <summary>Deletes the save file and its backup when they exist.</summary>
     public static void DeleteSave(string fileName, string folderName = DefaultFolderName)
     {
         var file = DetermineSavePath(folderName) + CheckedFileName(fileName);
+        CurrentServices.Files.Drain();
         if (File.Exists(file)) File.Delete(file);
+        // A deleted save must not come back as the backup of a later one.
+        if (File.Exists(file + BackupSuffix)) File.Delete(file + BackupSuffix);
     }
 
     public static void DeleteSaveFolder(string folderName = DefaultFolderName)
     {
         var path = DetermineSavePath(folderName);
+        CurrentServices.Files.Drain();
         if (Directory.Exists(path)) DeleteDirectory(path);
     }
 
@@ -96,18 +157,26 @@ public static class SaveLoadManager
     public static string FilePath(string dataDirectory, string fileName, string folderName = DefaultFolderName) =>
         SavePathUnder(dataDirectory, folderName) + CheckedFileName(fileName);
 
-    /// <summary>Encodes <paramref name="data"/> and replaces <paramref name="file"/> with it atomically.</summary>
-    public static void WriteFile(string file, GameData data)
+    /// <summary>Encodes <paramref name="data"/> and replaces <paramref name="file"/> with it atomically, at once, keeping the old file as the backup.</summary>
+    public static void WriteFile(string file, GameData data) => WriteBytes(file, GameDataWriter.Encode(data));
+
+    private static void WriteBytes(string file, byte[] bytes)
     {
         var full = Path.GetFullPath(file);
         if (KeptUnreadable.ContainsKey(full))
             throw new IOException($"{file} holds an unreadable save that could not be moved aside; it is not overwritten.");
-        AtomicFile.WriteAllBytes(file, GameDataWriter.Encode(data));
+        AtomicFile.WriteAllBytes(file, bytes, file + BackupSuffix);
     }
 
-    /// <summary>Reads a save file without changing anything on disk.</summary>
+    /// <summary>
+    /// Reads a save file without changing anything on disk. A path that is not a regular file (a directory, a
+    /// pipe, a device) is unreadable and is not opened.
+    /// </summary>
     public static SaveReadResult ReadFile(string file)
     {
+        var kind = FileKind.Of(file);
+        if (kind == FileKind.Kind.Missing) return new(SaveReadStatus.Missing);
+        if (kind != FileKind.Kind.Regular) return new(SaveReadStatus.Unreadable, Error: FileKind.Describe(kind));
         try
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -127,17 +196,17 @@ public static class SaveLoadManager
         }
     }
 
-    private static void SetAside(string file, string error, DateTime now)
+    private static void SetAside(string file, string error, DateTime now, string then)
     {
         var aside = AtomicFile.MoveAside(file, now);
         if (aside == null)
         {
             KeptUnreadable[Path.GetFullPath(file)] = true;
-            Log.Error($"Save file {file} is unreadable ({error}); starting from a new save. It could not be moved aside, so it will not be overwritten.");
+            Log.Error($"Save file {file} is unreadable ({error}). It could not be moved aside, so it will not be overwritten.{then}");
         }
         else
         {
-            Log.Error($"Save file {file} is unreadable ({error}); starting from a new save. The file was moved to {aside}.");
+            Log.Error($"Save file {file} is unreadable ({error}). The file was moved to {aside}.{then}");
         }
     }
 

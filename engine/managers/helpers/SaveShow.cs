@@ -1,5 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Trellan.Platform;
 
 namespace TrellanEngine.Scripts.Managers.Helpers;
 
@@ -10,19 +11,32 @@ namespace TrellanEngine.Scripts.Managers.Helpers;
 public static class SaveShow
 {
     /// <summary>
-    /// Prints the loaded fields to <paramref name="output"/> and returns 0; with no save file they are the
-    /// first-launch defaults. An unreadable file gives one line on <paramref name="error"/> and 1.
+    /// Prints the loaded fields to <paramref name="output"/>, says on <paramref name="error"/> which file they
+    /// come from and returns 0. No save (or a data directory that is not a folder) and an unreadable save (with
+    /// no readable backup) give one line on <paramref name="error"/> and 1.
     /// </summary>
     public static int Run(string dataDir, TextWriter output, TextWriter? error = null)
     {
         error ??= output;
-        var data = new DataManager();
-        var result = data.LoadDataReadOnly(dataDir);
-        if (result.Status == SaveReadStatus.Unreadable)
+        var kind = FileKind.Of(dataDir);
+        if (kind is FileKind.Kind.Regular or FileKind.Kind.Other)
         {
-            error.WriteLine($"The save file {SaveLoadManager.FilePath(dataDir, data._fileName)} is unreadable: {result.Error}");
+            error.WriteLine($"There is no save: the data directory {dataDir} is a file, not a folder.");
             return 1;
         }
+        var data = new DataManager();
+        var file = SaveLoadManager.FilePath(dataDir, data._fileName);
+        var (result, path) = data.LoadDataReadOnly(dataDir);
+        switch (result.Status)
+        {
+            case SaveReadStatus.Missing:
+                error.WriteLine($"There is no save file at {file}.");
+                return 1;
+            case SaveReadStatus.Unreadable:
+                error.WriteLine($"The save file {file} is unreadable: {result.Error}");
+                return 1;
+        }
+        error.WriteLine(path == file ? $"Read {path}." : $"Read the backup {path}: the save file {file} is unreadable ({result.Error}).");
         output.WriteLine(ToJson(data));
         return 0;
     }

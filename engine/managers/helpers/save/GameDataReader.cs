@@ -18,14 +18,17 @@ internal static class GameDataReader
     {
         SerializationRecord root;
         IReadOnlyDictionary<SerializationRecordId, SerializationRecord> records;
+        byte[] file;
         try
         {
-            root = NrbfDecoder.Decode(stream, out records, Options, leaveOpen: true);
+            file = ReadAll(stream);
+            root = NrbfDecoder.Decode(new MemoryStream(file, writable: false), out records, Options, leaveOpen: true);
         }
         catch (Exception e) when (IsDecodeFailure(e))
         {
             throw new SaveFormatException(e.Message, e);
         }
+        SaveMemberTypes.Check(file);
 
         foreach (var record in records.Values) CheckAllowed(record);
         if (root is not ClassRecord rootClass || !IsPlain(rootClass.TypeName, SaveTypeNames.GameData))
@@ -38,6 +41,16 @@ internal static class GameDataReader
         {
             throw new SaveFormatException(e.Message, e);
         }
+    }
+
+    private static byte[] ReadAll(Stream stream)
+    {
+        if (stream.CanSeek && stream.Length - stream.Position > SaveLimits.MaxFileBytes)
+            throw new SaveFormatException($"the file is more than {SaveLimits.MaxFileBytes} bytes");
+        using var copy = new MemoryStream();
+        stream.CopyTo(copy);
+        if (copy.Length > SaveLimits.MaxFileBytes) throw new SaveFormatException($"the file is more than {SaveLimits.MaxFileBytes} bytes");
+        return copy.ToArray();
     }
 
     private static bool IsDecodeFailure(Exception e) =>
@@ -67,8 +80,32 @@ internal static class GameDataReader
         }
     }
 
+    private static readonly string[] GameDataMembers =
+    [
+        nameof(GameData.Version), nameof(GameData.Level), nameof(GameData.Coins), nameof(GameData.HighScore),
+        nameof(GameData.Money), nameof(GameData.MaxStackCount), nameof(GameData.FirstCubeValue), nameof(GameData.Income),
+        nameof(GameData.UnlockedPlayers), nameof(GameData.GridData), nameof(GameData.TotalPurchasedChest), nameof(GameData.WeaponIndex),
+    ];
+    private static readonly string[] GridDataMembers = [nameof(GridData.ID), nameof(GridData.Level), nameof(GridData.UpgradeIndex)];
+    private static readonly string[] ListMembers = [SaveTypeNames.ListItems, SaveTypeNames.ListSize, SaveTypeNames.ListVersion];
+
+    /// <summary>A record must carry exactly its class's members: one missing or one unknown means the file is not ours.</summary>
+    private static void CheckMembers(ClassRecord c, string[] expected)
+    {
+        var names = c.MemberNames.ToList();
+        foreach (var name in expected)
+            if (!c.HasMember(name)) throw new SaveFormatException($"the {c.TypeName.FullName} record lacks its member {name}");
+        if (names.Count != expected.Length)
+        {
+            foreach (var name in names)
+                if (Array.IndexOf(expected, name) < 0) throw new SaveFormatException($"the {c.TypeName.FullName} record has an unknown member {name}");
+            throw new SaveFormatException($"the {c.TypeName.FullName} record has {names.Count} members, not {expected.Length}");
+        }
+    }
+
     private static GameData ReadGameData(ClassRecord c)
     {
+        CheckMembers(c, GameDataMembers);
         var d = new GameData();
         d.Version = Int(c, nameof(GameData.Version), d.Version);
         d.Level = Int(c, nameof(GameData.Level), d.Level);
@@ -85,17 +122,22 @@ internal static class GameDataReader
         return d;
     }
 
-    // A member missing from the file (a save from an older layout) keeps the record's default.
-    private static int Int(ClassRecord c, string member, int fallback) => c.HasMember(member) ? c.GetInt32(member) : fallback;
-    private static float Float(ClassRecord c, string member, float fallback) => c.HasMember(member) ? c.GetSingle(member) : fallback;
+    // Members are checked to be present first; a value of another kind (a float where an int belongs, an
+    // object holding a boxed number) makes the file unreadable. The fallback is never used.
+    private static int Int(ClassRecord c, string member, int fallback) =>
+        c.GetRawValue(member) is int value ? value : throw new SaveFormatException($"{member} is not a 32-bit integer");
+    private static float Float(ClassRecord c, string member, float fallback) =>
+        c.GetRawValue(member) is float value ? value : throw new SaveFormatException($"{member} is not a 32-bit float");
 
     /// <summary>The list record of a member, checked to hold <paramref name="element"/>s; null for a null list.</summary>
     private static ClassRecord? List(ClassRecord c, string member, string element)
     {
-        if (!c.HasMember(member)) return null;
         var list = c.GetClassRecord(member);
-        if (list != null && ListElement(list.TypeName) != element)
+        if (list == null) return null;
+        if (ListElement(list.TypeName) != element)
             throw new SaveFormatException($"{member} is a {list.TypeName.FullName}, not a list of {element}");
+        CheckMembers(list, ListMembers);
+        Int(list, SaveTypeNames.ListVersion, 0);
         return list;
     }
 
@@ -127,8 +169,9 @@ internal static class GameDataReader
     {
         if (record is not ClassRecord c || !IsPlain(c.TypeName, SaveTypeNames.GridData))
             throw new SaveFormatException($"a GridData list holds a {record.TypeName.FullName}");
+        CheckMembers(c, GridDataMembers);
         return new GridData(
-            c.HasMember(nameof(GridData.ID)) ? c.GetString(nameof(GridData.ID)) : null,
+            c.GetString(nameof(GridData.ID)),
             Int(c, nameof(GridData.Level), 0),
             Int(c, nameof(GridData.UpgradeIndex), 0));
     }
@@ -136,7 +179,7 @@ internal static class GameDataReader
     private static int ListSize(ClassRecord list, int itemsLength)
     {
         CheckArrayLength(itemsLength);
-        int size = list.GetInt32(SaveTypeNames.ListSize);
+        int size = Int(list, SaveTypeNames.ListSize, 0);
         if (size < 0 || size > itemsLength || size > SaveLimits.MaxListEntries)
             throw new SaveFormatException($"a list claims {size} entries in an array of {itemsLength} (at most {SaveLimits.MaxListEntries} allowed)");
         return size;
@@ -158,7 +201,7 @@ internal static class GameDataReader
         !type.IsConstructedGenericType && !type.IsArray && type.FullName == fullName;
 
     /// <summary>The element type's full name when <paramref name="type"/> is List&lt;string&gt; or List&lt;GridData&gt;; otherwise null.</summary>
-    private static string? ListElement(TypeName type)
+    internal static string? ListElement(TypeName type)
     {
         if (!type.IsConstructedGenericType || type.GetGenericTypeDefinition().FullName != SaveTypeNames.List) return null;
         var args = type.GetGenericArguments();

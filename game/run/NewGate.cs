@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Numerics;
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Pooling;
+using TrellanEngine.Scripts.Variables;
+
+/// <summary>
+/// A gate on the track: a weapon statistic and a signed value that every bullet flying through raises by one.
+/// Passing it hands both to the player (at most one gate a second) and returns the gate to its pool.
+/// </summary>
+public class NewGate : Component
+{
+    internal Text? _gateHeaderText;
+    internal Text? _gateCountText;
+    internal PoolableObject? _poolableObject;
+    internal Renderer? _glassMeshRenderer;
+    internal List<Renderer> _borderMeshRenderer = new();
+    internal GateTypes _gateTypes;
+    internal GateTypes _curentGateType = GateTypes.Damage;
+    internal int _gateCount;
+    private Tween _scaleTween;
+    /// <summary>Played when the runner passes the gate; may be empty.</summary>
+    internal AudioClip? _passSound;
+
+    public GateTypes CurrentGateType => _curentGateType;
+    public int GateCount => _gateCount;
+
+    protected override void OnEnable()
+    {
+        _scaleTween.Kill();
+        Transform.LocalScale = Vector3.One;
+        var random = World.Random;
+        _gateCount = random.Range(-10, 10);
+        _curentGateType = _gateTypes != GateTypes.Random ? _gateTypes : DrawType(random);
+        if (_gateHeaderText != null) _gateHeaderText.Value = _curentGateType.ToString();
+        SetCountText();
+        SetMaterials();
+    }
+
+    // Damage one time in three; otherwise FireRate one time in three and Range the rest.
+    private static GateTypes DrawType(GameRandom random)
+    {
+        if (random.Range(0, 3) == 0) return GateTypes.Damage;
+        return random.Range(0, 3) == 1 ? GateTypes.FireRate : GateTypes.Range;
+    }
+
+    /// <summary>"+" and the value from 0 up, "-" and its size below.</summary>
+    public static string CountText(int count) =>
+        (count >= 0 ? "+" : "-") + Math.Abs(count).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sets the value and its look (for a gate placed with a known value).</summary>
+    public void SetCount(int count)
+    {
+        _gateCount = count;
+        SetCountText();
+        SetMaterials();
+    }
+
+    private void SetCountText()
+    {
+        if (_gateCountText != null) _gateCountText.Value = CountText(_gateCount);
+    }
+
+    /// <summary>The positive materials (entry 0) from 0 up, the negative ones (entry 1) below.</summary>
+    public void SetMaterials()
+    {
+        if (!GameManager.HasInstance) return;
+        var gm = GameManager.Instance;
+        int index = _gateCount < 0 ? 1 : 0;
+        if (_glassMeshRenderer != null && index < gm.GateMaterial.Count) _glassMeshRenderer.SharedMaterial = gm.GateMaterial[index];
+        if (index >= gm.BorderMaterial.Count) return;
+        for (int i = 0; i < _borderMeshRenderer.Count; i++) _borderMeshRenderer[i].SharedMaterial = gm.BorderMaterial[index];
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var layer = other.SceneObject.LayerName;
+        if (layer == LayerName.Bullet)
+        {
+            other.SceneObject.GetComponent<Bullet>()?.SendPool();
+            Bump();
+            _gateCount += 1;
+            SetCountText();
+            SetMaterials();
+            return;
+        }
+        if (layer != LayerName.Player) return;
+        var player = GameManager.Instance.Player;
+        if (player == null || !player.CanTriggerGate) return;
+        _poolableObject?.Destroy();
+        player.HitGate(_curentGateType, _gateCount);
+        if (_passSound != null && SoundManager.HasInstance) SoundManager.Instance.PlaySound(_passSound);
+    }
+
+    private void Bump()
+    {
+        _scaleTween.Kill();
+        _scaleTween = Transform.ScaleTo(1.1f, 0.1f).OnComplete(BumpBack);
+    }
+
+    private void BumpBack() => _scaleTween = Transform.ScaleTo(1f, 0.1f);
+}

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Trellan.Tests.Desktop;
+
+/// <summary>
+/// Starts the desktop program in a window, under its own virtual X server when there is no display. Runs go one at a
+/// time, each on a server number of its own: `xvfb-run -a` picks the first free number, and two started at once (the
+/// other window tests run in parallel) can pick the same one.
+/// </summary>
+internal static class DesktopProcess
+{
+    private static readonly object OneAtATime = new();
+
+    /// <summary>False when there is no display and no xvfb-run: window tests then report that and pass.</summary>
+    public static bool CanOpenWindow => !NeedsVirtualDisplay || XvfbRun != null;
+
+    private static bool NeedsVirtualDisplay =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static string? XvfbRun
+    {
+        get
+        {
+            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            {
+                if (dir.Length == 0) continue;
+                var candidate = Path.Combine(dir, "xvfb-run");
+                if (File.Exists(candidate)) return candidate;
+            }
+            return null;
+        }
+    }
+
+    public static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        lock (OneAtATime) return RunAlone(args);
+    }
+
+    private static (int code, string stdout, string stderr) RunAlone(string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Trellan.Desktop.dll");
+        var start = new ProcessStartInfo(NeedsVirtualDisplay ? XvfbRun! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (NeedsVirtualDisplay)
+        {
+            string server = (300 + Random.Shared.Next(600)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", server, "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(true);
+            return (-1, stdout.Result, "timed out after 120 s\n" + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

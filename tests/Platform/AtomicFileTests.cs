@@ -1,0 +1,51 @@
+using Trellan.Platform;
+
+namespace Trellan.Tests.Platform;
+
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("trellan-atomic-").FullName;
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Fact]
+    public void A_write_that_cannot_replace_the_target_leaves_it_and_no_temporary_file()
+    {
+        var target = Path.Combine(_dir, "save.dat");
+        Directory.CreateDirectory(target);
+        File.WriteAllText(Path.Combine(target, "inside"), "x");
+
+        Assert.ThrowsAny<Exception>(() => AtomicFile.WriteAllBytes(target, [1, 2, 3]));
+
+        Assert.True(Directory.Exists(target));
+        Assert.Equal(new[] { "save.dat" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Stale_temporary_files_of_dead_processes_go_and_those_of_this_process_stay()
+    {
+        var target = Path.Combine(_dir, "save.dat");
+        var dead = Path.Combine(_dir, ".save.dat.999999999.tmp");
+        var deadBackup = Path.Combine(_dir, ".save.dat.bak.999999999.tmp");
+        var mine = AtomicFile.TempPath(target);
+        var other = Path.Combine(_dir, ".other.dat.999999999.tmp");
+        foreach (var f in new[] { dead, deadBackup, mine, other }) File.WriteAllText(f, "x");
+
+        Assert.Equal(2, AtomicFile.RemoveStaleTemps(target, target + ".bak"));
+        Assert.Equal(new[] { false, false, true, true }, new[] { dead, deadBackup, mine, other }.Select(File.Exists));
+        Assert.Equal(0, AtomicFile.RemoveStaleTemps(target, target + ".bak"));
+    }
+
+    [Fact]
+    public void Files_moved_aside_at_the_same_second_get_numbered_names_past_files_and_folders_already_there()
+    {
+        var now = new DateTime(2026, 1, 2, 3, 4, 5);
+        var file = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(file, "a");
+        Assert.Equal(file + ".unreadable-20260102-030405", AtomicFile.MoveAside(file, now));
+        Directory.CreateDirectory(file + ".unreadable-20260102-030405-1");
+        File.WriteAllText(file, "b");
+        Assert.Equal(file + ".unreadable-20260102-030405-2", AtomicFile.MoveAside(file, now));
+        Assert.Equal("b", File.ReadAllText(file + ".unreadable-20260102-030405-2"));
+        Assert.Null(AtomicFile.MoveAside(file, now));
+    }
+}

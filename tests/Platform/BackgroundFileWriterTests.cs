@@ -1,0 +1,97 @@
+using Trellan.Platform;
+using Trellan.Tests.Engine;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Managers.Helpers;
+
+namespace Trellan.Tests.Platform;
+
+/// <summary>The one background writer: newest content per file, in order, drained on demand; failures reported once and retried.</summary>
+[Collection("Scene")]
+public sealed class BackgroundFileWriterTests
+{
+    [Fact]
+    public void Writes_that_come_while_one_runs_are_coalesced_to_the_newest_and_run_in_order()
+    {
+        var writer = new BackgroundFileWriter();
+        using var gate = new ManualResetEventSlim(false);
+        using var started = new ManualResetEventSlim(false);
+        var ran = new List<string>();
+        writer.Enqueue("a", () => { started.Set(); gate.Wait(); lock (ran) ran.Add("a1"); });
+        Assert.True(started.Wait(TimeSpan.FromSeconds(5)));
+        Assert.True(writer.Busy, "busy while a write runs with nothing queued");
+        for (int i = 2; i <= 9; i++)
+        {
+            int n = i;
+            writer.Enqueue("a", () => { lock (ran) ran.Add("a" + n); });
+        }
+        writer.Enqueue("b", () => { lock (ran) ran.Add("b1"); });
+        Assert.True(writer.Busy);
+        gate.Set();
+        writer.Drain();
+
+        Assert.False(writer.Busy);
+        Assert.Equal(new[] { "a1", "a9", "b1" }, ran);
+    }
+
+    [Fact]
+    public void A_write_that_throws_is_logged_and_the_writer_goes_on()
+    {
+        var writer = new BackgroundFileWriter();
+        var errors = new List<string>();
+        void OnLine(LogLevel level, string text) { if (level == LogLevel.Error && text.Contains("boom", StringComparison.Ordinal)) lock (errors) errors.Add(text); }
+        Log.Line += OnLine;
+        try
+        {
+            bool second = false;
+            writer.Enqueue("a", () => throw new InvalidOperationException("boom"));
+            writer.Drain();
+            writer.Enqueue("a", () => second = true);
+            writer.Drain();
+            Assert.True(second);
+            Assert.Single(errors);
+        }
+        finally { Log.Line -= OnLine; }
+    }
+
+    [Fact]
+    public void A_failed_save_is_reported_once_keeps_the_file_and_the_next_save_after_the_cause_is_gone_writes_it()
+    {
+        using var place = new SaveTestPlace();
+        var data = place.Launch(d => d.Coins = 1);
+        data.SaveData();
+        var before = File.ReadAllBytes(place.SaveFile);
+        var blocker = AtomicFile.TempPath(place.SaveFile);
+        Directory.CreateDirectory(blocker);
+
+        for (int i = 2; i <= 5; i++)
+        {
+            data.Coins = i;
+            data.SaveData();
+            _ = place.SaveFile; // drains
+        }
+        Assert.Equal(before, File.ReadAllBytes(place.SaveFile));
+        Assert.Single(place.Warnings, w => w.Contains("Could not save", StringComparison.Ordinal));
+
+        Directory.Delete(blocker);
+        data.Coins = 6;
+        data.SaveData();
+        Assert.Equal(6, SaveLoadManager.ReadFile(place.SaveFile).Data!.Coins);
+    }
+
+    [Fact]
+    public void Quitting_waits_until_the_save_is_on_disk()
+    {
+        using var place = new SaveTestPlace();
+        var data = place.Launch();
+        using var gate = new ManualResetEventSlim(false);
+        var services = place.Scene!.Services;
+        services.Files.Enqueue("hold", () => gate.Wait(TimeSpan.FromSeconds(5)));
+        data.Coins = 42;
+        var quit = new Thread(() => ApplicationEvents.Quit(place.Scene!));
+        quit.Start();
+        Assert.False(quit.Join(100), "quitting returned while the writer was still busy");
+        gate.Set();
+        Assert.True(quit.Join(TimeSpan.FromSeconds(5)));
+        Assert.Equal(42, SaveLoadManager.ReadFile(Path.Combine(place.SaveFolder, "Trellan.dat")).Data!.Coins);
+    }
+}

@@ -1,0 +1,38 @@
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+
+namespace Trellan.Tests;
+
+/// <summary>
+/// The test assembly's entry point. The test runner never calls it; tests start the assembly as a child
+/// process to do what must be killed from outside: "save-burst DIR" saves as fast as it can until killed.
+/// </summary>
+public static class TestProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args is ["save-burst", var dir]) return SaveBurst(dir);
+        Console.Error.WriteLine("usage: Trellan.Tests save-burst DIR");
+        return 2;
+    }
+
+    private static int SaveBurst(string dir)
+    {
+        Log.Sink = Log.Silent;
+        using var scene = new Scene(PlatformServices.Headless(dir));
+        var o = new SceneObject("DataManager");
+        var data = o.AddComponent<DataManager>();
+        scene.Load(o);
+        data.SaveGridPart("Grid_0", 1, -1);
+        data.SaveData();
+        scene.Services.Files.Drain();
+        Console.WriteLine("saving");
+        Console.Out.Flush();
+        for (int i = 1; ; i++)
+        {
+            data.Coins = i;
+            data.SaveGridPart("Grid_" + i % 40, i % 9 + 1, -1);
+            data.SaveData();
+        }
+    }
+}
