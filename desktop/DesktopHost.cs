@@ -167,7 +167,7 @@ public sealed class DesktopHost
         {
             // The frame's buffer is still empty here: draw what the last step left, read it back, clear again.
             Draw(scene, renderer, ui, window, framebuffer);
-            if (ScreenshotWriter.Write(path)) Console.WriteLine("Trellan: screenshot " + path);
+            if (ScreenshotWriter.Write(path)) Log.Info("Trellan: screenshot " + path);
             Raylib.ClearBackground(LetterboxColor);
         };
         while (true)

@@ -96,6 +96,9 @@ public static class FlowPanels
         win.CoinText.Color = UiBuilder.Gold;
         win.MultiplyText = UiBuilder.Label(panel, "MultiplyText", "", TopLeft, new Vector2(240f, 1040f), new Vector2(600f, 110f), 80f);
         win.MultiplyText.Color = UiBuilder.Gold;
+        // Both labels pop by scale: around their centres, so the numbers do not slide while they grow.
+        CentrePivot(win.CoinText);
+        CentrePivot(win.MultiplyText);
         // The multiplier pops in from nothing; the next-level button appears once the count-up is done.
         win.MultiplyText.Transform.LocalScale = Vector3.Zero;
         win.MultiplyText.SceneObject.SetActive(false);
@@ -114,6 +117,12 @@ public static class FlowPanels
         secondary.OutlineWidth = 4f;
         win._skipHint = UiBuilder.Label(panel, "SkipHint", "Tap to skip", TopLeft, new Vector2(0f, 1780f), new Vector2(1080f, 64f), 44f).SceneObject;
         win._skipHint.GetComponent<Text>()!.Color = new Color(1f, 1f, 1f, 0.75f);
+    }
+
+    private static void CentrePivot(Text label)
+    {
+        var rect = label.SceneObject.GetComponent<RectTransform>()!;
+        rect.Set(rect.AnchorMin, rect.AnchorMax, new Vector2(0.5f), rect.AnchoredPosition + rect.SizeDelta * 0.5f, rect.SizeDelta);
     }
 
     private static void BuildGameOver(GameOverState over)

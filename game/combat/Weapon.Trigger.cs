@@ -25,8 +25,14 @@ public partial class Weapon
     private void OnTankContact(Collider other)
     {
         var tank = other.SceneObject.GetComponent<MoneyTank>() ?? other.SceneObject.GetComponentInParent<MoneyTank>();
+        if (tank != null) HitTank(tank);
+    }
+
+    /// <summary>A tank too strong for the player stops it and wins the run; any other is cut for coins unless the player is up in a jump.</summary>
+    internal void HitTank(MoneyTank tank)
+    {
         var player = GameManager.Instance.Player;
-        if (tank == null || player == null) return;
+        if (player == null) return;
         if (tank.Power > TankStrengthFactor * player.Damage)
         {
             player.Stuck(true);

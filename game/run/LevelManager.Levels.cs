@@ -152,6 +152,10 @@ public partial class LevelManager
     {
         var spawner = GameManager.Instance.ObstacleSpawner;
         if (spawner == null) return null;
+        // Both spawners jump ahead in the same frame while they pre-fill the track: the road spawner may not have had
+        // its turn yet, so it lays the road it owes before the obstacle asks which road it stands beside.
+        var roadSpawner = GameManager.Instance.RoadSpawner;
+        if (roadSpawner != null && roadSpawner.Enabled && roadSpawner.SceneObject.ActiveInHierarchy) roadSpawner.CheckDistanceSpawn();
         float z = spawner.Transform.Position.Z;
         foreach (var road in _currentRoads)
         {

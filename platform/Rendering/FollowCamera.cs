@@ -22,6 +22,13 @@ public sealed class FollowCamera : Component
     /// <summary>A goal farther than this jumps at once (the target was put back at the start).</summary>
     public float SnapDistance = 40f;
     public Camera? TargetCamera;
+    /// <summary>
+    /// A target below this height (falling into a hole) is watched from above instead of followed down: the camera
+    /// keeps the height it has over a target standing at this level, moves over the target by
+    /// <see cref="FallOffsetZ"/> and looks straight at it, so the edge of the hole never hides it.
+    /// </summary>
+    public float FloorY = float.NegativeInfinity;
+    public float FallOffsetZ = -0.5f;
 
     /// <summary>Moves straight to the goal pose, without smoothing.</summary>
     public void SnapToTarget()
@@ -37,12 +44,14 @@ public sealed class FollowCamera : Component
         float dt = Time.FrameDeltaTime;
         if (Follow != null && !Follow.SceneObject.IsDestroyed)
         {
-            var goal = Follow.Position + Offset;
+            var target = Follow.Position;
+            bool below = target.Y < FloorY;
+            var goal = below ? new Vector3(target.X + Offset.X, FloorY + Offset.Y, target.Z + FallOffsetZ) : target + Offset;
             var pos = Transform.Position;
             if (Vector3.Distance(goal, pos) > SnapDistance) pos = goal;
             else pos = new Vector3(Smooth(pos.X, goal.X, Damping.X, dt), Smooth(pos.Y, goal.Y, Damping.Y, dt), Smooth(pos.Z, goal.Z, Damping.Z, dt));
             Transform.Position = pos;
-            Aim(RotationDamping <= 0f ? 1f : 1f - MathF.Exp(-dt / RotationDamping));
+            Aim(RotationDamping <= 0f ? 1f : 1f - MathF.Exp(-dt / RotationDamping), below);
         }
         PushPose();
     }
@@ -50,10 +59,10 @@ public sealed class FollowCamera : Component
     private static float Smooth(float current, float goal, float damping, float dt) =>
         damping <= 0f ? goal : current + (goal - current) * (1f - MathF.Exp(-dt / damping));
 
-    private void Aim(float k)
+    private void Aim(float k, bool atTarget = false)
     {
         if (LookAt == null || LookAt.SceneObject.IsDestroyed) return;
-        var dir = LookAt.Position + LookAtOffset - Transform.Position;
+        var dir = LookAt.Position + (atTarget ? Vector3.Zero : LookAtOffset) - Transform.Position;
         if (dir.LengthSquared() < 1e-10f) return;
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathX.LookRotation(dir), k);
     }

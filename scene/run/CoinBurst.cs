@@ -10,7 +10,7 @@ public static class CoinBurst
         var o = RunObjects.Child(ctx.Templates, "CoinBurst");
         o.AddComponent<PoolableObject>().LifeTime = 1.4f;
         var fx = o.AddComponent<ParticleEffect>();
-        fx.Count = 18;
+        fx.Count = 14;
         fx.Colors.Add(Color.FromBytes(255, 206, 40));
         fx.Colors.Add(Color.FromBytes(255, 232, 120));
         fx.Colors.Add(Color.FromBytes(236, 170, 20));
@@ -20,8 +20,8 @@ public static class CoinBurst
         fx.SpeedMax = 6f;
         fx.LifetimeMin = 0.6f;
         fx.LifetimeMax = 1.1f;
-        fx.SizeMin = 0.9f;
-        fx.SizeMax = 1.2f;
+        fx.SizeMin = 0.55f;
+        fx.SizeMax = 0.8f;
         fx.EndSizeScale = 0.6f;
         fx.Gravity = new Vector3(0f, -12f, 0f);
         fx.ParticleShape = ParticleShape.Mesh;

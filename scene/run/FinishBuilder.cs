@@ -48,15 +48,16 @@ public static class FinishBuilder
 
         // The next sword lies across the top of the arch, its point to the right.
         var shown = RunObjects.Child(root, "WeaponContainer", F.ShownSwordLocal with { Z = zLine });
-        shown.Transform.LocalRotation = Euler.ToQuaternion(0f, 90f, 0f);
+        shown.Transform.LocalRotation = Euler.ToQuaternion(0f, -90f, 0f);
         shown.Transform.LocalScale = new Vector3(F.ShownSwordScale);
         finish._weaponContainer = shown.Transform;
 
-        var tanks = RunObjects.Child(root, "MoneyTanks");
+        var tanks = RunObjects.Child(root, "MoneyTanks", new Vector3(0f, 0f, F.TankContainerZ));
         finish._moneyTankContainer = tanks.Transform;
         var tankMeshes = new MoneyTankLook(m);
         for (int i = 0; i < F.TankCount; i++)
-            finish._moneyTanks.Add(MoneyTankLook.Build(tanks, "MoneyTank_" + i, F.FirstTankZ + i * F.TankSpacing, tankMeshes));
+            finish._moneyTanks.Add(MoneyTankLook.Build(tanks, "MoneyTank_" + i, F.FirstTankZ + i * F.TankSpacing,
+                (i & 1) == 0 ? -F.TankLabelStagger : F.TankLabelStagger, tankMeshes));
 
         Pickup(root);
         ctx.GameManager.MoneyParticle = CoinBurst.Build(ctx);
@@ -68,7 +69,7 @@ public static class FinishBuilder
     {
         var pickup = RunObjects.Child(root, "FinishWeapon", new Vector3(0f, 0f, F.PickupZ));
         pickup.LayerName = "FinishWeapon";
-        RunObjects.Box(pickup, F.PickupColliderSize, new Vector3(0f, F.PickupColliderSize.Y * 0.5f, 0f), trigger: true);
+        RunObjects.Box(pickup, F.PickupColliderSize, new Vector3(0f, F.PickupColliderSize.Y * 0.5f, -F.PickupColliderAhead), trigger: true);
         var spin = RunObjects.Child(pickup, "Spin", new Vector3(0f, F.PlinthHeight + F.PickupHolderHeight, 0f));
         var rotater = spin.AddComponent<AutoRotater>();
         rotater.RotationSpace = Space.World;

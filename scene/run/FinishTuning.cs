@@ -4,25 +4,35 @@ using Trellan.Platform;
 /// <summary>The finish's layout: the money tank row, the shown next sword, the pickup and the barrier at the end.</summary>
 public static class FinishTuning
 {
-    /// <summary>Local z of the first tank: (z + 8.5) x 50 gives the first weapon's tanks powers 100, 200, 300, ...</summary>
-    public const float FirstTankZ = -6.5f;
-    public const float TankSpacing = 2f;
-    public const int TankCount = 12;
+    /// <summary>
+    /// The tanks' local z under their container: power = (z + 8.5) x 50 x (weapon index + 1), so the first weapon's
+    /// tanks read 50, 100, 150, 200, 250. A weapon with every slot at its highest chest cuts them all and reaches the
+    /// pickup: 7.15 x its damage is at least the last power for every weapon that can still be won.
+    /// </summary>
+    public const float FirstTankZ = -7.5f;
+    public const float TankSpacing = 1f;
+    public const int TankCount = 5;
+    /// <summary>Where the container puts the row on the finish: a long run-up after the line, the pickup after it.</summary>
+    public const float TankContainerZ = 16f;
     /// <summary>The tanks lie across the road, so a runner cannot steer around them.</summary>
     public const float TankLength = 3.3f;
-    public const float TankRadius = 0.5f;
-    public const float TankHeight = 0.75f;
-    public static readonly Vector3 TankColliderSize = new(4.2f, 2.4f, 1.1f);
-    public const float TankLabelHeight = 1.75f;
-    public static readonly Vector2 TankLabelSize = new(1.8f, 0.62f);
-    public const float TankLabelFont = 58f;
+    public const float TankRadius = 0.36f;
+    public const float TankHeight = 0.55f;
+    public static readonly Vector3 TankColliderSize = new(4.2f, 2.4f, 0.8f);
+    public const float TankLabelHeight = 1.25f;
+    public static readonly Vector2 TankLabelSize = new(1.4f, 0.5f);
+    /// <summary>Labels of neighbouring tanks sit this far left and right of the middle, so far rows stay readable.</summary>
+    public const float TankLabelStagger = 0.55f;
+    public const float TankLabelFont = 46f;
 
     /// <summary>The next sword shown lying across the top of the finish arch.</summary>
-    public static readonly Vector3 ShownSwordLocal = new(-2.1f, 4.35f, 0f);
-    public const float ShownSwordScale = 1f;
+    public static readonly Vector3 ShownSwordLocal = new(-0.55f, 4.0f, 0f);
+    public const float ShownSwordScale = 0.45f;
 
-    public const float PickupZ = 18f;
+    public const float PickupZ = 16.6f;
     public static readonly Vector3 PickupColliderSize = new(4.6f, 3.2f, 1f);
+    /// <summary>The pickup's volume lies this far in front of the plinth, so the runner stops before it.</summary>
+    public const float PickupColliderAhead = 2f;
     public const float PlinthRadius = 0.75f;
     public const float PlinthHeight = 0.55f;
     /// <summary>The pickup's sword is shown at scale 10; its holder brings it down to about 2 units long.</summary>

@@ -19,9 +19,9 @@ public sealed class MoneyTankLook
         // Coins fill the lower half of the glass.
         p.Add(MeshBuilder.Cylinder(r * 0.82f, len - 0.3f, 16), new Vector3(0f, -r * 0.3f, 0f), F.TankCoins, lying,
             new Vector3(1f, 1f, 0.62f));
-        var coin = MeshBuilder.Cylinder(0.16f, 0.04f, 10);
+        var coin = MeshBuilder.Cylinder(r * 0.34f, 0.03f, 10);
         for (int i = 0; i < 5; i++)
-            p.Add(coin, new Vector3(-1.1f + i * 0.55f, 0.02f + (i & 1) * 0.05f, (i % 3 - 1) * 0.12f), F.TankCoins, new Vector3(70f, 20f * i, 0f));
+            p.Add(coin, new Vector3(-1.1f + i * 0.55f, 0.02f + (i & 1) * 0.04f, (i % 3 - 1) * r * 0.3f), F.TankCoins, new Vector3(70f, 20f * i, 0f));
         var cap = MeshBuilder.Cylinder(r * 1.08f, 0.16f, 16);
         p.Add(cap, new Vector3(-len * 0.5f, 0f, 0f), F.TankCap, lying);
         p.Add(cap, new Vector3(len * 0.5f, 0f, 0f), F.TankCap, lying);
@@ -33,7 +33,7 @@ public sealed class MoneyTankLook
     }
 
     /// <summary>A tank at local z <paramref name="z"/> of <paramref name="container"/>, its centre <see cref="FinishTuning.TankHeight"/> above the road.</summary>
-    public static MoneyTank Build(SceneObject container, string name, float z, MoneyTankLook look)
+    public static MoneyTank Build(SceneObject container, string name, float z, float labelX, MoneyTankLook look)
     {
         var o = RunObjects.Child(container, name, new Vector3(0f, F.TankHeight, z));
         o.LayerName = "Sliceable";
@@ -41,7 +41,7 @@ public sealed class MoneyTankLook
         RunObjects.Part(o, "Glass", look._glass, look._glassMaterial);
         RunObjects.Box(o, F.TankColliderSize, new Vector3(0f, F.TankColliderSize.Y * 0.5f - F.TankHeight, 0f), trigger: true);
         var tank = o.AddComponent<MoneyTank>();
-        tank._powerText = WorldLabel.Create(o, "Power", "0", new Vector3(0f, F.TankLabelHeight - F.TankHeight, 0f), F.TankLabelSize,
+        tank._powerText = WorldLabel.Create(o, "Power", "0", new Vector3(labelX, F.TankLabelHeight - F.TankHeight, 0f), F.TankLabelSize,
             F.TankLabelFont, faceCamera: true, UiBuilder.Gold);
         tank._cutterTransform = RunObjects.Child(o, "CutPlane").Transform;
         return tank;

@@ -65,6 +65,8 @@ public static class RunRigBuilder
         follow.Offset = T.CameraOffset;
         follow.LookAtOffset = T.CameraLookAhead;
         follow.Damping = T.CameraDamping;
+        // A runner dropping into a hole is watched from above, not followed under the road.
+        follow.FloorY = T.RunnerStart.Y - 0.4f;
         var start = runner.Position;
         o.Transform.Position = start + T.CameraOffset;
         o.Transform.Rotation = MathX.LookRotation(start + T.CameraLookAhead - o.Transform.Position);

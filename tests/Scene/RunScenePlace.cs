@@ -10,11 +10,12 @@ namespace Trellan.Tests.RunScene;
 /// <summary>The real scene on a fresh data directory (optionally saved at a level), stepped by a script player.</summary>
 internal sealed class RunScenePlace : IDisposable
 {
-    public RunScenePlace(int level = 1, int seed = 7)
+    public RunScenePlace(int level = 1, int seed = 7, GameData? save = null)
     {
         Log.Line += Capture;
         Directory.CreateDirectory(Dir);
-        if (level != 1) SaveLoadManager.WriteFile(SaveLoadManager.FilePath(Dir, "Trellan.dat"), new GameData { Level = level });
+        if (save != null) SaveLoadManager.WriteFile(SaveLoadManager.FilePath(Dir, "Trellan.dat"), save);
+        else if (level != 1) SaveLoadManager.WriteFile(SaveLoadManager.FilePath(Dir, "Trellan.dat"), new GameData { Level = level });
         Scene = TrellanScene.Build(PlatformServices.Headless(Dir), seed);
         Script = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
         Host = new HeadlessHost(Scene, Script);
@@ -68,6 +69,13 @@ internal sealed class RunScenePlace : IDisposable
             if (root.ActiveInHierarchy && !root.IsDestroyed && root.Name.EndsWith("Root", StringComparison.Ordinal)) list.Add(root);
         list.Sort((a, b) => a.Transform.Position.Z.CompareTo(b.Transform.Position.Z));
         return list;
+    }
+
+    /// <summary>The save file as it is on disk.</summary>
+    public GameData Saved()
+    {
+        var data = SaveLoadManager.Read(Dir, "Trellan.dat").Data;
+        return data ?? throw new InvalidOperationException("no save file");
     }
 
     private void Capture(LogLevel level, string message)

@@ -103,6 +103,8 @@ public sealed class RunTrackTests
     {
         using var place = new RunScenePlace();
         place.StartRun();
+        // Nothing else may take this block from its pool while the test watches it go back.
+        place.Game.ObstacleSpawner!.Enabled = false;
         var o = Place(place, "PowerBlock", 14f, x: 1.3f);
         var block = o.GetComponent<NewObstacle>()!;
         block.SetStartPower(30f);

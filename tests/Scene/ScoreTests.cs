@@ -28,6 +28,17 @@ public sealed class ScoreTests
         Assert.Equal("142", score._moneyText!.Value);
     }
 
+    [Fact]
+    public void Leaving_the_loadout_screen_shows_the_balance_on_both_labels()
+    {
+        using var place = new RunScenePlace();
+        place.Host.Step();
+        DataManager.Instance.Coins = 77;
+        place.StartRun();
+        Assert.Equal("77", ScoreManager.Instance._moneyText!.Value);
+        Assert.Equal("77", ScoreManager.Instance._currentLevelCoinText!.Value);
+    }
+
     [Theory]
     [InlineData(5, 1.5f, 8)]
     [InlineData(7, 1.5f, 10)]

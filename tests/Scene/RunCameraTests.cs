@@ -1,0 +1,76 @@
+using System.Numerics;
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Variables;
+
+namespace Trellan.Tests.RunScene;
+
+/// <summary>The run camera at the ends of a run: the runner stays in view and in sight, the camera out of the scenery.</summary>
+[Collection("Scene")]
+public sealed class RunCameraTests
+{
+    private static Camera RunCamera(RunScenePlace place) =>
+        place.Game.CameraManager!._camera!.SceneObject.GetComponent<Camera>()!;
+
+    /// <summary>The runner is on screen, in front of the camera and not hidden behind a road deck.</summary>
+    private static void AssertRunnerSeen(RunScenePlace place, string when)
+    {
+        var camera = RunCamera(place);
+        var runner = place.Runner.Transform.Position;
+        var v = camera.WorldToViewportPoint(runner);
+        Assert.True(v.Z > 0f && v.X is > 0.02f and < 0.98f && v.Y is > 0.02f and < 0.98f, $"{when}: the runner at {runner} is off screen ({v})");
+        var from = camera.Transform.Position;
+        var to = runner - from;
+        bool hidden = place.Scene.Physics.Raycast(new Ray(from, Vector3.Normalize(to)), to.Length() - 0.3f,
+            LayerMask.GetMask("Road"), out var hit, hitTriggers: false);
+        Assert.False(hidden, $"{when}: the camera at {from} sees {(hidden ? hit.Collider!.SceneObject.Name : "")} in front of the runner at {runner}");
+    }
+
+    [Fact]
+    public void A_runner_falling_into_a_hole_is_watched_from_above_and_stays_in_sight()
+    {
+        using var place = new RunScenePlace(seed: 5);
+        var lm = place.Levels;
+        var gap = lm.Tracks.Find(t => t.GameObject!.Name == "RoadGap")!.GameObject!;
+        var level = new LevelData { Level = 1, FinishLine = lm.DefaultFinishLine };
+        for (int i = 0; i < 3; i++) level.Roads.Add(gap);
+        lm.Levels.Add(level);
+        lm.Obstacles.Clear();
+        place.StartRun();
+        Assert.True(place.Host.StepUntil(() => place.Runner.Falling, 600), "the runner drops into the hole");
+        int frames = 0;
+        while (frames++ < 150)
+        {
+            place.Host.Step();
+            var camera = RunCamera(place).Transform.Position;
+            Assert.True(camera.Y > RunTuning.RoadTop + 3f, $"frame {frames}: the camera went down to {camera.Y}");
+            if (frames > 30) AssertRunnerSeen(place, "frame " + frames);
+        }
+        Assert.Equal(GameStateName.GameOver, place.State);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(100_000f)]
+    public void At_the_finish_the_camera_stays_clear_of_the_arch_and_keeps_the_runner_in_view(float damage)
+    {
+        using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
+        FinishTests.PlainLevels(place);
+        place.StartRun();
+        FinishTests.SetDamage(place.Game.Player!, damage);
+        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        var finish = place.Levels.CurrentFinish!.Transform;
+        float zLine = RunTuning.FinishLineZ + RunTuning.FinishLineDepth * 0.5f;
+        var arch = new Bounds(finish.TransformPoint(new Vector3(0f, 2.5f, zLine)), new Vector3(RunTuning.RoadWidth + 1.4f, 5f, 1f) * 0.5f);
+        int after = 0;
+        while (after < 150)
+        {
+            place.Host.Step();
+            if (place.State != GameStateName.GameInProgress) after++;
+            var camera = RunCamera(place).Transform.Position;
+            Assert.False(arch.Contains(camera), $"the camera at {camera} is inside the finish arch");
+            AssertRunnerSeen(place, place.State + " " + after);
+        }
+        Assert.Equal(GameStateName.Win, place.State);
+    }
+}
