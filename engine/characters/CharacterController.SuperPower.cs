@@ -73,20 +73,23 @@ public partial class CharacterController
                 head.Transform.MoveTo(end, StrikeUnitTime).SetUpdate(true);
             }
             yield return Beam(gm, start, end);
+            yield return HoldWhilePaused(superPower);
         }
         float z = player.Position.Z;
         var sky = new Vector3(0f, 5f, z + 50f);
         yield return Beam(gm, lastEnd, sky);
+        yield return HoldWhilePaused(superPower);
         yield return Beam(gm, sky, new Vector3(0f, 12f, z + 50f));
+        yield return HoldWhilePaused(superPower);
 
         superPower?.ShowHero();
 
-        var vanishStep = new WaitForSecondsRealtime(BeamVanishStep);
         for (int i = 0; i < _superPowerObjects.Count; i++)
         {
-            yield return vanishStep;
+            yield return RealSeconds(superPower, BeamVanishStep);
             Vanish(_superPowerObjects[i]);
         }
+        yield return HoldWhilePaused(superPower);
 
         _superPowerMovement = Transform.MoveTo(ReturnPoint(startZ), Time.TimeScale).SetEase(Ease.Linear);
         player.EulerAngles = Vector3.Zero;
@@ -96,10 +99,10 @@ public partial class CharacterController
         if (mover != null) mover.Speed = 0.1f;
         _shouldMove = true;
 
-        var killWait = new WaitForSecondsRealtime(superPower?.KillTime ?? 0f);
+        float killTime = superPower?.KillTime ?? 0f;
         for (int i = 0; i < _strikeTargets.Count; i++)
         {
-            yield return killWait;
+            yield return RealSeconds(superPower, killTime);
             var enemy = _strikeTargets[i];
             bool valid = superPower == null ? enemy.IsAlive() && enemy.SceneObject.ActiveInHierarchy : superPower.IsTargetValid(enemy);
             if (valid) enemy.Cut(null);
@@ -107,7 +110,7 @@ public partial class CharacterController
         _strikeTargets.Clear();
 
         gm.Player?.SetSuperPowerTrail(false);
-        yield return new WaitForSecondsRealtime(1f);
+        yield return RealSeconds(superPower, 1f);
 
         _superPowerSequence = null;
         superPower?.DeactivateSuperPower();
@@ -132,6 +135,15 @@ public partial class CharacterController
         StopSequence(_superPowerSequence);
         _superPowerSequence = null;
         if (restoreCamera) GameManager.Instance.CameraManager?.SetCameraFolow(true);
+    }
+
+    // Real time that stands still while the game is paused.
+    private static WaitInstruction RealSeconds(SuperPower? superPower, float seconds) =>
+        superPower != null ? superPower.WaitRealtime(seconds) : new WaitForSecondsRealtime(seconds);
+
+    private static IEnumerator HoldWhilePaused(SuperPower? superPower)
+    {
+        while (superPower != null && superPower.IsHeld) yield return null;
     }
 
     // Height 3 when the runner may move up and down (clamped into its range), else back on its own height.

@@ -21,7 +21,9 @@ public class LineDraw : Component
 
     protected override void Update()
     {
-        if (!DisableDrawing && Input.PointerHeld) SetPosition();
+        if (DisableDrawing || !Input.PointerHeld) return;
+        if (GameManager.Instance.SuperPower is { IsHeld: true }) return;
+        SetPosition();
     }
 
     /// <summary>Adds the point under the finger at the player's distance from the camera, on the player's z.</summary>

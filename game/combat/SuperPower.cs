@@ -49,6 +49,9 @@ public partial class SuperPower : Component
     // Marked enemies seen back in their pool or destroyed since they were marked: the strike passes them over.
     private readonly HashSet<Enemy> _goneTargets = new();
     private Action? _setButtonStatus;
+    // Real seconds the super power has run, not counting pauses: its countdown and the strike wait on this clock.
+    private float _clock;
+    private PauseMenu? _pauseMenu;
 
     /// <summary>The meter's fill: kills counted over the kills a full meter needs on this level (may exceed 1).</summary>
     public float _fillAmount => _currentKillCount / KillsForFullMeter;
@@ -69,6 +72,23 @@ public partial class SuperPower : Component
     /// during the beams, else 1. A pause overlay resumes to this value.</summary>
     public float TimeScale => _timeScale;
 
+    /// <summary>True while the game is paused: the drawing, the marking, the countdown and the strike wait.</summary>
+    public bool IsHeld
+    {
+        get
+        {
+            if (!_pauseMenu.IsAlive() || !_pauseMenu!.IsActiveAndEnabled) _pauseMenu = World.FindFirstActive<PauseMenu>();
+            return _pauseMenu != null && _pauseMenu.IsPaused;
+        }
+    }
+
+    /// <summary>A wait of <paramref name="seconds"/> of real time that stands still while the game is paused.</summary>
+    public WaitInstruction WaitRealtime(float seconds)
+    {
+        float until = _clock + seconds;
+        return new WaitUntil(() => _clock >= until);
+    }
+
     /// <summary>The enemies marked so far, in marking order.</summary>
     public IReadOnlyList<Enemy> Sliceables => _sliceables;
 
@@ -85,11 +105,14 @@ public partial class SuperPower : Component
 
     protected override void Update()
     {
-        if ((SuperPowerActivated || _firstTime) && RunHasEnded())
+        if (!SuperPowerActivated && !_firstTime) return;
+        if (RunHasEnded())
         {
             EndSuperPower();
             return;
         }
+        if (IsHeld) return;
+        _clock += Time.UnscaledDeltaTime;
         if (SuperPowerActivated) NoteGoneTargets();
         if (_lineDraw != null && _lineDraw.SceneObject.ActiveInHierarchy) DetectSliceable();
         // Only a press after the activating click counts: the click's own press came before the activation.
@@ -197,13 +220,12 @@ public partial class SuperPower : Component
     {
         int t = _time;
         int i = 0;
-        var second = new WaitForSecondsRealtime(1f);
         while (true)
         {
             bool last = i >= _time;
             if (last && _lineDraw != null) _lineDraw.DisableDrawing = true;
             if (_timeText != null) _timeText.Value = t + "s";
-            yield return second;
+            yield return WaitRealtime(1f);
             if (last) break;
             t--;
             i++;

@@ -203,6 +203,51 @@ public sealed class SuperPowerTests
         Assert.True(runner.Position.Z > z + 1f, "the runner runs on");
     }
 
+    [Theory]
+    [InlineData("tutorial")]
+    [InlineData("drawing")]
+    [InlineData("beams")]
+    [InlineData("kills")]
+    public void A_pause_holds_the_super_power_and_resumes_at_its_time_scale(string phase)
+    {
+        using var place = new SuperPowerPlace(tutorialSeen: phase != "tutorial");
+        place.StartRun();
+        place.FillMeter();
+        var first = place.PlaceEnemy(-1.3f, 14f);
+        var second = place.PlaceEnemy(1.3f, 14f);
+        var runner = place.Place.Runner;
+        if (phase != "tutorial")
+        {
+            place.Click("SuperPowerButton");
+            place.DrawThrough(first, second);
+        }
+        if (phase == "beams") Assert.True(place.StepUntil(() => runner.SuperPowerObjects.Count > 0, 400));
+        if (phase == "kills") Assert.True(place.StepUntil(() => place.Gone.Count == 1, 600));
+        float scale = place.TimeScale;
+        var text = place.Power._timeText!.Value;
+        int gone = place.Gone.Count;
+        int beams = runner.SuperPowerObjects.Count;
+
+        place.Place.Script.Enqueue("key Escape");
+        place.Step(2);
+        var menu = place.Place.Scene.FindFirstActive<PauseMenu>()!;
+        Assert.True(menu.IsPaused);
+        Assert.Equal(0f, place.TimeScale);
+        place.Step(300);
+        Assert.Equal(0f, place.TimeScale);
+        Assert.Equal(text, place.Power._timeText.Value);
+        Assert.Equal(gone, place.Gone.Count);
+        Assert.InRange(runner.SuperPowerObjects.Count, beams, beams + 2);
+
+        menu.Resume();
+        Assert.Equal(scale, place.TimeScale);
+        if (phase == "tutorial") return;
+        Assert.True(place.StepUntilOver());
+        Assert.Equal(2, place.Gone.Count);
+        Assert.Equal(1f, place.TimeScale);
+        Assert.Empty(place.Place.Errors);
+    }
+
     [Fact]
     public void Kills_during_the_strike_leave_the_meter_empty()
     {
