@@ -23,7 +23,8 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Trellan [--data-dir DIR] [--seed N] [--headless] [--frames N] [--script FILE] [--screenshot PNG]\n" +
         "               [--fullscreen] [--size WxH] [--demo]\n" +
-        "       Trellan save show [--data-dir DIR]";
+        "       Trellan save show [--data-dir DIR]\n" +
+        "       Trellan bot --levels N [--seed S] [--data-dir DIR] [--report DIR] [--policy greedy|idle]";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="ArgumentException"/> with a message for the user.</summary>
     public static CommandLine Parse(string[] args)

@@ -9,6 +9,7 @@ public static class Program
     /// <summary>The program with its two output streams given (tests run it in-process).</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        if (args.Length > 0 && args[0] == "bot") return PlayBot(args[1..], output, error);
         CommandLine options;
         try { options = CommandLine.Parse(args); }
         catch (ArgumentException e)
@@ -49,5 +50,24 @@ public static class Program
     {
         error.WriteLine("Trellan: " + problem);
         return 2;
+    }
+
+    /// <summary>The <c>bot</c> verb: the game plays itself headless and writes a balance report.</summary>
+    private static int PlayBot(string[] args, TextWriter output, TextWriter error)
+    {
+        Trellan.Bot.BotOptions options;
+        try { options = Trellan.Bot.BotOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            error.WriteLine("Trellan: " + e.Message);
+            error.WriteLine(Trellan.Bot.BotOptions.Usage);
+            return 2;
+        }
+        foreach (var dir in new[] { options.DataDir, options.ReportDir })
+        {
+            var problem = dir == null ? null : DataDirectoryCheck.Problem(dir);
+            if (problem != null) return Refuse(error, problem);
+        }
+        return Trellan.Bot.BotRunner.Main(options, output, error, interactive: !Console.IsErrorRedirected);
     }
 }

@@ -329,6 +329,8 @@ public partial class Player : Component
         var gm = GameManager.Instance;
         if (!gm.IsGameInProgress() || _runEnding) return;
         if (_characterController != null && _characterController.Falling) return;
+        // Under the pause overlay the run waits; the key must not end it behind the menu.
+        if (World.FindFirstActive<PauseMenu>() is { IsPaused: true }) return;
         if (gm.CurrentState is GameInProgressState run) run.Win();
     }
 }

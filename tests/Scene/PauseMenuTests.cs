@@ -46,6 +46,18 @@ public sealed class PauseMenuTests
         Assert.Empty(place.Errors);
     }
 
+    [Fact]
+    public void R_under_the_pause_overlay_leaves_the_run_as_it_is()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        Play(place, "key Escape");
+        Play(place, "key R");
+        Assert.Equal(GameStateName.GameInProgress, place.State);
+        Play(place, "key Escape\nkey R");
+        Assert.Equal(GameStateName.Win, place.State);
+    }
+
     // The super power's slow motion (0.05) and its tutorial stop (0) come back as they were; a scale set while
     // paused (slow motion ending on real time) is the one resume gives.
     [Theory]

@@ -74,6 +74,8 @@ internal sealed class RunScenePlace : IDisposable
     /// <summary>The save file as it is on disk.</summary>
     public GameData Saved()
     {
+        // Saves are written by the background writer; a test reading the file mid-frame waits for it first.
+        Scene.Services.Files.Drain();
         var data = SaveLoadManager.Read(Dir, "Trellan.dat").Data;
         return data ?? throw new InvalidOperationException("no save file");
     }

@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Variables;
+
+namespace Trellan.Bot;
+
+/// <summary>
+/// Plays the real scene headless through the script player's input (buttons, drags, the held pointer), level after
+/// level, and records what happened. Everything is counted in frames of the fixed step, so one seed, policy and
+/// starting save always give the same records.
+/// </summary>
+public sealed class BotRunner
+{
+    private readonly BotOptions _options;
+    private readonly LoadoutPlanner _planner = new();
+    private readonly RunPilot _pilot = new();
+    private readonly List<LevelRecord> _records = new();
+    private Scene _scene = null!;
+    private HeadlessHost _host = null!;
+    private ScriptPlayer _input = null!;
+
+    public BotRunner(BotOptions options) => _options = options;
+
+    public IReadOnlyList<LevelRecord> Records => _records;
+    /// <summary>Called after each level with the records so far.</summary>
+    public Action<IReadOnlyList<LevelRecord>>? LevelDone { get; set; }
+
+    // The level being played: filled as the run goes, closed when its end screen is left.
+    private LevelRecord? _current;
+    private int _coinsAtStart;
+    private int _weaponAtStart;
+    private int _runFrames;
+    private int _levelFrames;
+    private int _loadoutMoves;
+    private int _boughtThisLevel;
+    private string? _lastState;
+
+    public IReadOnlyList<LevelRecord> Play(string dataDir)
+    {
+        var services = new PlatformServices(dataDir, dataDir, new FixedClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+            new SilentAudioDevice());
+        _scene = TrellanScene.Build(services, _options.Seed);
+        try
+        {
+            _input = new ScriptPlayer(Array.Empty<ScriptCommand>(), new ScriptHooks
+            {
+                CurrentState = TrellanScene.CurrentStateName,
+                ButtonCenter = SceneProbes.ButtonCenter,
+                ObjectScreenPoint = SceneProbes.ObjectScreenPoint,
+            });
+            _host = new HeadlessHost(_scene, _input);
+            _host.Step(2);
+            while (_records.Count < _options.Levels)
+            {
+                Decide();
+                _host.Step();
+                if (_input.Failure != null) throw new InvalidOperationException("bot input failed: " + _input.Failure);
+            }
+            services.Lifecycle.RaiseQuit();
+            return _records;
+        }
+        finally
+        {
+            _scene.Dispose();
+        }
+    }
+
+    private void Decide()
+    {
+        var state = TrellanScene.CurrentStateName();
+        bool entered = state != _lastState;
+        _lastState = state;
+        if (state != GameStateName.Win && state != GameStateName.GameOver && _current is { Reason.Length: > 0 }) CloseLevel();
+        switch (state)
+        {
+            case GameStateName.Loadout: Loadout(entered); break;
+            case GameStateName.GameInProgress: Run(entered); break;
+            case GameStateName.Win:
+            case GameStateName.GameOver: EndScreen(state, entered); break;
+        }
+    }
+
+    private void Loadout(bool entered)
+    {
+        if (entered)
+        {
+            _planner.Visit();
+            _loadoutMoves = 0;
+        }
+        if (!_input.Finished) return;
+        var controller = GameManager.Instance.ChestController;
+        // A bounded number of moves a visit: a policy that cannot settle still starts the level.
+        string? move = controller != null && _loadoutMoves < 200 ? _planner.Next(controller) : null;
+        if (move != null)
+        {
+            _loadoutMoves++;
+            if (move == "click BuyButton") _boughtThisLevel++;
+            _input.Enqueue(move + "\nwait 2");
+            return;
+        }
+        if (SceneProbes.ButtonCenter(_scene, "StartButton") != null) _input.Enqueue("click StartButton");
+    }
+
+    private void Run(bool entered)
+    {
+        var game = GameManager.Instance;
+        var runner = game.Player?.CharacterController;
+        if (entered || _current == null)
+        {
+            _current = new LevelRecord { Level = DataManager.Instance.Level, ChestsBought = _boughtThisLevel };
+            _boughtThisLevel = 0;
+            _coinsAtStart = DataManager.Instance.Coins;
+            _weaponAtStart = WeaponManager.Instance.CurrentWeaponIndex;
+            _runFrames = 0;
+            _levelFrames = 0;
+            _pilot.Reset();
+            FillSword(_current);
+        }
+        _runFrames++;
+        _levelFrames++;
+        if (_levelFrames > _options.MaxFramesPerLevel)
+        {
+            // A run that never ends is reported and abandoned, the way a player would give up.
+            _current.Reason = "timeout";
+            _current.RunSeconds = _runFrames * HeadlessHost.FrameTime;
+            game.SwitchState(GameStateName.Loadout);
+            return;
+        }
+        if (_options.Policy == BotPolicy.Idle || runner == null || !_input.Finished) return;
+        var p = runner.Transform.Position;
+        var cmd = _pilot.Steer(_scene, p.X, p.Y, p.Z, _current.Damage);
+        _input.Enqueue(cmd);
+    }
+
+    private void EndScreen(string state, bool entered)
+    {
+        if (_current != null && _current.Reason.Length == 0)
+        {
+            _current.Won = state == GameStateName.Win;
+            _current.Reason = ReasonFor(_current.Won);
+            _current.RunSeconds = _runFrames * HeadlessHost.FrameTime;
+            var release = _pilot.Release();
+            if (release != null) _input.Enqueue(release);
+        }
+        if (!_input.Finished) return;
+        if (state == GameStateName.GameOver)
+        {
+            if (SceneProbes.ButtonCenter(_scene, "RestartButton") != null) _input.Enqueue("click RestartButton");
+            return;
+        }
+        // Back to the loadout when there is something to buy or merge there, else straight on.
+        var controller = GameManager.Instance.ChestController;
+        bool upgrade = _options.Policy == BotPolicy.Greedy && controller != null && LoadoutPlanner.HasWork(controller);
+        string button = upgrade ? "GoLoadoutButton" : "NextLevelButton";
+        if (SceneProbes.ButtonCenter(_scene, button) != null) _input.Enqueue("click " + button);
+        _ = entered;
+    }
+
+    private string ReasonFor(bool won)
+    {
+        var runner = GameManager.Instance.Player?.CharacterController;
+        if (won) return WeaponManager.Instance.CurrentWeaponIndex != _weaponAtStart ? "finish-weapon" : "finish";
+        if (runner != null && runner.Falling) return "gap";
+        var health = GameManager.Instance.HealthBar;
+        if (health != null && health.CurrentHealth <= 0f) return "health";
+        return "block";
+    }
+
+    private void CloseLevel()
+    {
+        var record = _current!;
+        var data = DataManager.Instance;
+        record.CoinBalanceAfter = data.Coins;
+        record.CoinsEarned = data.Coins - _coinsAtStart;
+        record.SwordIndex = WeaponManager.Instance.CurrentWeaponIndex;
+        var controller = GameManager.Instance.ChestController;
+        if (controller != null)
+        {
+            record.HighestChestLevel = LoadoutPlanner.HighestChest(controller);
+            record.CouldAffordChest = data.Coins >= controller._currentChestPrice;
+        }
+        _records.Add(record);
+        _current = null;
+        LevelDone?.Invoke(_records);
+    }
+
+    private static void FillSword(LevelRecord record)
+    {
+        var stats = SwordReading.Read();
+        record.Damage = stats.Damage;
+        record.Health = stats.Health;
+        record.Length = stats.Length;
+    }
+
+    /// <summary>Plays, then writes the report; returns the process exit code.</summary>
+    public static int Main(BotOptions options, TextWriter output, TextWriter errors, bool interactive)
+    {
+        var dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "trellan-bot-" + Environment.ProcessId);
+        Directory.CreateDirectory(dataDir);
+        var terminal = new TerminalReport(errors, output, interactive);
+        var bot = new BotRunner(options);
+        var clock = Stopwatch.StartNew();
+        int errorLines = 0;
+        void CountErrors(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error) errorLines++;
+        }
+        bot.LevelDone = rows => terminal.Progress(rows.Count, options.Levels, rows.Count(r => r.Won), clock.Elapsed);
+        Log.Line += CountErrors;
+        try { bot.Play(dataDir); }
+        finally { Log.Line -= CountErrors; }
+
+        if (options.ReportDir != null)
+        {
+            Directory.CreateDirectory(options.ReportDir);
+            LevelsCsv.Write(Path.Combine(options.ReportDir, "levels.csv"), bot.Records);
+            BalancePlot.Write(Path.Combine(options.ReportDir, "balance.png"), bot.Records,
+                $"Trellan balance: {options.Policy.ToString().ToLowerInvariant()} bot, seed {options.Seed}");
+        }
+        terminal.Summary(bot.Records);
+        if (errorLines > 0)
+        {
+            errors.WriteLine($"bot: the game logged {errorLines} error line(s)");
+            return 1;
+        }
+        return 0;
+    }
+}

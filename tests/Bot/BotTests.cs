@@ -1,0 +1,71 @@
+using Trellan.Bot;
+
+namespace Trellan.Tests.Bot;
+
+[Collection("Scene")]
+public sealed class BotTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "trellan-bot-test-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void Same_seed_policy_and_save_give_the_same_levels_csv()
+    {
+        string first = PlayFive("a");
+        string second = PlayFive("b");
+        Assert.Equal(6, first.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void The_greedy_bot_buys_and_fills_the_slots_before_its_first_run()
+    {
+        var options = BotOptions.Parse(new[] { "--levels", "1", "--max-frames", "600" });
+        var records = new BotRunner(options).Play(Dir("greedy"));
+        var first = records[0];
+        Assert.True(first.ChestsBought >= 1);
+        Assert.True(first.Damage > 0f, "no chest reached a slot of the sword");
+    }
+
+    [Theory]
+    [InlineData(new[] { "--levels", "0" }, "--levels takes a whole number of at least 1")]
+    [InlineData(new[] { "--policy", "random" }, "--policy takes greedy or idle")]
+    [InlineData(new[] { "--report", "" }, "--report needs a non-empty value")]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--frames", "3" }, "unknown bot option")]
+    public void Bad_options_are_refused_with_a_reason(string[] args, string reason)
+    {
+        var e = Assert.Throws<ArgumentException>(() => BotOptions.Parse(args));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void The_drought_counts_levels_in_a_row_without_an_affordable_chest()
+    {
+        bool[] affordable = { true, false, false, true, false, false, false, true };
+        var rows = affordable.Select(a => new LevelRecord { CouldAffordChest = a }).ToList();
+        Assert.Equal(3, TerminalReport.LongestDrought(rows));
+    }
+
+    private string PlayFive(string name)
+    {
+        var report = Dir(name + "-report");
+        var options = BotOptions.Parse(new[] { "--levels", "5", "--seed", "3", "--report", report, "--data-dir", Dir(name) });
+        var output = new StringWriter();
+        Assert.Equal(0, BotRunner.Main(options, output, new StringWriter(), interactive: false));
+        Assert.True(File.Exists(Path.Combine(report, "balance.png")));
+        Assert.Contains("levels played   5", output.ToString());
+        return File.ReadAllText(Path.Combine(report, "levels.csv"));
+    }
+
+    private string Dir(string name)
+    {
+        var d = Path.Combine(_root, name);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+}
