@@ -15,8 +15,9 @@ public static class Program
             case "run": return RunBench.Run(rest);
             case "save": return SaveBench.Run(rest);
             case "enemies": return EnemyBench.Run(rest);
+            case "superpower": return SuperPowerBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save|run|slice|enemies");
+                Console.Error.WriteLine("usage: dotnet run -c Release --project bench -- frame|render|save|run|slice|enemies|superpower");
                 return 2;
         }
     }

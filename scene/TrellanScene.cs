@@ -31,6 +31,7 @@ public static class TrellanScene
         LoadoutContent.Build(ctx);
         FlowPanels.Build(ctx, run, win, over, loadout);
         RunHudBuilder.Build(ctx, run);
+        SuperPowerContent.Build(ctx, run);
 
         // UI first, managers last: the game manager's activation enters the first state, whose panel then exists.
         var roots = new List<SceneObject> { ctx.Ui };

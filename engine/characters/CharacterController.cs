@@ -10,7 +10,7 @@ namespace TrellanEngine.Scripts.Characters;
 /// Moves the runner: forward on its own, sideways (and up and down) after the finger within the road, turning
 /// with its position and its drag; falls and dies in a gap; goes back to the start for the next run.
 /// </summary>
-public class CharacterController : Component
+public partial class CharacterController : Component
 {
     public float RoadWidth = 4f;
     public float RoadHeight = 4f;

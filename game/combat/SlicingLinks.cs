@@ -8,11 +8,15 @@ using TrellanEngine.Scripts.Managers;
 /// </summary>
 internal static class SlicingLinks
 {
-    /// <summary>Stands for SuperPower.Increase() until the meter is in the scene; tests listen here.</summary>
+    /// <summary>Told of every step of the meter (tests listen here).</summary>
     internal static Action? MeterStep;
 
     /// <summary>One kill towards the super-power meter.</summary>
-    internal static void IncreaseSuperPower() => MeterStep?.Invoke();
+    internal static void IncreaseSuperPower()
+    {
+        MeterStep?.Invoke();
+        if (GameManager.HasInstance) GameManager.Instance.SuperPower?.Increase();
+    }
 
     /// <summary>The player's world position, or null without a player.</summary>
     internal static Vector3? PlayerPosition() =>
@@ -22,8 +26,7 @@ internal static class SlicingLinks
     internal static Vector3 CurrentSwordUp()
     {
         if (!GameManager.HasInstance || GameManager.Instance.Player is not { } player || !player.IsAlive()) return Vector3.UnitY;
-        var sword = player.GetComponentInChildren<Weapon>();
-        return (sword?.Transform ?? player.Transform).Up;
+        return (player.HasWeapon ? player.CurrentSword.Transform : player.Transform).Up;
     }
 
     /// <summary>A blood effect from the pool of <see cref="GameManager.BloodParticle"/>, when there is one.</summary>

@@ -19,8 +19,8 @@ public partial class Weapon
         else if (layer == LayerName.Sliceable) OnTankContact(other);
     }
 
-    // The super power's SuperPowerActivated flag is read here once the super power exists.
-    private static bool SuperPowerActive() => false;
+    // The weapon ignores every contact while the super power runs.
+    private static bool SuperPowerActive() => GameManager.HasInstance && GameManager.Instance.SuperPower is { SuperPowerActivated: true };
 
     private void OnTankContact(Collider other)
     {

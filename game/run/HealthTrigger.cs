@@ -13,6 +13,6 @@ public class HealthTrigger : Component
         gm.Player?.HitEnemy();
     }
 
-    // The super power's SuperPowerActivated flag is read here once the super power exists.
-    private static bool SuperPowerActive() => false;
+    // Enemies cannot hurt the player while the super power runs.
+    private static bool SuperPowerActive() => GameManager.Instance.SuperPower is { SuperPowerActivated: true };
 }

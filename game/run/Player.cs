@@ -9,7 +9,7 @@ using TrellanEngine.Scripts.Variables;
 /// The runner's weapon carrier: builds damage and health from the weapon's slots, puts the weapon in the runner's
 /// hand at the start of a run, and reacts to gates, enemy hits, blocks, jump triggers and the finish weapon.
 /// </summary>
-public class Player : Component
+public partial class Player : Component
 {
     public const float JumpDuration = 1f;
     public const float GateCooldown = 1f;
@@ -98,15 +98,12 @@ public class Player : Component
         // Putting the runner back at the start hangs the figure on the runner; it belongs under the player.
         if (_model != null && _model.Parent != Transform) _model.SetParent(Transform, worldPositionStays: true);
         DisableAllWeapons();
-        ResetSuperPower();
+        GameManager.Instance.SuperPower?.ResetSuperPower();
         _lastJump = JumpType.Forward;
         StopGateTriggerReset();
         _canTriggerGate = true;
         _runEnding = false;
     }
-
-    // The super power's reset (SuperPower.ResetSuperPower) belongs here, between emptying the hand and the jump memory.
-    private static void ResetSuperPower() { }
 
     public void DisableAllWeapons()
     {
