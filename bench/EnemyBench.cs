@@ -67,7 +67,9 @@ public static class EnemyBench
         var enemy = pool.Get(new System.Numerics.Vector3(0f, 0.778f, 500f), System.Numerics.Quaternion.Identity).GetComponent<Enemy>()!;
         enemy.SetEnemyType(EnemyType.Stand);
         var skin = enemy.GetComponentInChildren<SkinnedMeshRenderer>()!;
-        for (int i = 0; i < 200; i++) skin.UpdateSkin();
+        // Long enough for the runtime to compile the posing loop fully (tiering waits before it recompiles).
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500) skin.UpdateSkin();
         const int n = 2000;
         long before = GC.GetTotalAllocatedBytes(precise: true);
         var sw = Stopwatch.StartNew();
