@@ -7,15 +7,17 @@ using TrellanEngine.Scripts.Managers.Helpers;
 namespace Trellan.Bench;
 
 /// <summary>
-/// The enemies' cost in the real scene: the frames of a level-12 run full of enemies (strikes, knock-backs,
-/// impales, cuts, ragdolls, armour shards) against the frames of the same run's start, before any enemy is out,
-/// and the posing of one enemy's skinned mesh alone.
+/// The enemies' cost in the real scene: the frames of a steered level-12 run full of enemies (strikes, knock-backs,
+/// impales, cuts, ragdolls, armour shards; the input of docs/screenshots/scripts/enemies-impaled.txt) against the
+/// frames of the same run's start, before any enemy is met, and the posing of one enemy's skinned mesh alone.
 /// </summary>
 public static class EnemyBench
 {
     public static int Run(string[] args)
     {
-        _ = args;
+        int seed = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 4;
+        const string steering = "docs/screenshots/scripts/enemies-impaled.txt";
+        string input = File.Exists(steering) ? File.ReadAllText(steering).Replace("screenshot ", "# ") : "wait 10\nclick StartButton\nwait 4000";
         Log.Sink = Log.Silent;
         var dir = Directory.CreateTempSubdirectory("trellan-enemy-bench-").FullName;
         try
@@ -23,13 +25,13 @@ public static class EnemyBench
             var data = new GameData { Level = 12, Coins = 500, GridData = new List<GridData>() };
             for (int i = 0; i < 3; i++) data.GridData.Add(new GridData("Slot_0_" + i, 3, 2));
             SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), data);
-            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), seed: 6);
-            var script = new ScriptPlayer(InputScript.Parse("wait 10\nclick StartButton\nwait 4000"), GameScriptHooks.Create());
+            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), seed);
+            var script = new ScriptPlayer(InputScript.Parse(input + "\nwait 4000"), GameScriptHooks.Create());
             var host = new HeadlessHost(scene, script);
             host.Step(12);
             // The runner's first second: the road is laid, no enemy has been met yet.
             Measure("enemies.run_start", host, 60, out _);
-            Measure("enemies.run_with_enemies", host, 700, out int live);
+            Measure("enemies.run_with_enemies", host, 420, out int live);
             Console.WriteLine($"enemies.live_at_end: {live} enemies");
             Console.WriteLine($"enemies.state_after: {TrellanScene.CurrentStateName()} state");
             SkinCost(scene);
@@ -67,7 +69,9 @@ public static class EnemyBench
         var enemy = pool.Get(new System.Numerics.Vector3(0f, 0.778f, 500f), System.Numerics.Quaternion.Identity).GetComponent<Enemy>()!;
         enemy.SetEnemyType(EnemyType.Stand);
         var skin = enemy.GetComponentInChildren<SkinnedMeshRenderer>()!;
-        for (int i = 0; i < 200; i++) skin.UpdateSkin();
+        // Long enough for the runtime to compile the posing loop fully (tiering waits before it recompiles).
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 1500) skin.UpdateSkin();
         const int n = 2000;
         long before = GC.GetTotalAllocatedBytes(precise: true);
         var sw = Stopwatch.StartNew();

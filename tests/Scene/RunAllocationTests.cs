@@ -10,8 +10,8 @@ namespace Trellan.Tests.RunScene;
 [Collection("Scene")]
 public sealed class RunAllocationTests
 {
-    // Seeds whose runs the pilot steers to the level's end (the run benchmark's).
-    private static int SeedOf(int level) => level == 1 ? 1 : 5;
+    // Seeds whose runs the pilot steers to the level's end past the enemies, run after run.
+    private static int SeedOf(int level) => level == 1 ? 1 : 10;
     private const int Window = 30;
     private const int SetUpFrames = 60;
 
