@@ -15,6 +15,8 @@ public sealed class BotRunner
     private readonly BotOptions _options;
     private readonly LoadoutPlanner _planner = new();
     private readonly RunPilot _pilot = new();
+    private readonly CombatTally _tally = new();
+    private readonly SuperPowerHand _superPower = new();
     private readonly List<LevelRecord> _records = new();
     private Scene _scene = null!;
     private HeadlessHost _host = null!;
@@ -115,6 +117,7 @@ public sealed class BotRunner
             _runFrames = 0;
             _levelFrames = 0;
             _pilot.Reset();
+            _tally.Reset();
             FillSword(_current);
         }
         _runFrames++;
@@ -127,10 +130,17 @@ public sealed class BotRunner
             game.SwitchState(GameStateName.Loadout);
             return;
         }
+        if (runner != null) _tally.Watch(_scene, runner.Transform.Position.Z);
         if (_options.Policy == BotPolicy.Idle || runner == null || !_input.Finished) return;
-        var p = runner.Transform.Position;
-        var cmd = _pilot.Steer(_scene, p.X, p.Y, p.Z, _current.Damage);
-        _input.Enqueue(cmd);
+        var power = _superPower.Next(_scene);
+        if (power != null)
+        {
+            _pilot.Release();
+            _input.Enqueue(power);
+            return;
+        }
+        var sword = game.Player?.SwordInHand;
+        _input.Enqueue(_pilot.Steer(_scene, runner.Transform.Position, _current.Damage, sword?.EnemiesOnSword.Count ?? 0, swipes: true));
     }
 
     private void EndScreen(string state, bool entered)
@@ -140,6 +150,11 @@ public sealed class BotRunner
             _current.Won = state == GameStateName.Win;
             _current.Reason = ReasonFor(_current.Won);
             _current.RunSeconds = _runFrames * HeadlessHost.FrameTime;
+            _current.EnemiesCut = _tally.Cut;
+            _current.EnemiesImpaled = _tally.Impaled;
+            _current.EnemiesKnockedBack = _tally.KnockedBack;
+            _current.TanksCut = _tally.TanksCut;
+            _current.SuperPowersUsed = _tally.SuperPowers;
             var release = _pilot.Release();
             if (release != null) _input.Enqueue(release);
         }

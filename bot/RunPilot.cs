@@ -1,67 +1,129 @@
 using System.Globalization;
+using System.Numerics;
+using Trellan.Platform;
 
 namespace Trellan.Bot;
 
 /// <summary>
-/// Steers the runner with the pointer: picks the lane ahead that is safest and most rewarding, and drags toward
-/// it a little every frame, as a finger held on the screen does.
+/// Steers the runner with the pointer: picks the lane ahead that is safest and most rewarding and drags toward it
+/// a little every frame, as a finger held on the screen does. At an enemy it can beat it either swipes fast
+/// (the blade cuts) or holds still (the blade impales); a fast diagonal swipe flings what hangs on the blade.
 /// </summary>
 public sealed class RunPilot
 {
     public static readonly float[] Lanes = { -1.3f, 0f, 1.3f };
     private const float Sight = 28f;
     private const float PointerY = 1500f;
-    // A drag of this many canvas pixels in one frame is a full sideways push.
+    // A drag of this many canvas pixels in one frame is a full push (a touch axis of 1).
     private const float PixelsForFullPush = 36f;
     private const float FullPushSpeed = 12f;
     // The runner stands at y 1.5 on the road; above this it is hopping or on a ramp.
     private const float AirborneHeight = 1.9f;
-    private const float GapLookAhead = 14f;
+    // Crossing one lane takes about 0.15 s, 2 units of road: a hole this close ahead is still in time to dodge.
+    private const float GapLookAhead = 7f;
+    // A jumper this close ahead would hop the runner onto a ramp it cannot steer from: never take it.
+    private const float JumperReach = 5f;
+    // How close ahead an enemy is when the blade meets it, and how many the bot lets hang on the blade.
+    private const float StrikeReach = 2.5f;
+    private const int BladeLoad = 3;
 
     private readonly TrackView _view = new();
-    private float _pointerX = 540f;
+    private float _pointerX = 540f, _pointerY = PointerY;
     private bool _held;
     private int _lane = 1;
+    private int _swipeDirection = 1;
+    private int _kills;
+    private Sighting? _target;
 
     public float TargetX => Lanes[_lane];
 
     public void Reset()
     {
         _pointerX = 540f;
+        _pointerY = PointerY;
         _held = false;
         _lane = 1;
+        _kills = 0;
+        _target = null;
     }
 
-    /// <summary>This frame's pointer command for a runner at <paramref name="x"/>, <paramref name="z"/>.</summary>
-    public string Steer(Trellan.Platform.Scene scene, float x, float y, float z, float damage)
+    /// <summary>This frame's pointer command for a runner at <paramref name="at"/> with <paramref name="onBlade"/> enemies impaled.</summary>
+    public string Steer(Scene scene, Vector3 at, float damage, int onBlade, bool swipes)
     {
-        _view.Look(scene, z, Sight);
-        ChooseLane(z, damage);
-        // In the air or up on a ramp the finger keeps still: steering there only throws the runner off.
-        bool airborne = y > AirborneHeight;
+        _view.Look(scene, at.Z, Sight);
+        ChooseLane(at.Z, damage);
         if (!_held)
         {
             _held = true;
             _pointerX = 540f;
-            return Command("press", _pointerX);
+            _pointerY = PointerY;
+            return Command("press");
         }
         // A finger near the screen's edge lifts and comes back to the middle.
-        if (_pointerX < 80f || _pointerX > 1000f)
+        if (_pointerX < 80f || _pointerX > 1000f || _pointerY < 300f || _pointerY > 1800f)
         {
             _held = false;
             return "release";
         }
-        float speed = airborne ? 0f : Math.Clamp((TargetX - x) * 6f, -FullPushSpeed, FullPushSpeed);
+        if (swipes)
+        {
+            var enemy = EnemyAtBlade(at, damage);
+            if (enemy != null)
+            {
+                if (_target == null || _target.Value.Z != enemy.Value.Z) _kills++;
+                _target = enemy;
+                // Every other kill is impaled while the blade has room: hold the finger still as it passes.
+                if (_kills % 2 == 0 && onBlade < BladeLoad) return Command("move");
+                _swipeDirection = -_swipeDirection;
+                _pointerY += _swipeDirection * PixelsForFullPush;
+                return Command("move");
+            }
+            if ((onBlade >= BladeLoad || (onBlade > 0 && NothingToKillAhead(at.Z, damage))) && !HoleNear(at.Z))
+            {
+                // Length above 1.3: a full push sideways toward the lane it wants and almost as much upward.
+                float side = TargetX - at.X;
+                _pointerX += (side < -0.05f ? -1f : side > 0.05f ? 1f : at.X >= 0f ? 1f : -1f) * PixelsForFullPush;
+                _pointerY -= PixelsForFullPush * 0.95f;
+                return Command("move");
+            }
+        }
+        bool airborne = at.Y > AirborneHeight;
+        float speed = airborne ? 0f : Math.Clamp((TargetX - at.X) * 6f, -FullPushSpeed, FullPushSpeed);
         _pointerX += speed / FullPushSpeed * PixelsForFullPush;
-        return Command("move", _pointerX);
+        return Command("move");
     }
 
-    /// <summary>Lets go of the screen (the run ended).</summary>
+    /// <summary>Lets go of the screen (the run ended, or the super power takes the finger).</summary>
     public string? Release()
     {
         if (!_held) return null;
         _held = false;
         return "release";
+    }
+
+    private Sighting? EnemyAtBlade(Vector3 at, float damage)
+    {
+        foreach (var s in _view.Sightings)
+        {
+            if (s.Kind != "Enemy" || s.Number is not float power || power > damage) continue;
+            float ahead = s.Z - at.Z;
+            if (ahead >= -0.5f && ahead <= StrikeReach && MathF.Abs(s.X - at.X) < 0.9f) return s;
+        }
+        return null;
+    }
+
+    private bool HoleNear(float z)
+    {
+        foreach (var (from, to) in _view.Gaps)
+            if (to > z - 1f && from - z < GapLookAhead) return true;
+        return false;
+    }
+
+    private bool NothingToKillAhead(float z, float damage)
+    {
+        foreach (var s in _view.Sightings)
+            if (s.Kind == "Enemy" && s.Z > z && s.Z - z < 12f && s.Number is float power && power <= damage) return false;
+        return true;
     }
 
     private void ChooseLane(float z, float damage)
@@ -74,6 +136,7 @@ public sealed class RunPilot
             if (ahead < -0.5f) continue;
             float weight = 1f / (1f + ahead / 8f);
             score[lane] += weight * Value(s, damage);
+            if (IsJumper(s.Kind) && ahead < JumperReach) score[lane] -= 2000f;
         }
         foreach (var (from, to) in _view.Gaps)
         {
@@ -101,6 +164,8 @@ public sealed class RunPilot
         _ => 0f,
     };
 
+    private static bool IsJumper(string kind) => kind is "JumperLeftLane" or "JumperRightLane";
+
     private static int NearestLane(float x)
     {
         int best = 0;
@@ -109,6 +174,6 @@ public sealed class RunPilot
         return best;
     }
 
-    private static string Command(string verb, float x) =>
-        string.Create(CultureInfo.InvariantCulture, $"{verb} {x:0.##} {PointerY:0}");
+    private string Command(string verb) =>
+        string.Create(CultureInfo.InvariantCulture, $"{verb} {_pointerX:0.##} {_pointerY:0.##}");
 }

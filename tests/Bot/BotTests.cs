@@ -26,6 +26,28 @@ public sealed class BotTests : IDisposable
         Assert.True(first.Damage > 0f, "no chest reached a slot of the sword");
     }
 
+    [Fact]
+    public void The_greedy_bot_cuts_and_impales_enemies_and_cuts_tanks_where_the_idle_one_does_nothing()
+    {
+        LevelRecord Play(string policy)
+        {
+            var dir = Dir("level10-" + policy);
+            TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.WriteFile(
+                TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.FilePath(dir, "Trellan.dat"),
+                new TrellanEngine.Scripts.Managers.GameData { Level = 10, Coins = 400 });
+            var options = BotOptions.Parse(new[] { "--levels", "1", "--seed", "2", "--policy", policy });
+            return new BotRunner(options).Play(dir)[0];
+        }
+
+        var greedy = Play("greedy");
+        Assert.True(greedy.EnemiesCut > 0, "no enemy cut");
+        Assert.True(greedy.EnemiesImpaled > 0, "no enemy impaled");
+        Assert.True(greedy.Won && greedy.TanksCut > 0, $"{greedy.Reason}, {greedy.TanksCut} tanks");
+        var idle = Play("idle");
+        Assert.Equal(0, idle.EnemiesImpaled);
+        Assert.False(idle.Won);
+    }
+
     [Theory]
     [InlineData(new[] { "--levels", "0" }, "--levels takes a whole number of at least 1")]
     [InlineData(new[] { "--policy", "random" }, "--policy takes greedy or idle")]
