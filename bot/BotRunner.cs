@@ -127,6 +127,7 @@ public sealed class BotRunner
             // A run that never ends is reported and abandoned, the way a player would give up.
             _current.Reason = "timeout";
             _current.RunSeconds = _runFrames * HeadlessHost.FrameTime;
+            TakeTally(_current);
             game.SwitchState(GameStateName.Loadout);
             return;
         }
@@ -150,11 +151,7 @@ public sealed class BotRunner
             _current.Won = state == GameStateName.Win;
             _current.Reason = ReasonFor(_current.Won);
             _current.RunSeconds = _runFrames * HeadlessHost.FrameTime;
-            _current.EnemiesCut = _tally.Cut;
-            _current.EnemiesImpaled = _tally.Impaled;
-            _current.EnemiesKnockedBack = _tally.KnockedBack;
-            _current.TanksCut = _tally.TanksCut;
-            _current.SuperPowersUsed = _tally.SuperPowers;
+            TakeTally(_current);
             var release = _pilot.Release();
             if (release != null) _input.Enqueue(release);
         }
@@ -198,6 +195,15 @@ public sealed class BotRunner
         _records.Add(record);
         _current = null;
         LevelDone?.Invoke(_records);
+    }
+
+    private void TakeTally(LevelRecord record)
+    {
+        record.EnemiesCut = _tally.Cut;
+        record.EnemiesImpaled = _tally.Impaled;
+        record.EnemiesKnockedBack = _tally.KnockedBack;
+        record.TanksCut = _tally.TanksCut;
+        record.SuperPowersUsed = _tally.SuperPowers;
     }
 
     private static void FillSword(LevelRecord record)

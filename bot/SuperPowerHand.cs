@@ -34,7 +34,9 @@ public sealed class SuperPowerHand
         }
         if (_drawn) return "wait 1";
         _drawn = true;
-        return Line(scene) ?? "wait 1";
+        // With nothing on screen to draw across, a tap still starts the drawing time (the first time it is what
+        // ends the tutorial's stop).
+        return Line(scene) ?? "press 540 960\nwait 2\nrelease";
     }
 
     private string? Line(Scene scene)
