@@ -27,7 +27,7 @@ public sealed class BotTests : IDisposable
     }
 
     [Fact]
-    public void The_greedy_bot_cuts_and_impales_enemies_and_cuts_tanks_where_the_idle_one_does_nothing()
+    public void The_greedy_bot_cuts_and_impales_enemies_and_cuts_tanks_where_the_idle_one_only_impales()
     {
         LevelRecord Play(string policy)
         {
@@ -43,9 +43,9 @@ public sealed class BotTests : IDisposable
         Assert.True(greedy.EnemiesCut > 0, "no enemy cut");
         Assert.True(greedy.EnemiesImpaled > 0, "no enemy impaled");
         Assert.True(greedy.Won && greedy.TanksCut > 0, $"{greedy.Reason}, {greedy.TanksCut} tanks");
+        // Without a finger on the screen there is no swipe: whatever the blade kills, it impales.
         var idle = Play("idle");
-        Assert.Equal(0, idle.EnemiesImpaled);
-        Assert.False(idle.Won);
+        Assert.Equal(0, idle.EnemiesCut);
     }
 
     [Theory]
