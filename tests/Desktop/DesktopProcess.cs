@@ -11,8 +11,10 @@ internal static class DesktopProcess
 {
     private static readonly object OneAtATime = new();
 
-    /// <summary>False when there is no display and no xvfb-run: window tests then report that and pass.</summary>
+    /// <summary>False when there is no display and no xvfb-run: window tests then report themselves as skipped.</summary>
     public static bool CanOpenWindow => !NeedsVirtualDisplay || XvfbRun != null;
+
+    public const string NoDisplay = "no display and no xvfb-run: the window is not tested (setup.sh installs xvfb)";
 
     private static bool NeedsVirtualDisplay =>
         OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -31,9 +33,21 @@ internal static class DesktopProcess
         }
     }
 
+    /// <summary>
+    /// Runs the program; under a virtual X server, a server that failed to start (another one took its number) is
+    /// retried, not taken for a failure of the game.
+    /// </summary>
     public static (int code, string stdout, string stderr) Run(params string[] args)
     {
-        lock (OneAtATime) return RunAlone(args);
+        lock (OneAtATime)
+        {
+            for (int attempt = 1; ; attempt++)
+            {
+                var result = RunAlone(args);
+                if (!NeedsVirtualDisplay || result.code == 0 || attempt == 3 || !result.stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
+                    return result;
+            }
+        }
     }
 
     private static (int code, string stdout, string stderr) RunAlone(string[] args)

@@ -6,14 +6,10 @@ namespace Trellan.Tests.Desktop;
 /// <summary>A script's screenshot is the picture of the game as the command finds it, not of the frame after.</summary>
 public class ScriptScreenshotWindowTest(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void A_screenshot_followed_at_once_by_a_click_shows_the_grid_before_the_chest_appears()
     {
-        if (!DesktopProcess.CanOpenWindow)
-        {
-            output.WriteLine("no display and no xvfb-run: window test not run (setup.sh installs xvfb)");
-            return;
-        }
+        Skip.IfNot(DesktopProcess.CanOpenWindow, DesktopProcess.NoDisplay);
         var dir = Directory.CreateTempSubdirectory("trellan-shot-").FullName;
         string before = Path.Combine(dir, "before.png"), after = Path.Combine(dir, "after.png");
         var script = Path.Combine(dir, "buy.txt");

@@ -53,14 +53,10 @@ public sealed class WindowMemoryTests : IDisposable
         Assert.False(Options("--script", "x.txt").RememberWindow);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_window_opens_at_the_remembered_size()
     {
-        if (!DesktopProcess.CanOpenWindow)
-        {
-            _output.WriteLine("no display and no xvfb-run: window test not run (setup.sh installs xvfb)");
-            return;
-        }
+        Skip.IfNot(DesktopProcess.CanOpenWindow, DesktopProcess.NoDisplay);
         WindowMemory.Remember(new PreferencesStore(PrefsPath), 600, 800, fullscreen: false);
         var png = Path.Combine(_dir, "frame.png");
         var (code, stdout, stderr) = DesktopProcess.Run("--seed", "1", "--frames", "5", "--screenshot", png, "--data-dir", _dir);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Trellan.Desktop;
 using Xunit.Abstractions;
 
@@ -12,20 +11,19 @@ namespace Trellan.Tests.Desktop;
 public class WindowTest(ITestOutputHelper output)
 {
     private const int Frames = 70;
-    private const string NoDisplay = "no display and no xvfb-run: the window is not tested (setup.sh installs xvfb)";
 
     [SkippableTheory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
     public void Draws_the_demo_and_runs_the_pressed_button(int width, int height)
     {
-        Skip.If(NeedsVirtualDisplay && XvfbRun == null, NoDisplay);
+        Skip.IfNot(DesktopProcess.CanOpenWindow, DesktopProcess.NoDisplay);
         var dir = Directory.CreateTempSubdirectory("trellan-window-").FullName;
         var script = Path.Combine(dir, "press.txt");
         File.WriteAllText(script, $"wait 20\npress {DemoScene.ButtonCenter.X} {DemoScene.ButtonCenter.Y}\nrelease\n");
         var png = Path.Combine(dir, "out.png");
 
-        var (code, stdout, stderr) = RunDesktop("--demo", "--seed", "1", "--size", $"{width}x{height}", "--frames", Frames.ToString(),
+        var (code, stdout, stderr) = DesktopProcess.Run("--demo", "--seed", "1", "--size", $"{width}x{height}", "--frames", Frames.ToString(),
             "--script", script, "--screenshot", png, "--data-dir", Path.Combine(dir, "data"));
         output.WriteLine(stdout);
         output.WriteLine(stderr);
@@ -83,14 +81,14 @@ public class WindowTest(ITestOutputHelper output)
     [SkippableFact]
     public void Draws_the_real_game_from_the_loadout_into_the_run()
     {
-        Skip.If(NeedsVirtualDisplay && XvfbRun == null, NoDisplay);
+        Skip.IfNot(DesktopProcess.CanOpenWindow, DesktopProcess.NoDisplay);
         const int width = 540, height = 960;
         var dir = Directory.CreateTempSubdirectory("trellan-window-game-").FullName;
         var script = Path.Combine(dir, "start.txt");
         var png = Path.Combine(dir, "run.png");
         File.WriteAllText(script, $"wait 40\nexpect-state Loadout\nclick StartButton\nwait 90\nexpect-state GameInProgress\nscreenshot {png}\nwait 1\n");
 
-        var (code, stdout, stderr) = RunDesktop("--seed", "1", "--size", $"{width}x{height}", "--script", script, "--data-dir", Path.Combine(dir, "data"));
+        var (code, stdout, stderr) = DesktopProcess.Run("--seed", "1", "--size", $"{width}x{height}", "--script", script, "--data-dir", Path.Combine(dir, "data"));
         output.WriteLine(stdout);
         output.WriteLine(stderr);
         Assert.True(code == 0, $"exit code {code}: {stderr}");
@@ -140,59 +138,5 @@ public class WindowTest(ITestOutputHelper output)
             seen.Add(r << 16 | g << 8 | b);
         }
         return seen.Count;
-    }
-
-    private static bool NeedsVirtualDisplay =>
-        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    /// <summary>The xvfb-run program on PATH, or null.</summary>
-    private static string? XvfbRun
-    {
-        get
-        {
-            foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-            {
-                if (dir.Length == 0) continue;
-                var candidate = Path.Combine(dir, "xvfb-run");
-                if (File.Exists(candidate)) return candidate;
-            }
-            return null;
-        }
-    }
-
-    /// <summary>
-    /// Runs the program; under xvfb-run, a virtual server that failed to start (two runs on this machine picking
-    /// the same free display at once) is retried, not taken for a failure of the game.
-    /// </summary>
-    private static (int code, string stdout, string stderr) RunDesktop(params string[] args)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            var result = RunDesktopOnce(args);
-            if (!NeedsVirtualDisplay || result.code == 0 || attempt == 3 || !result.stderr.Contains("Xvfb failed to start", StringComparison.Ordinal))
-                return result;
-        }
-    }
-
-    private static (int code, string stdout, string stderr) RunDesktopOnce(string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Trellan.Desktop.dll");
-        // Without a display the program runs under its own virtual X server, so the plain test command covers it.
-        var start = new ProcessStartInfo(NeedsVirtualDisplay ? XvfbRun! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (NeedsVirtualDisplay)
-        {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) start.ArgumentList.Add(a);
-        }
-        start.ArgumentList.Add(dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(true);
-            return (-1, stdout.Result, "timed out after 120 s\n" + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }
