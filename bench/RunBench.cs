@@ -10,7 +10,7 @@ namespace Trellan.Bench;
 
 /// <summary>
 /// Cost of the real scene's headless frame over a whole run, on level 1 and level 50 of a fixed seed: frame p50 and
-/// p99 and bytes allocated a frame over all threads. <see cref="RunPilot"/> steers. Each level is played until a run
+/// p99 and bytes allocated a frame over all threads. <see cref="RunPilot"/> steers; enemy strikes do not hurt the runner. Each level is played until a run
 /// needs no new pooled object (pools fill, code is compiled; seeded alike, every run then lays the same level), then
 /// played again, and that run is measured from one second in to the level's end.
 /// </summary>
@@ -68,6 +68,16 @@ public static class RunBench
     }
 
     /// <summary>
+    /// Takes the runner's health trigger out, so enemy strikes pass through it: the weapon still meets every enemy
+    /// (knock-backs, kills, ragdolls, cut pieces) and the pilot still dodges blocks, but no strike ends the run before
+    /// the level's end. Put back by <see cref="Play"/> when the run ends.
+    /// </summary>
+    private static BoxCollider HealthTriggerCollider() =>
+        GameManager.Instance.Player!.GetComponentInChildren<HealthTrigger>()!.GetComponent<BoxCollider>()!;
+
+    private static void Unhurt() => HealthTriggerCollider().Enabled = false;
+
+    /// <summary>
     /// Plays <paramref name="level"/> from the loadout screen: from one second after the runner sets off to the frame the run
     /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
     /// </summary>
@@ -81,6 +91,7 @@ public static class RunBench
         int guard = 0;
         while (runner.Position.Z <= 0.5f && guard++ < 600) host.Step();
         host.Scene.InputSource = new RunPilot();
+        Unhurt();
         // The run's first second sets it up (its obstacle pool, the first pieces); what follows is steady running.
         host.Step(SetUpFrames);
         var clock = new Stopwatch();
@@ -102,6 +113,7 @@ public static class RunBench
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         if (trackFrames < 0) { trackFrames = frames; trackBytes = bytes; }
         string end = RunProgress.PastFinish(runner) ? "PastFinish" : TrellanScene.CurrentStateName() ?? "none";
+        HealthTriggerCollider().Enabled = true;
         host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
         GameManager.Instance.SwitchState(GameStateName.Loadout);
         host.Step(30);
