@@ -30,6 +30,7 @@ public static class RunBench
         Log.Sink = Log.Silent;
         Measure(1, Level1Seed);
         Measure(50, Level50Seed);
+        MeasureCombat();
         return 0;
     }
 
@@ -67,6 +68,69 @@ public static class RunBench
         }
     }
 
+    /// <summary>Rounds of the combat load; the first is not measured.</summary>
+    public const int CombatRounds = 6, CombatSettleFrames = 10, CombatFrames = 60;
+
+    /// <summary>
+    /// The level-50 run (after its warm-up) with a <see cref="CombatLoad"/> laid in front of the runner each round:
+    /// after the cuts have made their pieces, the next <see cref="CombatFrames"/> frames are timed and their bytes
+    /// counted. Each round's load is cleared before the next.
+    /// </summary>
+    private static void MeasureCombat()
+    {
+        var dir = Directory.CreateTempSubdirectory("trellan-run-bench-").FullName;
+        try
+        {
+            SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), new GameData { Level = 50 });
+            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), Level50Seed);
+            var host = new HeadlessHost(scene, new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create()));
+            // The first full super-power meter would stop time for its tutorial; this player has seen it.
+            scene.Services.Prefs.SetInt(SuperPower.PpkTutorial, 1);
+            host.Step(30);
+            Play(host, 50, Level50Seed, null);
+            StartRun(host, 50, Level50Seed);
+            var times = new FrameTimes(CombatRounds * CombatFrames);
+            var load = new CombatLoad();
+            long bytes = 0;
+            int frames = 0;
+            (int live, int bones, int pieces) seen = default;
+            var clock = new Stopwatch();
+            for (int round = 0; round < CombatRounds && TrellanScene.CurrentStateName() == GameStateName.GameInProgress; round++)
+            {
+                load.Lay(host);
+                host.Step(CombatSettleFrames);
+                if (round == 1) seen = load.Count(scene);
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                for (int f = 0; f < CombatFrames; f++)
+                {
+                    clock.Restart();
+                    host.Step();
+                    if (round > 0) times.Add(clock.Elapsed.TotalMilliseconds);
+                }
+                if (round > 0)
+                {
+                    bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+                    frames += CombatFrames;
+                }
+                load.Clear(scene);
+                // Each round starts on an empty meter, as the first did.
+                GameManager.Instance.SuperPower?.ResetSuperPower();
+                host.Step();
+            }
+            Console.WriteLine($"run.combat.p50_us: {times.Percentile(50) * 1000:F1} us");
+            Console.WriteLine($"run.combat.p99_us: {times.Percentile(99) * 1000:F1} us");
+            Console.WriteLine($"run.combat.mean_us: {times.TotalSeconds * 1e6 / Math.Max(1, times.Count):F1} us");
+            Console.WriteLine($"run.combat.bytes_per_frame: {bytes / (double)Math.Max(1, frames):F1} bytes");
+            Console.WriteLine($"run.combat.frames: {frames} frames");
+            Console.WriteLine($"run.combat.load: {seen.live} live enemies, {seen.bones} ragdoll bones moving, {seen.pieces} pieces");
+            Console.WriteLine($"run.combat.end: {TrellanScene.CurrentStateName()} state");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>
     /// Takes the runner's health trigger out, so enemy strikes pass through it: the weapon still meets every enemy
     /// (knock-backs, kills, ragdolls, cut pieces) and the pilot still dodges blocks, but no strike ends the run before
@@ -77,11 +141,8 @@ public static class RunBench
 
     private static void Unhurt() => HealthTriggerCollider().Enabled = false;
 
-    /// <summary>
-    /// Plays <paramref name="level"/> from the loadout screen: from one second after the runner sets off to the frame the run
-    /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
-    /// </summary>
-    private static (int frames, long bytes, string end, int trackFrames, long trackBytes) Play(HeadlessHost host, int level, int seed, FrameTimes? times)
+    /// <summary>Starts a run of <paramref name="level"/> from the loadout screen and plays its first second under the pilot.</summary>
+    private static void StartRun(HeadlessHost host, int level, int seed)
     {
         DataManager.Instance.Level = level;
         // The same seed each time: every run lays the same level, so the warm-up runs meet what the measured one will.
@@ -94,6 +155,16 @@ public static class RunBench
         Unhurt();
         // The run's first second sets it up (its obstacle pool, the first pieces); what follows is steady running.
         host.Step(SetUpFrames);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> from the loadout screen: from one second after the runner sets off to the frame the run
+    /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
+    /// </summary>
+    private static (int frames, long bytes, string end, int trackFrames, long trackBytes) Play(HeadlessHost host, int level, int seed, FrameTimes? times)
+    {
+        StartRun(host, level, seed);
+        var runner = GameManager.Instance.Player!.Transform;
         var clock = new Stopwatch();
         int frames = 0, trackFrames = -1;
         long before = GC.GetTotalAllocatedBytes(precise: true), trackBytes = 0;
