@@ -21,7 +21,9 @@ public static class RunBench
     public const int MaxRunFrames = 4000;
     public const int SetUpFrames = 60;
     /// <summary>At most this many runs are played before the measured one.</summary>
-    public const int MaxWarmupRuns = 8;
+    public const int MaxWarmupRuns = 40;
+    /// <summary>The warm-up lasts at least this long (wall time), so the measured code is the fully compiled one.</summary>
+    public const double WarmupSeconds = 4.0;
     /// <summary>Starts the run from the loadout screen; <see cref="RunPilot"/> steers it once the runner is off.</summary>
     public const string Script = "click StartButton";
 
@@ -43,9 +45,12 @@ public static class RunBench
             using var scene = TrellanScene.Build(PlatformServices.Headless(dir), seed);
             var host = new HeadlessHost(scene, new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create()));
             host.Step(30);
-            // Until a run needs no new pooled object: from then on each run lays the same level.
+            // Until a run needs no new pooled object (from then on each run lays the same level), and for long
+            // enough that the runtime has recompiled the frame's code fully: it waits for a pause in compiling
+            // before it counts calls, and a short warm-up measures partly unoptimised code.
             int pooled = -1;
-            for (int i = 0; i < MaxWarmupRuns && pooled != RunProgress.PooledCount(); i++)
+            var warmup = Stopwatch.StartNew();
+            for (int i = 0; i < MaxWarmupRuns && (pooled != RunProgress.PooledCount() || warmup.Elapsed.TotalSeconds < WarmupSeconds); i++)
             {
                 pooled = RunProgress.PooledCount();
                 var warm = Play(host, level, seed, null);
@@ -69,7 +74,7 @@ public static class RunBench
     }
 
     /// <summary>Rounds of the combat load; the first is not measured.</summary>
-    public const int CombatRounds = 6, CombatSettleFrames = 10, CombatFrames = 60;
+    public const int CombatRounds = 6, CombatSettleFrames = 10, CombatFrames = 60, MaxCombatWarmupRounds = 200;
 
     /// <summary>
     /// The level-50 run (after its warm-up) with a <see cref="CombatLoad"/> laid in front of the runner each round:
@@ -95,6 +100,25 @@ public static class RunBench
             int frames = 0;
             (int live, int bones, int pieces) seen = default;
             var clock = new Stopwatch();
+            // Unmeasured rounds first, for as long as the level runs' warm-up (see WarmupSeconds).
+            var warmup = Stopwatch.StartNew();
+            int warmRounds = 0;
+            while (warmup.Elapsed.TotalSeconds < WarmupSeconds && warmRounds < MaxCombatWarmupRounds && TrellanScene.CurrentStateName() == GameStateName.GameInProgress)
+            {
+                if (RunProgress.PastFinish(GameManager.Instance.Player!.Transform)) break;
+                load.Lay(host);
+                host.Step(CombatSettleFrames + CombatFrames);
+                load.Clear(scene);
+                GameManager.Instance.SuperPower?.ResetSuperPower();
+                host.Step();
+                warmRounds++;
+                // Back to the start of the level when it runs out, for more rounds.
+                if (warmRounds % 8 == 0) { GameManager.Instance.SwitchState(GameStateName.Loadout); host.Step(30); StartRun(host, 50, Level50Seed); }
+            }
+            GameManager.Instance.SwitchState(GameStateName.Loadout);
+            host.Step(30);
+            StartRun(host, 50, Level50Seed);
+            Console.WriteLine($"run.combat.warmup: {warmRounds} rounds");
             for (int round = 0; round < CombatRounds && TrellanScene.CurrentStateName() == GameStateName.GameInProgress; round++)
             {
                 load.Lay(host);
