@@ -10,9 +10,10 @@ namespace Trellan.Bench;
 
 /// <summary>
 /// Cost of the real scene's headless frame over a whole run, on level 1 and level 50 of a fixed seed: frame p50 and
-/// p99 and bytes allocated a frame over all threads. <see cref="RunPilot"/> steers; enemy strikes do not hurt the runner. Each level is played until a run
-/// needs no new pooled object (pools fill, code is compiled; seeded alike, every run then lays the same level), then
-/// played again, and that run is measured from one second in to the level's end.
+/// p99 and bytes allocated a frame over all threads. <see cref="RunPilot"/> steers; enemy strikes do not hurt the
+/// runner. Each level is played until a run needs no new pooled object (pools fill; seeded alike, every run then lays
+/// the same level) and for at least <see cref="WarmupSeconds"/> (the code is fully compiled), then played again, and
+/// that run is measured from one second in to the level's end. Last, the level-50 run with a <see cref="CombatLoad"/>.
 /// </summary>
 public static class RunBench
 {
