@@ -58,7 +58,10 @@ public sealed class Scene : IDisposable
     public UiSystem Ui { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 
-    /// <summary>Called at the render step of every frame (the desktop renderer hooks in here).</summary>
+    /// <summary>
+    /// Called at the render step of every frame (the desktop renderer hooks in here). Without one a frame is not
+    /// drawn, and skinned figures are not posed for it.
+    /// </summary>
     public Action<Scene>? RenderHook { get; set; }
     /// <summary>Fills the input state at the start of every frame.</summary>
     public IInputSource? InputSource { get; set; }
@@ -236,10 +239,14 @@ public sealed class Scene : IDisposable
 
         // 5. after-update handlers
         _lateUpdates.Run();
-        RenderRegistry.Of(this).UpdateSkins();
 
-        // 6. render
-        RenderHook?.Invoke(this);
+        // 6. render: skinned figures are posed for the frame that is drawn (a frame that is not drawn leaves them;
+        // baking a figure poses it on demand)
+        if (RenderHook != null)
+        {
+            RenderRegistry.Of(this).UpdateSkins();
+            RenderHook(this);
+        }
 
         // 7. end of frame
         Sequences.RunEndOfFrame();

@@ -15,7 +15,7 @@ internal sealed class PoseBaker
     private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
 
-    /// <summary>The visible mesh renderers under <paramref name="root"/> in the space of <paramref name="space"/>.</summary>
+    /// <summary>The visible mesh renderers under <paramref name="root"/> in the space of <paramref name="space"/>, skinned ones posed now.</summary>
     public Mesh Bake(Transform root, Transform space)
     {
         _renderers.Clear();
@@ -23,6 +23,8 @@ internal sealed class PoseBaker
         int vertexCount = 0, indexCount = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
+            // A skinned part shows the pose of the last drawn frame, and nothing poses it in frames nobody draws.
+            if (_renderers[i].GetComponent<SkinnedMeshRenderer>() is { SharedMesh: not null } skin && skin.IsActiveAndEnabled) skin.UpdateSkin();
             var mesh = Visible(_renderers[i]);
             if (mesh == null) continue;
             vertexCount += mesh.VertexCount;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Jitter2.LinearMath;
 
@@ -19,17 +20,21 @@ internal static class HullPoints
             return result;
         }
         var chosen = new HashSet<int>();
+        // Scaled once, not once per direction: the same products, so the same points.
+        var scaled = ArrayPool<Vector3>.Shared.Rent(vertices.Length);
+        for (int i = 0; i < vertices.Length; i++) scaled[i] = vertices[i] * scale;
         for (int k = 0; k < Directions.Length; k++)
         {
             var dir = Directions[k];
             int best = 0; float bestDot = float.NegativeInfinity;
             for (int i = 0; i < vertices.Length; i++)
             {
-                float dot = Vector3.Dot(vertices[i] * scale, dir);
+                float dot = Vector3.Dot(scaled[i], dir);
                 if (dot > bestDot) { bestDot = dot; best = i; }
             }
-            if (chosen.Add(best)) result.Add(ToJ(vertices[best] * scale));
+            if (chosen.Add(best)) result.Add(ToJ(scaled[best]));
         }
+        ArrayPool<Vector3>.Shared.Return(scaled);
         return result;
     }
 

@@ -17,6 +17,12 @@ public sealed class MeshCollider : Collider
     [NonSerialized] private int _cachedVersion = -1;
     [NonSerialized] private int _revision;
     [NonSerialized] private Vector3 _localCenter, _localExtents;
+    // The hull's points for the mesh version and scale they were picked at: a body rebuilt with this collider
+    // unchanged (another collider of it joined or left) does not pick them again.
+    [NonSerialized] private List<JVector>? _hullPoints;
+    [NonSerialized] private Mesh? _hullMesh;
+    [NonSerialized] private int _hullVersion;
+    [NonSerialized] private Vector3 _hullScale;
 
     public Mesh? Mesh { get => _mesh; set { _mesh = value; ShapeChanged(); } }
 
@@ -111,10 +117,18 @@ public sealed class MeshCollider : Collider
     internal override RigidBodyShape BuildJitterShape(in WorldShape shape)
     {
         var scale = Transform.LossyScale;
-        var points = HullPoints.Select(_mesh!.Vertices, scale);
+        var mesh = _mesh!;
+        if (_hullPoints == null || !ReferenceEquals(mesh, _hullMesh) || mesh.Version != _hullVersion || scale != _hullScale)
+        {
+            _hullPoints = HullPoints.Select(mesh.Vertices, scale);
+            _hullMesh = mesh;
+            _hullVersion = mesh.Version;
+            _hullScale = scale;
+        }
         try
         {
-            return new PointCloudShape(points);
+            // The shape gets its own copy of the points.
+            return new PointCloudShape(new List<JVector>(_hullPoints));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {

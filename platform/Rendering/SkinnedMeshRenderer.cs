@@ -4,8 +4,8 @@ namespace Trellan.Platform;
 
 /// <summary>
 /// A posed figure. With a <see cref="SharedMesh"/> it is a real skinned mesh: every vertex follows the
-/// <see cref="Bones"/> its weights name, and the posed result is written once a frame (after the after-update
-/// handlers, before drawing) into the mesh of the <see cref="MeshFilter"/> on this object, which its
+/// <see cref="Bones"/> its weights name, and the posed result is written once every drawn frame (after the
+/// after-update handlers, just before drawing; a frame nobody draws is not posed) into the mesh of the <see cref="MeshFilter"/> on this object, which its
 /// <see cref="MeshRenderer"/> draws. Without one, the figure is the mesh renderers under <see cref="Root"/> moved by
 /// their transforms. <see cref="BakeMesh()"/> freezes the current pose into one static mesh either way.
 /// </summary>

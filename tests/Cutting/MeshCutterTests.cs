@@ -139,4 +139,64 @@ public sealed class MeshCutterTests
         var upper = data.CreatedObjects[0].GetComponent<MeshRenderer>()!.Bounds;
         Assert.True(upper.Size.Y < 0.5f && upper.Center.Z > 9f, $"the upper piece is {upper}");
     }
+
+    // A 2-unit column skinned to two bones: the lower half follows the lower bone, the top ring the upper bone,
+    // which pivots at y = 1.
+    private static (SkinnedMeshRenderer Skin, Transform Upper) Column(Scene scene)
+    {
+        var figure = scene.CreateObject("Figure");
+        var lower = new SceneObject("Lower");
+        lower.Transform.SetParent(figure.Transform, false);
+        var upper = new SceneObject("Upper");
+        upper.Transform.SetParent(lower.Transform, false);
+        upper.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var vertices = new List<Vector3>();
+        var weights = new List<BoneWeight>();
+        for (int ring = 0; ring < 3; ring++)
+            foreach (var (x, z) in new[] { (-0.25f, -0.25f), (0.25f, -0.25f), (0.25f, 0.25f), (-0.25f, 0.25f) })
+            {
+                vertices.Add(new Vector3(x, ring, z));
+                weights.Add(BoneWeight.Single(ring == 2 ? 1 : 0));
+            }
+        var triangles = new List<int>();
+        for (int ring = 0; ring < 2; ring++)
+            for (int k = 0; k < 4; k++)
+            {
+                int a = ring * 4 + k, b = ring * 4 + (k + 1) % 4, c = a + 4, d = b + 4;
+                triangles.AddRange(new[] { a, c, b, b, c, d });
+            }
+        triangles.AddRange(new[] { 0, 1, 2, 0, 2, 3, 8, 10, 9, 8, 11, 10 });
+        var mesh = new Mesh { Vertices = vertices.ToArray(), Triangles = triangles.ToArray(), BoneWeights = weights.ToArray() };
+        mesh.RecalculateNormals();
+        mesh.BindPoses = new[] { lower.Transform.WorldToLocalMatrix, upper.Transform.WorldToLocalMatrix };
+        figure.AddComponent<MeshFilter>();
+        figure.AddComponent<MeshRenderer>().SharedMaterial = new Material("Painted", Color.White);
+        var skin = figure.AddComponent<SkinnedMeshRenderer>();
+        skin.SharedMesh = mesh;
+        skin.Bones = new[] { lower.Transform, upper.Transform };
+        return (skin, upper.Transform);
+    }
+
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    public void A_skinned_figure_is_cut_in_its_current_pose_though_no_frame_was_drawn_since_it_moved(bool bent, int pieces)
+    {
+        using var scene = new Scene();
+        var cutter = scene.CreateObject("Cutter").AddComponent<MeshCutter>();
+        var (skin, upper) = Column(scene);
+        var target = skin.SceneObject.AddComponent<MeshTarget>();
+        target.SkinnedRenderer = skin;
+        scene.RenderHook = _ => { };
+        scene.Step(1f / 60f);
+        scene.RenderHook = null;
+        // Bent over at y = 1, the column reaches no higher than 1.25: a cut at 1.8 then misses it.
+        if (bent) upper.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        scene.Step(1f / 60f);
+        CreationData? data = null;
+
+        cutter.Cut(new CutRequest(target, new Vector3(0f, 1.8f, 0f), Vector3.UnitY, Created: (_, d) => data = d));
+
+        Assert.Equal(pieces, data!.CreatedObjects.Length);
+    }
 }

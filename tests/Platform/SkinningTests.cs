@@ -3,12 +3,28 @@ using Trellan.Platform;
 
 namespace Trellan.Tests.Platform;
 
-/// <summary>A skinned mesh follows its bones: whole vertices with their one bone, shared ones between two.</summary>
+/// <summary>
+/// A skinned mesh follows its bones: whole vertices with their one bone, shared ones between two; it is posed for
+/// each drawn frame and for a bake, and left alone in frames nobody draws.
+/// </summary>
 public sealed class SkinningTests : IDisposable
 {
     private readonly Scene _scene = new();
 
     public void Dispose() => _scene.Dispose();
+
+    // A frame the way a window steps it: with something drawing it.
+    private void DrawnFrame()
+    {
+        _scene.RenderHook ??= _ => { };
+        _scene.Step(1f / 60f);
+    }
+
+    private void UndrawnFrame()
+    {
+        _scene.RenderHook = null;
+        _scene.Step(1f / 60f);
+    }
 
     // An upright two-bone arm: the lower bone at y = 1 bends about x. Vertices at y = 0 (upper bone only),
     // y = 1 (shared half and half) and y = 2 (lower bone only).
@@ -47,7 +63,7 @@ public sealed class SkinningTests : IDisposable
     public void In_the_bind_pose_the_drawn_mesh_is_the_mesh_itself()
     {
         var (skin, _) = Arm();
-        _scene.Step(1f / 60f);
+        DrawnFrame();
         var drawn = skin.GetComponent<MeshFilter>()!.Mesh!;
         Assert.Same(skin.PosedMesh, drawn);
         Assert.NotSame(skin.SharedMesh, drawn);
@@ -58,7 +74,7 @@ public sealed class SkinningTests : IDisposable
     public void Bending_a_bone_moves_its_vertices_fully_and_the_shared_ones_half_way_before_the_frame_is_drawn()
     {
         var (skin, lower) = Arm();
-        _scene.Step(1f / 60f);
+        DrawnFrame();
         Vector3[]? seen = null;
         _scene.RenderHook = _ => seen = (Vector3[])skin.PosedMesh!.Vertices.Clone();
         lower.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
@@ -84,6 +100,21 @@ public sealed class SkinningTests : IDisposable
         skin.UpdateSkin();
         // Upper bone leaves it at (0, 1.5, 0); the lower bone takes it to (0, 1, 0.5): half of each.
         Assert.True(Vector3.Distance(new Vector3(0f, 1.25f, 0.25f), skin.PosedMesh!.Vertices[1]) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_frame_nobody_draws_leaves_the_figure_unposed_and_baking_still_takes_the_new_pose()
+    {
+        var (skin, lower) = Arm();
+        DrawnFrame();
+        int version = skin.PosedMesh!.Version;
+        lower.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+        UndrawnFrame();
+
+        Assert.Equal(version, skin.PosedMesh.Version);
+        Assert.True(Vector3.Distance(new Vector3(0f, 2f, 0f), skin.PosedMesh.Vertices[2]) < 1e-4f, "an undrawn frame poses nothing");
+        var baked = skin.BakeMesh();
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 1f), baked.Vertices[2]) < 1e-4f, $"baked tip at {baked.Vertices[2]}");
     }
 
     [Fact]
