@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trellan.Platform;
 using RlMesh = Raylib_cs.Mesh;
 using Raylib = Raylib_cs.Raylib;
@@ -5,10 +6,12 @@ using Raylib = Raylib_cs.Raylib;
 namespace Trellan.Desktop;
 
 /// <summary>
-/// The GPU copies of the meshes drawn one by one: uploaded on first use, uploaded again when the mesh's
+/// The GPU copies of the meshes drawn one by one: uploaded on first use, updated when the mesh's
 /// <see cref="Platform.Mesh.Version"/> changes, and released once a mesh has not been drawn for
 /// <see cref="EvictAfterFrames"/> frames (cut pieces and other short-lived meshes come and go all run long).
-/// A mesh whose data is broken is reported once per version and not drawn.
+/// A change that keeps the vertex count and the index lists (a skinned figure posed anew every frame) only rewrites
+/// the positions, normals and, where they differ, colours of the uploaded parts, in place and without allocating;
+/// any other change uploads the mesh again. A mesh whose data is broken is reported once per version and not drawn.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -34,6 +37,12 @@ internal sealed class GpuMeshCache : IDisposable
         public int Version;
         public int LastUsed;
         public Part[] Parts = Array.Empty<Part>();
+        // Kept once the mesh has changed after its first upload (so meshes that never change hold no copies):
+        // the chunks behind Parts, and the vertex count, index list and submeshes they were cut from.
+        public MeshChunk[]? Chunks;
+        public int VertexCount;
+        public int[] Indices = Array.Empty<int>();
+        public SubMesh[] SubMeshes = Array.Empty<SubMesh>();
     }
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -41,13 +50,18 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly List<Mesh> _stale = new();
     private readonly Func<MeshChunk, RlMesh> _upload;
     private readonly Action<RlMesh> _unload;
+    private readonly Action<RlMesh, MeshChunk, bool> _update;
     private int _frame;
 
-    /// <summary>A cache on the GPU; tests give their own upload and unload.</summary>
-    public GpuMeshCache(Func<MeshChunk, RlMesh>? upload = null, Action<RlMesh>? unload = null)
+    /// <summary>
+    /// A cache on the GPU; tests give their own upload, unload and update. The update gets an uploaded part, its
+    /// chunk refilled from the changed mesh, and whether the chunk's colours changed.
+    /// </summary>
+    public GpuMeshCache(Func<MeshChunk, RlMesh>? upload = null, Action<RlMesh>? unload = null, Action<RlMesh, MeshChunk, bool>? update = null)
     {
         _upload = upload ?? ToGpu;
         _unload = unload ?? Raylib.UnloadMesh;
+        _update = update ?? UpdateGpu;
     }
 
     public int Count => _entries.Count;
@@ -63,9 +77,12 @@ internal sealed class GpuMeshCache : IDisposable
         }
         else if (e.Version != mesh.Version)
         {
-            Unload(e);
             e.Version = mesh.Version;
-            Upload(mesh, e);
+            if (!Refill(mesh, e))
+            {
+                Unload(e);
+                Upload(mesh, e, keep: true);
+            }
         }
         e.LastUsed = _frame;
         return e.Parts;
@@ -86,8 +103,9 @@ internal sealed class GpuMeshCache : IDisposable
         _stale.Clear();
     }
 
-    private void Upload(Mesh mesh, Entry e)
+    private void Upload(Mesh mesh, Entry e, bool keep = false)
     {
+        e.Chunks = null;
         var problem = mesh.Validate();
         if (problem != null)
         {
@@ -99,8 +117,63 @@ internal sealed class GpuMeshCache : IDisposable
         MeshChunker.Split(mesh, _chunks, sectorLength: SectorLength);
         var parts = new Part[_chunks.Count];
         for (int i = 0; i < _chunks.Count; i++) parts[i] = new Part { SubMesh = _chunks[i].SubMesh, Mesh = _upload(_chunks[i]), Bounds = _chunks[i].Bounds };
-        _chunks.Clear();
         e.Parts = parts;
+        if (keep)
+        {
+            e.Chunks = _chunks.ToArray();
+            e.VertexCount = mesh.VertexCount;
+            e.Indices = (int[])mesh.Triangles.Clone();
+            e.SubMeshes = new SubMesh[mesh.SubMeshCount];
+            for (int i = 0; i < e.SubMeshes.Length; i++) e.SubMeshes[i] = mesh.GetSubMesh(i);
+        }
+        _chunks.Clear();
+    }
+
+    // Rewrites the uploaded parts from the mesh when its topology is the one they were cut from; false otherwise.
+    private bool Refill(Mesh mesh, Entry e)
+    {
+        if (e.Chunks == null || !SameTopology(mesh, e) || mesh.Validate() != null) return false;
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        bool hasNormals = normals.Length == verts.Length;
+        bool hasColors = mesh.HasColors;
+        for (int p = 0; p < e.Chunks.Length; p++)
+        {
+            var c = e.Chunks[p];
+            var source = c.Source;
+            var cv = c.Vertices;
+            var cn = c.Normals;
+            var cc = c.Colors;
+            bool colorsChanged = false;
+            for (int i = 0; i < cv.Length; i++)
+            {
+                int v = source == null ? i : source[i];
+                cv[i] = verts[v];
+                cn[i] = hasNormals ? normals[v] : Vector3.Zero;
+                var col = hasColors ? colors[v] : Color.White;
+                int k = i * 4;
+                if (cc[k] != col.R8 || cc[k + 1] != col.G8 || cc[k + 2] != col.B8 || cc[k + 3] != col.A8)
+                {
+                    cc[k] = col.R8; cc[k + 1] = col.G8; cc[k + 2] = col.B8; cc[k + 3] = col.A8;
+                    colorsChanged = true;
+                }
+            }
+            var bounds = cv.Length == 0 ? default : new Bounds(cv[0], Vector3.Zero);
+            for (int i = 1; i < cv.Length; i++) bounds.Encapsulate(cv[i]);
+            c.Bounds = bounds;
+            e.Parts[p].Bounds = bounds;
+            _update(e.Parts[p].Mesh, c, colorsChanged);
+        }
+        return true;
+    }
+
+    private static bool SameTopology(Mesh mesh, Entry e)
+    {
+        if (mesh.VertexCount != e.VertexCount || mesh.SubMeshCount != e.SubMeshes.Length) return false;
+        for (int i = 0; i < e.SubMeshes.Length; i++)
+            if (mesh.GetSubMesh(i) != e.SubMeshes[i]) return false;
+        return mesh.Triangles.AsSpan().SequenceEqual(e.Indices);
     }
 
     private static RlMesh ToGpu(MeshChunk c)
@@ -111,13 +184,26 @@ internal sealed class GpuMeshCache : IDisposable
         m.AllocColors();
         m.AllocTexCoords();
         m.AllocIndices();
-        c.Vertices.AsSpan().CopyTo(m.VerticesAs<System.Numerics.Vector3>());
-        c.Normals.AsSpan().CopyTo(m.NormalsAs<System.Numerics.Vector3>());
+        c.Vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        c.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
         c.Colors.AsSpan().CopyTo(m.ColorsAs<byte>());
         m.TexCoordsAs<float>().Clear();
         c.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    // Rlgl's buffers of an uploaded mesh: 0 positions, 2 normals, 3 colours. The CPU copies are kept in step, as
+    // frame captures read them.
+    private static void UpdateGpu(RlMesh m, MeshChunk c, bool colorsChanged)
+    {
+        c.Vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        c.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+        Raylib.UpdateMeshBuffer<Vector3>(m, 0, c.Vertices, 0);
+        Raylib.UpdateMeshBuffer<Vector3>(m, 2, c.Normals, 0);
+        if (!colorsChanged) return;
+        c.Colors.AsSpan().CopyTo(m.ColorsAs<byte>());
+        Raylib.UpdateMeshBuffer<byte>(m, 3, c.Colors, 0);
     }
 
     private void Unload(Entry e)

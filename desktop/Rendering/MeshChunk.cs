@@ -13,7 +13,9 @@ public sealed class MeshChunk
     /// <summary>RGBA bytes, four per vertex; white where the mesh has no colours.</summary>
     public required byte[] Colors { get; init; }
     public required ushort[] Indices { get; init; }
+    /// <summary>The mesh vertex each chunk vertex was taken from; null when they are the mesh's vertices in order.</summary>
+    public int[]? Source { get; init; }
     /// <summary>The box around the chunk's vertices, in the mesh's space.</summary>
-    public Bounds Bounds { get; init; }
+    public Bounds Bounds { get; set; }
     public int TriangleCount => Indices.Length / 3;
 }

@@ -90,6 +90,6 @@ public static class MeshChunker
         }
         var bounds = count == 0 ? default : new Bounds(verts[0], Vector3.Zero);
         for (int i = 1; i < count; i++) bounds.Encapsulate(verts[i]);
-        return new MeshChunk { SubMesh = subMesh, Vertices = verts, Normals = normals, Colors = colors, Indices = indices, Bounds = bounds };
+        return new MeshChunk { SubMesh = subMesh, Vertices = verts, Normals = normals, Colors = colors, Indices = indices, Source = source?.ToArray(), Bounds = bounds };
     }
 }

@@ -8,11 +8,15 @@ namespace Trellan.Tests.Desktop;
 public class GpuMeshCacheTests
 {
     private int _uploads, _unloads;
+    private readonly List<(MeshChunk Chunk, bool Colors)> _updates = new();
     private readonly GpuMeshCache _cache;
 
     public GpuMeshCacheTests()
     {
-        _cache = new GpuMeshCache(c => { _uploads++; return new RlMesh(c.Vertices.Length, c.TriangleCount); }, _ => _unloads++);
+        _cache = new GpuMeshCache(
+            c => { _uploads++; return new RlMesh(c.Vertices.Length, c.TriangleCount); },
+            _ => _unloads++,
+            (_, c, colors) => _updates.Add((c, colors)));
     }
 
     private void Frames(int n)
@@ -33,6 +37,75 @@ public class GpuMeshCacheTests
 
         Assert.Equal((2, 1), (_uploads, _unloads));
         Assert.Equal(24, parts.Single().Mesh.VertexCount);
+    }
+
+    // Two submeshes, so the parts are cut chunks with their own vertex numbering.
+    private static Mesh TwoSided()
+    {
+        var mesh = MeshBuilder.Cube(1f);
+        var t = mesh.Triangles;
+        mesh.SetSubMeshes(new[] { t[..18], t[18..] });
+        return mesh;
+    }
+
+    private static void Move(Mesh mesh, Vector3 by)
+    {
+        for (int i = 0; i < mesh.Vertices.Length; i++) mesh.Vertices[i] += by;
+        mesh.MarkChanged();
+    }
+
+    [Fact]
+    public void A_mesh_reposed_with_the_same_topology_is_updated_in_place()
+    {
+        var mesh = TwoSided();
+        _cache.Get(mesh);
+        Move(mesh, Vector3.UnitX);
+        _cache.Get(mesh);
+        Assert.Equal((4, 2), (_uploads, _unloads));
+
+        Move(mesh, new Vector3(0f, 5f, 0f));
+        var parts = _cache.Get(mesh);
+
+        Assert.Equal((4, 2), (_uploads, _unloads));
+        Assert.Equal(2, _updates.Count);
+        Assert.All(_updates, u => Assert.False(u.Colors));
+        foreach (var (chunk, _) in _updates)
+            for (int i = 0; i < chunk.Vertices.Length; i++)
+                Assert.Equal(mesh.Vertices[chunk.Source![i]], chunk.Vertices[i]);
+        Assert.All(parts, p => Assert.Equal(5.5f, p.Bounds.Max.Y, 4));
+
+        mesh.Colors = Enumerable.Repeat(Color.Black, mesh.VertexCount).ToArray();
+        mesh.MarkChanged();
+        _cache.Get(mesh);
+        Assert.Equal(4, _updates.Count);
+        Assert.All(_updates.Skip(2), u => Assert.True(u.Colors));
+        Assert.Equal(0, _updates[^1].Chunk.Colors[0]);
+    }
+
+    public static TheoryData<string> TopologyChanges => new() { "vertex count", "indices", "submeshes" };
+
+    [Theory]
+    [MemberData(nameof(TopologyChanges))]
+    public void A_mesh_whose_topology_changed_is_uploaded_again(string change)
+    {
+        var mesh = TwoSided();
+        _cache.Get(mesh);
+        Move(mesh, Vector3.UnitX);
+        _cache.Get(mesh);
+        int uploads = _uploads;
+
+        var t = mesh.Triangles;
+        switch (change)
+        {
+            case "vertex count": mesh.Vertices = mesh.Vertices.Append(Vector3.Zero).ToArray(); mesh.Normals = mesh.Normals.Append(Vector3.UnitY).ToArray(); break;
+            case "indices": (t[0], t[1]) = (t[1], t[0]); break;
+            case "submeshes": mesh.SetSubMeshes(new[] { t[..6], t[6..] }); break;
+        }
+        mesh.MarkChanged();
+        _cache.Get(mesh);
+
+        Assert.Empty(_updates);
+        Assert.Equal(uploads + 2, _uploads);
     }
 
     [Fact]
