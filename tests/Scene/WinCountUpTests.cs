@@ -47,7 +47,7 @@ public sealed class WinCountUpTests
         Assert.Equal(GameStateName.Win, place.State);
     }
 
-    // The spec's count: about sixty frames whatever the amount, one coin a frame below sixty, ending exactly on the target.
+    // The count-up's pace: about sixty frames whatever the amount, one coin a frame below sixty, ending exactly on the target.
     [Theory]
     [InlineData(0, 30, 1)]
     [InlineData(0, 59, 1)]
