@@ -230,7 +230,16 @@ public sealed class BotRunner
         bot.LevelDone = rows => terminal.Progress(rows.Count, options.Levels, rows.Count(r => r.Won), clock.Elapsed);
         Log.Line += CountErrors;
         try { bot.Play(dataDir); }
-        finally { Log.Line -= CountErrors; }
+        finally
+        {
+            Log.Line -= CountErrors;
+            // A save the bot made up for itself is not kept.
+            if (options.DataDir == null)
+            {
+                try { Directory.Delete(dataDir, recursive: true); }
+                catch (IOException) { }
+            }
+        }
 
         if (options.ReportDir != null)
         {
