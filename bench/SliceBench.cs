@@ -12,6 +12,9 @@ public static class SliceBench
 {
     private const int Cuts = 200;
     private const int Warmup = 30;
+    // The runtime replaces its quick first compilation of a hot loop only after a pause in compiling: a warm-up of a
+    // few cuts measures partly unoptimised code, so it runs for this long too.
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(4);
 
     public static int Run(string[] args)
     {
@@ -30,8 +33,11 @@ public static class SliceBench
             CreationData? last = null;
             Action<CutInfo, CreationData> created = (_, d) => last = d;
             int gcBefore = 0;
+            var warming = Stopwatch.StartNew();
             for (int i = -Warmup; i < Cuts; i++)
             {
+                // Keep warming up (at negative indices) until the warm-up time is over too.
+                if (i == -1 && warming.Elapsed < WarmupTime) i = -2;
                 // A different slant every cut, through the chest, like a swipe.
                 float angle = (i % 17) * 0.18f - 1.5f;
                 var normal = new Vector3(MathF.Sin(angle) * 0.6f, 1f, 0.1f);
@@ -58,8 +64,10 @@ public static class SliceBench
 
             var splitter = new PlaneSplitter();
             var split = new double[Cuts];
+            warming.Restart();
             for (int i = -Warmup; i < Cuts; i++)
             {
+                if (i == -1 && warming.Elapsed < WarmupTime) i = -2;
                 float angle = (i % 17) * 0.18f - 1.5f;
                 long start = Stopwatch.GetTimestamp();
                 var result = splitter.Split(baked, new Vector3(0f, 1.25f, 0f), new Vector3(MathF.Sin(angle) * 0.6f, 1f, 0.1f));
