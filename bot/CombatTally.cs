@@ -70,7 +70,7 @@ public sealed class CombatTally
         _tanks.RemoveWhere(t => !t.SceneObject.ActiveSelf);
         _liveTanks.Clear();
 
-        bool on = GameManager.Instance.SuperPower is { SuperPowerActivated: true };
+        bool on = GameManager.Instance.SuperPowerActive;
         if (on && !_superPowerWasOn) SuperPowers++;
         _superPowerWasOn = on;
     }

@@ -17,9 +17,6 @@ public sealed class SuperPowerHand
     private readonly List<Vector2> _points = new();
     private bool _drawn;
 
-    /// <summary>Whether the super power has the finger now (its button is up, or it is being drawn or struck).</summary>
-    public bool Busy => GameManager.Instance.SuperPower is { SuperPowerActivated: true };
-
     /// <summary>The commands for this frame, or null when the super power has nothing for the bot to do.</summary>
     public string? Next(Scene scene)
     {

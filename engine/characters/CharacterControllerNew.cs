@@ -64,7 +64,7 @@ public class CharacterControllerNew : Component
 
     protected float _xMaxLimit => MathX.Lerp(-1f, 3f, ParentFraction);
     protected float _xMinLimit => MathX.Lerp(-3f, 1f, ParentFraction);
-    protected bool _superPowerStatus => GameManager.Instance.SuperPower is { SuperPowerActivated: true };
+    protected bool _superPowerStatus => GameManager.Instance.SuperPowerActive;
 
     private float ParentFraction => ((Transform.Parent?.Position.X ?? 0f) + 2f) * 0.25f;
 
@@ -219,7 +219,7 @@ public class CharacterControllerNew : Component
         {
             yield return killWait;
             var enemy = enemies[i];
-            if (superPower == null || superPower.IsTargetValid(enemy)) BakeAndSlice(enemy);
+            if (superPower == null || superPower.IsTargetValid(enemy)) enemy.BakeAndSlice();
         }
 
         gm.Player?.SetSuperPowerTrail(false);
@@ -230,7 +230,4 @@ public class CharacterControllerNew : Component
         if (gm.ObstacleSpawner != null) gm.ObstacleSpawner.Enabled = true;
         if (LevelManager.HasInstance) LevelManager.Instance.SetLightForEnemies(false);
     }
-
-    // The dash kills through the plane slicer; until the enemy offers that kill, the cutter's kill stands in.
-    private static void BakeAndSlice(Enemy enemy) => enemy.Cut(null);
 }

@@ -13,14 +13,11 @@ public partial class Weapon
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (SuperPowerActive()) return;
+        if (GameManager.HasInstance && GameManager.Instance.SuperPowerActive) return;
         var layer = other.SceneObject.LayerName;
         if (layer == LayerName.Enemy) OnEnemyContact(other);
         else if (layer == LayerName.Sliceable) OnTankContact(other);
     }
-
-    // The weapon ignores every contact while the super power runs.
-    private static bool SuperPowerActive() => GameManager.HasInstance && GameManager.Instance.SuperPower is { SuperPowerActivated: true };
 
     private void OnTankContact(Collider other)
     {

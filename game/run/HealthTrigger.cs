@@ -9,10 +9,7 @@ public class HealthTrigger : Component
     {
         if (other.SceneObject.LayerName != LayerName.Enemy) return;
         var gm = GameManager.Instance;
-        if (!gm.IsGameInProgress() || SuperPowerActive()) return;
+        if (!gm.IsGameInProgress() || gm.SuperPowerActive) return;
         gm.Player?.HitEnemy();
     }
-
-    // Enemies cannot hurt the player while the super power runs.
-    private static bool SuperPowerActive() => GameManager.Instance.SuperPower is { SuperPowerActivated: true };
 }

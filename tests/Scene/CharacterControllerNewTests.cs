@@ -91,6 +91,9 @@ public sealed class CharacterControllerNewTests
         Assert.True(place.StepUntil(() => place.TimeScale == 1f, 120));
         Assert.Equal(new Vector3(0f, 3f, z), alt.Transform.Position);
 
+        // The dash kills through the plane slicer: each enemy leaves a baked copy cut into hulls.
+        Assert.True(place.StepUntil(() => place.Gone.Count >= 1, 240));
+        Assert.Contains(place.Place.Scene.Roots, r => r.Name.Contains("(Baked)", StringComparison.Ordinal) && !r.IsDestroyed);
         Assert.True(place.StepUntilOver());
         Assert.Equal(new[] { first, second }, place.Gone);
         Assert.True(alt.CanMove);
