@@ -41,6 +41,8 @@ public sealed class EnemyKillTests
             Assert.Equal(2, pieces.Count);
             Assert.All(pieces, p => Assert.Equal(SliceableType.Enemy, p.SliceableType));
             Assert.All(pieces, p => Assert.Equal("Sliceable", p.SceneObject.LayerName));
+            // The kill counts toward the super power: a twentieth of the meter on level 1.
+            Assert.Equal(1f / 20f, place.Run.Game.SuperPower!._fillAmount, 4);
         }
         Assert.Empty(place.Run.Errors);
     }

@@ -39,6 +39,11 @@ public sealed class FinishTests
         var pieces = place.Game.CuttedMeshes.Where(p => p != null && !p.IsDestroyed && p.Name.StartsWith("MoneyTank", StringComparison.Ordinal)).ToList();
         Assert.Equal(4, pieces.Count);
         Assert.All(pieces, p => Assert.Equal("Liquid", p.GetComponent<MeshRenderer>()!.SharedMaterials[^1]!.Name));
+        // Each cut tank bursts into coins half a unit above it, and the run's label shows the balance they paid into.
+        foreach (var tank in place.Levels.CurrentFinish!.MoneyTanks.Where(t => !t.SceneObject.ActiveSelf))
+            Assert.Contains(place.Scene.Roots, r => r.Name == "CoinBurst(Clone)" &&
+                System.Numerics.Vector3.Distance(r.Transform.Position, tank.Transform.Position + System.Numerics.Vector3.UnitY * 0.5f) < 1e-3f);
+        Assert.Equal(place.Saved().Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), ScoreManager.Instance._moneyText!.Value);
 
         place.Game.SwitchState(GameStateName.Loadout);
         place.Host.Step(2);
