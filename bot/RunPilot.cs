@@ -19,8 +19,9 @@ public sealed class RunPilot
     private const float FullPushSpeed = 12f;
     // The runner stands at y 1.5 on the road; above this it is hopping or on a ramp.
     private const float AirborneHeight = 1.9f;
-    // Crossing one lane takes about 0.15 s, 2 units of road: a hole this close ahead is still in time to dodge.
-    private const float GapLookAhead = 7f;
+    // Crossing from the left lane to the right one takes about half a second, 6 units of road, and more when the
+    // finger has to lift at the screen's edge first: the lane is chosen for a hole this far ahead.
+    private const float GapLookAhead = 12f;
     // A jumper this close ahead would hop the runner onto a ramp it cannot steer from: never take it.
     private const float JumperReach = 5f;
     // How close ahead an enemy is when the blade meets it, and how many the bot lets hang on the blade.
@@ -65,7 +66,8 @@ public sealed class RunPilot
             _held = false;
             return "release";
         }
-        if (swipes)
+        // Near a hole the finger only steers: reaching the lane that carries on comes before any cut.
+        if (swipes && !HoleNear(at.Z))
         {
             var enemy = EnemyAtBlade(at, damage);
             if (enemy != null)

@@ -72,6 +72,12 @@ public static class RunTuning
     public const float RotationAngleY = 0f;
     public const float RotationSmooth = 5f;
     public const float RotationOffset = -180f;
+    /// <summary>
+    /// What the runner has without any slot. The base health is what keeps a bare runner alive for a few blows: an
+    /// enemy's blow takes 20 from level 2 on, and the slots' health grows slowly.
+    /// </summary>
+    public const int PlayerBaseDamage = 0;
+    public const int PlayerBaseHealth = 0;
     public const float ShadowRadius = 0.55f;
     public const float ShadowOpacity = 0.4f;
 
@@ -140,11 +146,11 @@ public static class RunTuning
     /// </summary>
     public static readonly ObstacleEntry[] Catalogue =
     {
-        new("Gate", ObstaclePlacement.LeftAndRight, (3, 3), (999, 2)),
+        new("Gate", ObstaclePlacement.LeftAndRight, (3, 3), (999, 3)),
         new("Gate", ObstaclePlacement.Center, (3, 2), (999, 1)),
-        new("Enemy", ObstaclePlacement.Center, (3, 1), (10, 3), (999, 3)),
-        new("Enemy", ObstaclePlacement.LeftAndRight, (3, 0), (10, 2), (999, 3)),
-        new("Enemy", ObstaclePlacement.LeftCenterRight, (5, 0), (999, 2)),
+        new("Enemy", ObstaclePlacement.Center, (3, 1), (10, 3), (999, 4)),
+        new("Enemy", ObstaclePlacement.LeftAndRight, (3, 0), (10, 2), (999, 4)),
+        new("Enemy", ObstaclePlacement.LeftCenterRight, (5, 0), (10, 2), (999, 3)),
         new("PowerBlock", ObstaclePlacement.Center, (3, 1), (999, 1)),
         new("PowerBlock", ObstaclePlacement.LeftAndRight, (3, 0), (999, 1)),
         new("PowerBlock", ObstaclePlacement.Left, (3, 0), (999, 1)),
@@ -159,9 +165,15 @@ public static class RunTuning
         new("JumperRightLane", ObstaclePlacement.Right),
     };
 
-    /// <summary>The road catalogue by template name; the plain straight stands twice, so it is the most common piece.</summary>
+    /// <summary>
+    /// The road catalogue by template name, each drawn with equal chance: the plain straight is the most common
+    /// piece; one piece in ten has a hole (a level of 9 pieces holds one in about three levels of five).
+    /// </summary>
     public static readonly string[] Tracks =
-        { "RoadStraight", "RoadStraight", "RoadStraightFlags", "RoadStraightRocks", "RoadRight", "RoadLeft", "RoadGap" };
+    {
+        "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraightFlags", "RoadStraightFlags",
+        "RoadStraightRocks", "RoadRight", "RoadLeft", "RoadGap",
+    };
 
     // ---- colours ----
 
