@@ -22,12 +22,23 @@ public class NewGate : Component
     private Tween _scaleTween;
     /// <summary>Played when the runner passes the gate; may be empty.</summary>
     internal AudioClip? _passSound;
+    /// <summary>The look of the moment the runner passes: the gate lights up in these and bumps; may be empty.</summary>
+    internal Material? _passedGlass;
+    internal Material? _passedBorder;
+    /// <summary>How long a passed gate shows its reaction before it goes back to its pool.</summary>
+    public const float PassedSeconds = 0.35f;
+    public const float PassedBump = 1.3f;
+    private bool _passed;
 
     public GateTypes CurrentGateType => _curentGateType;
     public int GateCount => _gateCount;
+    /// <summary>True from the runner's pass until the gate is back in its pool.</summary>
+    public bool Passed => _passed;
 
     protected override void OnEnable()
     {
+        _passed = false;
+        CancelInvoke(Leave);
         _scaleTween.Kill();
         Transform.LocalScale = Vector3.One;
         var random = World.Random;
@@ -76,7 +87,7 @@ public class NewGate : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var layer = other.SceneObject.LayerName;
-        if (layer == LayerName.Bullet)
+        if (layer == LayerName.Bullet && !_passed)
         {
             other.SceneObject.GetComponent<Bullet>()?.SendPool();
             Bump();
@@ -85,13 +96,27 @@ public class NewGate : Component
             SetMaterials();
             return;
         }
-        if (layer != LayerName.Player) return;
+        if (layer != LayerName.Player || _passed) return;
         var player = GameManager.Instance.Player;
         if (player == null || !player.CanTriggerGate) return;
-        _poolableObject?.Destroy();
         player.HitGate(_curentGateType, _gateCount);
         if (_passSound != null && SoundManager.HasInstance) SoundManager.Instance.PlaySound(_passSound);
+        ShowPassed();
     }
+
+    // The gate takes its effect at once but stays a moment, lit up and bumping, so the player sees which one it was.
+    private void ShowPassed()
+    {
+        _passed = true;
+        if (_passedGlass != null && _glassMeshRenderer != null) _glassMeshRenderer.SharedMaterial = _passedGlass;
+        if (_passedBorder != null)
+            for (int i = 0; i < _borderMeshRenderer.Count; i++) _borderMeshRenderer[i].SharedMaterial = _passedBorder;
+        _scaleTween.Kill();
+        _scaleTween = Transform.ScaleTo(PassedBump, PassedSeconds * 0.4f).SetEase(Ease.OutQuad).OnComplete(BumpBack);
+        Invoke(Leave, PassedSeconds);
+    }
+
+    private void Leave() => _poolableObject?.Destroy();
 
     private void Bump()
     {
