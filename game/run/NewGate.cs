@@ -22,12 +22,15 @@ public class NewGate : Component
     private Tween _scaleTween;
     /// <summary>Played when the runner passes the gate; may be empty.</summary>
     internal AudioClip? _passSound;
-    /// <summary>The look of the moment the runner passes: the gate lights up in these and bumps; may be empty.</summary>
-    internal Material? _passedGlass;
+    /// <summary>
+    /// The look of the moment the runner passes: the glass brightens (entry 0 for a value from 0 up, entry 1 below),
+    /// the frame lights up and the gate bumps; may be empty.
+    /// </summary>
+    internal List<Material> _passedGlass = new();
     internal Material? _passedBorder;
-    /// <summary>How long a passed gate shows its reaction before it goes back to its pool.</summary>
+    /// <summary>How long a passed gate shows its reaction (a bump, then sinking away) before it goes back to its pool.</summary>
     public const float PassedSeconds = 0.35f;
-    public const float PassedBump = 1.3f;
+    public const float PassedBump = 1.2f;
     private bool _passed;
 
     public GateTypes CurrentGateType => _curentGateType;
@@ -59,6 +62,14 @@ public class NewGate : Component
     /// <summary>"+" and the value from 0 up, "-" and its size below.</summary>
     public static string CountText(int count) =>
         (count >= 0 ? "+" : "-") + Math.Abs(count).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sets the type in force and its header (for a gate placed with a known type).</summary>
+    public void SetGateType(GateTypes type)
+    {
+        if (type == GateTypes.Random) return;
+        _curentGateType = type;
+        if (_gateHeaderText != null) _gateHeaderText.Value = type.ToString();
+    }
 
     /// <summary>Sets the value and its look (for a gate placed with a known value).</summary>
     public void SetCount(int count)
@@ -108,13 +119,17 @@ public class NewGate : Component
     private void ShowPassed()
     {
         _passed = true;
-        if (_passedGlass != null && _glassMeshRenderer != null) _glassMeshRenderer.SharedMaterial = _passedGlass;
+        int index = _gateCount < 0 ? 1 : 0;
+        if (index < _passedGlass.Count && _glassMeshRenderer != null) _glassMeshRenderer.SharedMaterial = _passedGlass[index];
         if (_passedBorder != null)
             for (int i = 0; i < _borderMeshRenderer.Count; i++) _borderMeshRenderer[i].SharedMaterial = _passedBorder;
         _scaleTween.Kill();
-        _scaleTween = Transform.ScaleTo(PassedBump, PassedSeconds * 0.4f).SetEase(Ease.OutQuad).OnComplete(BumpBack);
+        _scaleTween = Transform.ScaleTo(PassedBump, PassedSeconds * 0.3f).SetEase(Ease.OutQuad).OnComplete(SinkAway);
         Invoke(Leave, PassedSeconds);
     }
+
+    // After its bump the passed gate sinks into the road, so it never stands between the camera and the runner.
+    private void SinkAway() => _scaleTween = Transform.ScaleTo(new Vector3(PassedBump, 0f, PassedBump), PassedSeconds * 0.7f).SetEase(Ease.InQuad);
 
     private void Leave() => _poolableObject?.Destroy();
 

@@ -15,20 +15,20 @@ public static class RunHudBuilder
     {
         var stats = panel.AddComponent<RunStats>();
         var health = UiBuilder.Label(healthBar, "HealthValue", "0 / 0", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(300f, 60f),
-            40f, TextAlignment.MiddleRight);
+            44f, TextAlignment.MiddleRight);
         health.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         stats._healthText = health;
 
-        var damage = UiBuilder.Image(panel, "DamageBadge", BadgeBack, Vector2.Zero, new Vector2(530f, 138f), new Vector2(190f, 104f));
-        UiBuilder.Label(damage.SceneObject, "DamageCaption", "DAMAGE", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(190f, 34f), 28f)
+        var damage = UiBuilder.Image(panel, "DamageBadge", BadgeBack, Vector2.Zero, new Vector2(520f, 128f), new Vector2(204f, 124f));
+        UiBuilder.Label(damage.SceneObject, "DamageCaption", "DAMAGE", new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(204f, 48f), 44f)
             .Color = Caption;
-        stats._damageText = Centred(UiBuilder.Label(damage.SceneObject, "DamageValue", "0", new Vector2(0.5f, 0f), new Vector2(0f, 34f),
-            new Vector2(190f, 66f), 60f));
+        stats._damageText = Centred(UiBuilder.Label(damage.SceneObject, "DamageValue", "0", new Vector2(0.5f, 0f), new Vector2(0f, 48f),
+            new Vector2(204f, 72f), 68f));
 
-        stats._rangeText = Pill(panel, "Range", "RANGE", new Vector2(40f, 234f), 230f);
-        stats._fireRateText = Pill(panel, "FireRate", "FIRE RATE", new Vector2(286f, 234f), 290f);
+        stats._rangeText = Pill(panel, "Range", "RANGE", new Vector2(40f, 236f), 330f);
+        stats._fireRateText = Pill(panel, "FireRate", "FIRE RATE", new Vector2(386f, 236f), 410f);
 
-        var change = Centred(UiBuilder.Label(panel, "GateChange", "", Vector2.Zero, new Vector2(0f, 300f), new Vector2(1080f, 90f), 72f));
+        var change = Centred(UiBuilder.Label(panel, "GateChange", "", Vector2.Zero, new Vector2(0f, 316f), new Vector2(1080f, 96f), 76f));
         change.ShadowOffset = new Vector2(0f, 6f);
         change.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         stats._changeText = change;
@@ -38,12 +38,12 @@ public static class RunHudBuilder
     // A small badge "CAPTION 100%" whose value pops on its own.
     private static Text Pill(SceneObject panel, string name, string caption, Vector2 position, float width)
     {
-        var back = UiBuilder.Image(panel, name + "Badge", BadgeBack, Vector2.Zero, position, new Vector2(width, 52f));
-        back.CornerRadius = 26f;
-        UiBuilder.Label(back.SceneObject, name + "Caption", caption, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(width - 110f, 52f),
-            30f, TextAlignment.MiddleLeft).Color = Caption;
-        return Centred(UiBuilder.Label(back.SceneObject, name + "Value", "100%", new Vector2(1f, 0.5f), new Vector2(-12f, 0f),
-            new Vector2(100f, 52f), 34f, TextAlignment.MiddleRight));
+        var back = UiBuilder.Image(panel, name + "Badge", BadgeBack, Vector2.Zero, position, new Vector2(width, 60f));
+        back.CornerRadius = 30f;
+        UiBuilder.Label(back.SceneObject, name + "Caption", caption, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(width - 140f, 60f),
+            44f, TextAlignment.MiddleLeft).Color = Caption;
+        return Centred(UiBuilder.Label(back.SceneObject, name + "Value", "100%", new Vector2(1f, 0.5f), new Vector2(-16f, 0f),
+            new Vector2(124f, 60f), 44f, TextAlignment.MiddleRight));
     }
 
     /// <summary>Pivots a label on its centre, where it stands, so it grows in place when it pops.</summary>

@@ -10,7 +10,8 @@ public sealed class RunMaterials
     public Material BorderPositive { get; } = new("BorderPositive", RunTuning.GatePositive);
     public Material BorderNegative { get; } = new("BorderNegative", RunTuning.GateNegative);
     /// <summary>A gate lights up in these for the moment the runner passes it.</summary>
-    public Material GlassPassed { get; } = Glass("GlassPassed", RunTuning.GlassPassed);
+    public Material GlassPassedPositive { get; } = Glass("GlassPassedPositive", RunTuning.GlassPassedPositive);
+    public Material GlassPassedNegative { get; } = Glass("GlassPassedNegative", RunTuning.GlassPassedNegative);
     public Material BorderPassed { get; } = new("BorderPassed", RunTuning.GatePassed);
 
     private static Material Glass(string name, Color color) =>

@@ -16,7 +16,7 @@ public sealed class GateEffectTests
         var runner = place.Runner.Transform.Position;
         var o = place.Levels.Pools["Gate"].Get(new Vector3(runner.X, RunTuning.RoadTop, runner.Z + ahead));
         var gate = o.GetComponent<NewGate>()!;
-        gate._curentGateType = type;
+        gate.SetGateType(type);
         gate.SetCount(count);
         return gate;
     }
@@ -146,7 +146,7 @@ public sealed class GateEffectTests
         PassGate(place, gate);
         place.Host.Step(3);
         Assert.True(gate.SceneObject.ActiveSelf, "the passed gate stays a moment");
-        Assert.Equal("GlassPassed", glass.SharedMaterial!.Name);
+        Assert.Equal("GlassPassedPositive", glass.SharedMaterial!.Name);
         Assert.True(gate.Transform.LocalScale.X > 1.05f, "it bumps");
         Assert.True(place.Host.StepUntil(() => !gate.SceneObject.ActiveSelf, 40), "then it goes back to its pool");
 
