@@ -18,6 +18,8 @@ public class RunStats : Component
     internal Text? _healthText;
     internal Text? _rangeText;
     internal Text? _fireRateText;
+    /// <summary>The same damage over the runner's head; shown while the run's HUD is.</summary>
+    internal Text? _overHeadText;
     /// <summary>The change a gate made ("+5 DAMAGE"), shown under the stats and fading.</summary>
     internal Text? _changeText;
 
@@ -27,6 +29,7 @@ public class RunStats : Component
     private Color _poppedColor;
 
     public string DamageValue => _damageText?.Value ?? "";
+    public string OverHeadValue => _overHeadText?.Value ?? "";
     public string HealthValue => _healthText?.Value ?? "";
     public string RangeValue => _rangeText?.Value ?? "";
     public string FireRateValue => _fireRateText?.Value ?? "";
@@ -37,7 +40,13 @@ public class RunStats : Component
     protected override void OnEnable()
     {
         if (_changeText != null) _changeText.SceneObject.SetActive(false);
+        ShowOverHead(true);
         Refresh();
+    }
+
+    private void ShowOverHead(bool status)
+    {
+        if (_overHeadText != null) _overHeadText.Transform.Parent?.SceneObject.SetActive(status);
     }
 
     protected override void Update() => Refresh();
@@ -49,7 +58,9 @@ public class RunStats : Component
         var gm = GameManager.Instance;
         if (gm.Player is { } player)
         {
-            Write(_damageText, ref _damage, player.Damage, percent: false);
+            float damage = player.Damage;
+            if (damage != _damage && _overHeadText != null) _overHeadText.Value = Number(damage);
+            Write(_damageText, ref _damage, damage, percent: false);
             Write(_rangeText, ref _range, player.RangeMultiplier, percent: true);
             Write(_fireRateText, ref _fireRate, player.FireRateMultiplier, percent: true);
         }
@@ -138,6 +149,7 @@ public class RunStats : Component
 
     protected override void OnDisable()
     {
+        ShowOverHead(false);
         EndPop();
         _changeTween.Kill();
         HideChange();

@@ -73,6 +73,7 @@ public static class RunHudBuilder
         bar._filledImage = fill;
         ctx.GameManager.HealthBar = bar;
         ctx.GameManager.RunStats = Stats(panel, back.SceneObject);
+        if (ctx.GameManager.Player is { } player) ctx.GameManager.RunStats._overHeadText = RunnerBuilder.DamageBadge(player);
 
         var flash = UiBuilder.Canvas(ctx.Ui, "ScreenBlood", sortOrder: 15);
         // The flash goes to full alpha; the group keeps it a tint the run shows through.
