@@ -57,6 +57,10 @@ public static class RunTuning
     public static readonly Vector3 RunnerColliderCenter = new(0f, 0.18f, 0f);
     public static readonly Vector3 PlayerLocal = new(0f, 1f, 0f);
     /// <summary>The damage badge over the runner's head, in the runner's space.</summary>
+    /// <summary>The red glow at the edge a strike came from: its width in canvas pixels and its bands.</summary>
+    public const float HitGlowWidth = 220f;
+    public const int HitGlowBands = 4;
+    public const float HitGlowBandAlpha = 0.3f;
     public static readonly Vector3 DamageBadgeLocal = new(-0.8f, 1.35f, 0f);
     public static readonly Vector2 DamageBadgeSize = new(0.8f, 0.42f);
     public const float DamageBadgeFont = 36f;
