@@ -61,7 +61,7 @@ public sealed class SaveBackupTests : IDisposable
         Assert.DoesNotContain("Starting from a new save", Assert.Single(_place.Errors));
         Assert.Contains(_place.Warnings, w => w.Contains("backup", StringComparison.Ordinal));
         Assert.Equal(bytes, File.ReadAllBytes(_place.SaveFile + ".unreadable-20260304-050607"));
-        Assert.False(File.Exists(_place.SaveFile));
+        Assert.Equal((4321, 9), (SaveLoadManager.ReadFile(_place.SaveFile).Data!.Coins, SaveLoadManager.ReadFile(_place.SaveFile).Data!.Level));
     }
 
     [Fact]
