@@ -63,7 +63,8 @@ internal sealed class HeadlessGame : IDisposable
     /// <summary>Sends the signal named <paramref name="signal"/> ("TERM", "INT", "HUP", "KILL").</summary>
     public void Signal(string signal)
     {
-        using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", signal, Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false })!;
+        // The shell's own kill: no package to install for it.
+        using var kill = Process.Start(new ProcessStartInfo("sh", ["-c", $"kill -s {signal} {Id}"]) { UseShellExecute = false })!;
         kill.WaitForExit();
         Assert.Equal(0, kill.ExitCode);
     }
