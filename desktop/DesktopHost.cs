@@ -187,6 +187,7 @@ public sealed class DesktopHost
             float dpi = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
             framebuffer = window.ToFramebuffer(dpi);
             input.Layout = window;
+            ScreenArea.Of(scene).FitWindow(window.Width, window.Height);
             float measured = _pacer.NextDelta();
             dt = _options.FixedStep ? 1f / 60f : measured;
             _pacer.BeginFrame();
