@@ -90,7 +90,7 @@ public sealed class DesktopHost
             ui = new UiRenderer();
             renderer = new SceneRenderer(ui);
             services = new PlatformServices(data, config, new SystemClock(), audio);
-            haptics = new HapticsOutput(services.Haptics, () => Scene);
+            haptics = new HapticsOutput(services.Haptics, new RaylibGamepadRumble(), () => Scene);
             scene = buildScene(services);
             Scene = scene;
             return Loop(scene, services, renderer, ui, script);
