@@ -10,7 +10,7 @@ namespace Trellan.Desktop;
 /// placing a track piece in front of the runner and firing bullets. They are no control of the game.
 /// <list type="bullet">
 /// <item>place POOL AHEAD X [VALUE]: a piece from its pool AHEAD units in front of the runner at lane x X; VALUE sets
-/// a power block's power or a gate's count.</item>
+/// a power block's power or a gate's count; an enemy placed so stands still.</item>
 /// <item>fire AHEAD X Y DAMAGE DISTANCE: a bullet from there, flying DISTANCE along the track.</item>
 /// </list>
 /// </summary>
@@ -47,6 +47,7 @@ public static class DebugCommands
     {
         if (!LevelManager.Instance.Pools.TryGetValue(w[1], out var pool)) return $"no pool named {w[1]}";
         var o = pool.Get(Ahead(F(w[2]), F(w[3]), RunTuning.RoadTop));
+        o.GetComponent<Enemy>()?.SetEnemyType(EnemyType.Stand);
         if (w.Length < 5) return null;
         float value = F(w[4]);
         if (o.GetComponent<NewObstacle>() is { } block) block.SetStartPower(value);

@@ -44,6 +44,13 @@ public static class SaveLoadManager
         services.Files.Enqueue(file, () => WriteReported(file, bytes));
     }
 
+    /// <summary>Encodes <paramref name="data"/> once and drops the bytes: the encoder is loaded and compiled before the first save.</summary>
+    internal static void WarmUpEncoder(GameData data)
+    {
+        try { GameDataWriter.Encode(data); }
+        catch (SaveFormatException) { }
+    }
+
     private static void WriteReported(string file, byte[] bytes)
     {
         var full = Path.GetFullPath(file);
