@@ -93,7 +93,7 @@ public sealed class DesktopHost
             renderer = new SceneRenderer(ui);
             services = new PlatformServices(data, config, new SystemClock(), audio);
             (_signals ?? ownSignals!).Forward(services.Lifecycle);
-            haptics = new HapticsOutput(services.Haptics, () => Scene);
+            haptics = new HapticsOutput(services.Haptics, new RaylibGamepadRumble(), () => Scene);
             scene = buildScene(services);
             Scene = scene;
             return Loop(scene, services, renderer, ui, script);
@@ -184,6 +184,7 @@ public sealed class DesktopHost
             float dpi = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
             framebuffer = window.ToFramebuffer(dpi);
             input.Layout = window;
+            ScreenArea.Of(scene).FitWindow(window.Width, window.Height);
             float measured = _pacer.NextDelta();
             dt = _options.FixedStep ? 1f / 60f : measured;
             _pacer.BeginFrame();
