@@ -16,22 +16,22 @@ public sealed class DataFolderLockTests : IDisposable
     {
         SaveLoadManager.WriteFile(SaveFile, new GameData { Coins = 500, Level = 93, UnlockedPlayers = new(), GridData = new() });
         var before = File.ReadAllBytes(SaveFile);
-        using var first = HeadlessGame.StartHolding(_data);
+        using var first = GameProcess.StartHolding(_data);
 
-        var second = HeadlessGame.Run("--headless", "--frames", "5", "--data-dir", _data);
+        var second = GameProcess.Run("--headless", "--frames", "5", "--data-dir", _data);
         Assert.Equal(2, second.Code);
         var line = Assert.Single(second.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"the data directory {_data} is in use by another running game (process {first.Id})", line);
         Assert.Equal(before, File.ReadAllBytes(SaveFile));
 
-        var show = HeadlessGame.Run("save", "show", "--data-dir", _data);
+        var show = GameProcess.Run("save", "show", "--data-dir", _data);
         Assert.Equal(0, show.Code);
         Assert.Contains("\"Level\": 93", show.Stdout);
 
         // A game that crashes (is killed) leaves the folder free for the next start.
         first.Signal("KILL");
         first.WaitForExit();
-        var next = HeadlessGame.Run("--headless", "--frames", "5", "--data-dir", _data);
+        var next = GameProcess.Run("--headless", "--frames", "5", "--data-dir", _data);
         Assert.True(next.Code == 0, next.Stderr);
         Assert.Equal(93, SaveLoadManager.ReadFile(SaveFile).Data!.Level);
     }

@@ -8,14 +8,16 @@ public sealed class QuitSignalTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("trellan-signal-").FullName;
     public void Dispose() => Directory.Delete(_data, true);
 
-    [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    [InlineData("HUP")]
-    public void A_signal_ends_the_game_with_its_final_save_and_exit_code_0(string signal)
+    [SkippableTheory]
+    [InlineData("TERM", false)]
+    [InlineData("INT", false)]
+    [InlineData("HUP", false)]
+    [InlineData("HUP", true)]
+    public void A_signal_ends_the_game_with_its_final_save_and_exit_code_0(string signal, bool window)
     {
+        Skip.If(window && !DesktopProcess.CanOpenWindow, DesktopProcess.NoDisplay);
         // A fresh game writes nothing until it quits, so the save file is the quit's own.
-        using var game = HeadlessGame.StartHolding(_data);
+        using var game = GameProcess.StartHolding(_data, window);
         var save = SaveLoadManager.FilePath(_data, "Trellan.dat");
         Assert.False(File.Exists(save));
 

@@ -53,7 +53,7 @@ public sealed class SaveCrashTests
         File.WriteAllBytes(place.SaveFile, [1, 2, 3]);
         SaveLoadManager.WriteFile(place.SaveFile + SaveLoadManager.BackupSuffix, new GameData { Coins = 4321, Level = 9, UnlockedPlayers = new(), GridData = new() });
 
-        using (var game = HeadlessGame.StartHolding(place.Dir))
+        using (var game = GameProcess.StartHolding(place.Dir))
         {
             // The damaged save is set aside while the game loads; it saves nothing before it is killed.
             game.WaitUntil(() => Directory.GetFiles(place.SaveFolder, "Trellan.dat.unreadable-*").Length == 1, "set the damaged save aside");
@@ -62,7 +62,7 @@ public sealed class SaveCrashTests
             game.WaitForExit();
         }
 
-        var again = HeadlessGame.Run("--headless", "--frames", "5", "--data-dir", place.Dir);
+        var again = GameProcess.Run("--headless", "--frames", "5", "--data-dir", place.Dir);
         Assert.True(again.Code == 0, again.Stderr);
         var saved = SaveLoadManager.ReadFile(place.SaveFile).Data!;
         Assert.Equal((4321, 9), (saved.Coins, saved.Level));

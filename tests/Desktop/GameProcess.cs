@@ -5,31 +5,35 @@ using Trellan.Platform;
 namespace Trellan.Tests.Desktop;
 
 /// <summary>
-/// The desktop program started headless as a process of its own on a data directory, for what only a real
-/// process shows: the folder lock, signals, a kill. Without --frames it runs until it is told to stop.
+/// The desktop program started as a process of its own on a data directory, headless or in a window, for what only
+/// a real process shows: the folder lock, signals, a kill. Without --frames it runs until it is told to stop.
 /// </summary>
-internal sealed class HeadlessGame : IDisposable
+internal sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
+    private readonly IDisposable? _windowTurn;
     private readonly Task<string> _stderr;
     private readonly Task<string> _stdout;
 
-    private HeadlessGame(Process process)
+    private GameProcess(Process process, IDisposable? windowTurn = null)
     {
         _process = process;
+        _windowTurn = windowTurn;
         _stdout = process.StandardOutput.ReadToEndAsync();
         _stderr = process.StandardError.ReadToEndAsync();
+        Id = process.Id;
     }
 
-    public int Id => _process.Id;
+    /// <summary>The game's process id (under a virtual X server, the game's own, not the server wrapper's).</summary>
+    public int Id { get; private set; }
 
-    /// <summary>Starts the program with <paramref name="args"/>.</summary>
-    public static HeadlessGame Start(params string[] args)
+    /// <summary>Starts the program headless with <paramref name="args"/>.</summary>
+    public static GameProcess Start(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Trellan.Desktop.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
-        return new HeadlessGame(Process.Start(start)!);
+        return new GameProcess(Process.Start(start)!);
     }
 
     /// <summary>Runs the program to its end: exit code, standard output, standard error.</summary>
@@ -39,12 +43,24 @@ internal sealed class HeadlessGame : IDisposable
         return game.WaitForExit();
     }
 
-    /// <summary>Starts the game on <paramref name="dataDir"/> and waits until it holds the folder (it is running from then on).</summary>
-    public static HeadlessGame StartHolding(string dataDir, params string[] args)
+    /// <summary>
+    /// Starts the game on <paramref name="dataDir"/>, headless or in a window, and waits until it holds the folder
+    /// (it hears signals from then on).
+    /// </summary>
+    public static GameProcess StartHolding(string dataDir, bool window = false)
     {
-        var game = Start(["--headless", "--seed", "1", "--data-dir", dataDir, .. args]);
+        string[] args = ["--seed", "1", "--data-dir", dataDir];
+        GameProcess game;
+        if (window)
+        {
+            var (process, turn) = DesktopProcess.Start(args);
+            game = new GameProcess(process, turn);
+        }
+        else game = Start(["--headless", .. args]);
         var lockFile = Path.Combine(dataDir, DataDirectoryCheck.LockFileName);
-        game.WaitUntil(() => FolderLock.HolderOf(lockFile) == game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "hold the data directory");
+        string? holder = null;
+        game.WaitUntil(() => (holder = FolderLock.HolderOf(lockFile)) != null && (window || holder == game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), "hold the data directory");
+        game.Id = int.Parse(holder!, System.Globalization.CultureInfo.InvariantCulture);
         return game;
     }
 
@@ -84,5 +100,6 @@ internal sealed class HeadlessGame : IDisposable
         if (!_process.HasExited) _process.Kill(true);
         _process.WaitForExit();
         _process.Dispose();
+        _windowTurn?.Dispose();
     }
 }
