@@ -56,6 +56,15 @@ public static class RunTuning
     public static readonly Vector3 RunnerColliderSize = new(1f, 1.7f, 0.6f);
     public static readonly Vector3 RunnerColliderCenter = new(0f, 0.18f, 0f);
     public static readonly Vector3 PlayerLocal = new(0f, 1f, 0f);
+    /// <summary>The damage badge over the runner's head, in the runner's space.</summary>
+    /// <summary>The red glow at the edge a strike came from: its width in canvas pixels and its bands.</summary>
+    public const float HitGlowWidth = 220f;
+    public const int HitGlowBands = 4;
+    public const float HitGlowBandAlpha = 0.3f;
+    public static readonly Vector3 DamageBadgeLocal = new(-0.8f, 1.35f, 0f);
+    public static readonly Vector2 DamageBadgeSize = new(0.8f, 0.42f);
+    public const float DamageBadgeFont = 36f;
+    public static readonly Color DamageBadgeBack = new(0.05f, 0.12f, 0.3f, 0.7f);
     public static readonly Vector3 PlayerColliderSize = new(0.9f, 1.6f, 0.6f);
     public static readonly Vector3 PlayerColliderCenter = new(0f, -0.8f, 0f);
     public static readonly Vector3 ModelLocal = new(0f, -0.722f, 0f);
@@ -213,6 +222,9 @@ public static class RunTuning
     public static readonly Color GateNegative = Color.FromBytes(235, 60, 60);
     public static readonly Color GlassPositive = new(0.35f, 0.9f, 0.45f, 0.45f);
     public static readonly Color GlassNegative = new(1f, 0.3f, 0.3f, 0.45f);
+    public static readonly Color GlassPassedPositive = new(0.55f, 1f, 0.6f, 0.7f);
+    public static readonly Color GlassPassedNegative = new(1f, 0.45f, 0.4f, 0.7f);
+    public static readonly Color GatePassed = Color.FromBytes(255, 200, 50);
     public static readonly Color Bomb = Color.FromBytes(40, 40, 50);
     public static readonly Color Fuse = Color.FromBytes(255, 170, 40);
     public static readonly Color Thorn = Color.FromBytes(170, 180, 195);
