@@ -27,7 +27,7 @@ public sealed class SuperPowerHand
             _drawn = false;
             var button = scene.Ui.FindButton("SuperPowerButton");
             if (button == null || !button.IsActiveAndEnabled || !button.Interactable) return null;
-            return SceneProbes.ButtonCenter(scene, "SuperPowerButton") != null ? "release\nclick SuperPowerButton" : null;
+            return SceneProbes.ButtonCenter(scene, "SuperPowerButton") != null ? "click SuperPowerButton" : null;
         }
         if (_drawn) return "wait 1";
         _drawn = true;

@@ -176,12 +176,12 @@ public static class RunTuning
 
     /// <summary>
     /// The road catalogue by template name, each drawn with equal chance: the plain straight is the most common
-    /// piece; one piece in ten has a hole (a level of 9 pieces holds one in about three levels of five).
+    /// piece; one piece in twelve has a hole (a level of 9 pieces holds one in a little over half the levels).
     /// </summary>
     public static readonly string[] Tracks =
     {
-        "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraightFlags", "RoadStraightFlags",
-        "RoadStraightRocks", "RoadRight", "RoadLeft", "RoadGap",
+        "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraightFlags",
+        "RoadStraightFlags", "RoadStraightRocks", "RoadStraightRocks", "RoadRight", "RoadLeft", "RoadGap",
     };
 
     // ---- colours ----
