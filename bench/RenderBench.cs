@@ -38,6 +38,7 @@ public static class RenderBench
         int rounds = IntOption(args, "--rounds", 5), frames = IntOption(args, "--frames", 100);
         bool combat = Array.IndexOf(args, "--combat") >= 0;
         string? screenshot = StringOption(args, "--screenshot");
+        var (width, height) = SizeOption(args, "--size", (540, 960));
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
@@ -50,7 +51,7 @@ public static class RenderBench
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "Trellan render benchmark");
+        Raylib.InitWindow(width, height, "Trellan render benchmark");
         Raylib.SetTargetFPS(0);
         var ui = new UiRenderer();
         var renderer = new SceneRenderer(ui);
@@ -148,6 +149,7 @@ public static class RenderBench
             double cappedFps = CappedFrames / wall.Elapsed.TotalSeconds;
 
             int n = rounds * frames;
+            Console.WriteLine($"render.window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} pixels");
             Console.WriteLine($"render.game_fps: {gameTimes.Fps:F1} fps");
             Console.WriteLine($"render.bare_fps: {bareTimes.Fps:F1} fps");
             Console.WriteLine($"render.ratio: {gameTimes.Fps / bareTimes.Fps:F2} x");
@@ -289,6 +291,7 @@ public static class RenderBench
             _window = ViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dpi = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
             _framebuffer = _window.ToFramebuffer(dpi);
+            ScreenArea.Of(_scene).FitWindow(_window.Width, _window.Height);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(LetterboxColor);
             _scene.Step(1f / 60f);
@@ -304,6 +307,14 @@ public static class RenderBench
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+
+    private static (int, int) SizeOption(string[] args, string name, (int, int) fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        if (i < 0 || i + 1 >= args.Length) return fallback;
+        var parts = args[i + 1].Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 180 && h >= 180 ? (w, h) : fallback;
     }
 
     private static string? StringOption(string[] args, string name)
