@@ -15,6 +15,7 @@ public partial class Player : Component
     public const float GateCooldown = 1f;
 
     public CharacterController? _characterController;
+    /// <summary>The run's FireRate and Range factors; every run starts them at 1 and gates move them.</summary>
     internal float _fireRateMultiplier = 1f;
     internal float _rangeMultiplier = 1f;
     internal Transform? _weaponParent;
@@ -39,17 +40,6 @@ public partial class Player : Component
     [NonSerialized] private Sequence? _gateTriggerReset;
 
     private static List<Slot> _slots => WeaponManager.Instance.CurrentSlots;
-
-    public float Damage
-    {
-        get
-        {
-            float sum = _baseDamage;
-            var slots = _slots;
-            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentDamage;
-            return sum;
-        }
-    }
 
     public float Health
     {
@@ -103,6 +93,8 @@ public partial class Player : Component
         StopGateTriggerReset();
         _canTriggerGate = true;
         _runEnding = false;
+        ResetGateEffects();
+        ResetLoss();
     }
 
     public void DisableAllWeapons()
@@ -115,6 +107,8 @@ public partial class Player : Component
     public void SetWeapons(int count)
     {
         _runEnding = false;
+        ResetGateEffects();
+        ResetLoss();
         for (int i = 0; i < count; i++)
         {
             var weapon = WeaponManager.Instance.GetWeapon();
@@ -124,7 +118,7 @@ public partial class Player : Component
             t.SetParent(_weaponParent, worldPositionStays: false);
             t.LocalPosition = Vector3.Zero;
             t.LocalRotation = Quaternion.Identity;
-            t.LocalScale = new Vector3(0.4f, 0.4f, BladeScaleZ(Health, MaxHealth()));
+            t.LocalScale = new Vector3(0.4f, 0.4f, BladeLength());
             _weapons.Add(weapon);
         }
         SetWeaponsLocalPositions();
@@ -163,15 +157,14 @@ public partial class Player : Component
 
     public void SetMovement(bool status) => _characterController?.SetMovement(status);
 
-    /// <summary>A gate was passed: no further gate reacts for a second. The type and count change nothing here.</summary>
+    /// <summary>A gate was passed: it changes one of the run's values, and no further gate reacts for a second.</summary>
     public void HitGate(GateTypes gateTypes, int gateCount)
     {
-        _ = gateTypes;
-        _ = gateCount;
         if (!_canTriggerGate) return;
         _canTriggerGate = false;
         StopGateTriggerReset();
         _gateTriggerReset = StartSequence(GateTriggerReset());
+        ApplyGate(gateTypes, gateCount);
     }
 
     private IEnumerator GateTriggerReset()
@@ -189,12 +182,22 @@ public partial class Player : Component
     }
 
     /// <summary>An enemy's strike: the red flash and 5 health (20 from level 2 on).</summary>
-    public void HitEnemy()
+    public void HitEnemy() => HitEnemy(null);
+
+    /// <summary>
+    /// A strike of <paramref name="by"/> (when known): as <see cref="HitEnemy()"/>, and the HUD flashes the side the
+    /// strike came from; the strike is counted for the game-over screen.
+    /// </summary>
+    public void HitEnemy(Enemy? by)
     {
         var gm = GameManager.Instance;
         gm.ShowScreenBlood();
         Play(_hitSound);
-        gm.HealthBar?.GetHit(DataManager.Instance.Level < 2 ? 5 : 20);
+        int damage = DataManager.Instance.Level < 2 ? 5 : 20;
+        NoteEnemyHit(by);
+        float side = by != null ? by.Transform.Position.X - Transform.Position.X : 0f;
+        gm.RunStats?.HealthHit(damage, side);
+        gm.HealthBar?.GetHit(damage);
     }
 
     /// <summary>
@@ -230,6 +233,7 @@ public partial class Player : Component
     public void GameOver()
     {
         if (_runEnding || !GameManager.Instance.IsGameInProgress()) return;
+        NoteLoss(LossCause.PowerBlock);
         _runEnding = true;
         Play(_fallSound);
         // The runner stops with the fall: moving on would carry the camera away from the fallen figure.
@@ -254,6 +258,7 @@ public partial class Player : Component
     {
         var gm = GameManager.Instance;
         if (!gm.IsGameInProgress()) return;
+        if (!isWin) NoteLoss(LossCause.Health);
         _runEnding = true;
         gm.SwitchState(isWin ? GameStateName.Win : GameStateName.GameOver);
         if (!isWin) Play(_fallSound);

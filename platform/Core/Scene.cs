@@ -41,6 +41,7 @@ public sealed class Scene : IDisposable
         Ui = new UiSystem(this);
         Services.Lifecycle.ApplicationPause += OnApplicationPause;
         Services.Lifecycle.ApplicationQuit += OnApplicationQuit;
+        Services.Files.Start();
         Current = this;
     }
 
@@ -274,7 +275,7 @@ public sealed class Scene : IDisposable
         // baking a figure poses it on demand)
         if (RenderHook != null)
         {
-            RenderRegistry.Of(this).UpdateSkins();
+            RenderRegistry.Of(this).UpdateSkins(Camera.GetMain(this)?.Transform.Position);
             RenderHook(this);
         }
 
@@ -368,7 +369,7 @@ public sealed class Scene : IDisposable
         }
         _roots.Clear();
         Physics.Dispose();
-        Services.Files.Drain();
+        Services.Files.Stop();
         IsDisposed = true;
         IsDisposing = false;
         if (_scratchDirectory != null)
