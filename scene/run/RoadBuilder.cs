@@ -122,6 +122,13 @@ public static class RoadBuilder
         var road = Piece(ctx, name, p, m);
         Solid(road, -RoadParts.HalfWidth, RoadParts.HalfWidth, -Half, Half);
         Solid(road, xMin, xMax, T.RampPlatformStartZ, T.RampPlatformEndZ, T.RampHeight);
+        var lane = road.AddComponent<RaisedLane>();
+        lane.X = cx;
+        lane.HalfWidth = T.RampWidth * 0.5f;
+        lane.SlopeStartZ = T.RampSlopeStartZ;
+        lane.TopStartZ = T.RampPlatformStartZ;
+        lane.TopEndZ = T.RampPlatformEndZ;
+        lane.Height = T.RampHeight;
         // Leaving the raised lane at its end brings the runner back to the middle of the road.
         var back = RunObjects.Volume(road, "JumpForward", "JumpTrigger",
             new Vector3(xMin, T.RampHeight + 0.9f, T.RampPlatformEndZ - 1f), new Vector3(xMax, T.RampHeight + 3f, T.RampPlatformEndZ), trigger: true);

@@ -308,7 +308,8 @@ public sealed class RunTrackTests
             if (ys[i] > ys[i - 1] + 1e-5f && ys[i] >= ys[i + 1]) peaks++;
         Assert.Equal(1, peaks);
         Assert.Equal(JumpType.Rigth, PlayerOf(place).LastJump);
-        Assert.Equal(2.5f, place.Runner.Transform.Position.Y, 3);
+        // Off a raised lane the hop comes down on the road again.
+        Assert.Equal(1.5f, place.Runner.Transform.Position.Y, 3);
         Assert.True(place.Runner.Transform.Position.Z > 30f, "the runner ran on through the hop");
     }
 
