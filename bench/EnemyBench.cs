@@ -8,7 +8,7 @@ namespace Trellan.Bench;
 
 /// <summary>
 /// The enemies' cost in the real scene: the frames of a steered level-12 run full of enemies (strikes, knock-backs,
-/// impales, cuts, ragdolls, armour shards; the input of docs/screenshots/scripts/enemies-impaled.txt) against the
+/// impales, cuts, ragdolls, armour shards; the input of bench/enemy-run.txt) against the
 /// frames of the same run's start, before any enemy is met, and the posing of one enemy's skinned mesh alone.
 /// </summary>
 public static class EnemyBench
@@ -16,8 +16,8 @@ public static class EnemyBench
     public static int Run(string[] args)
     {
         int seed = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 4;
-        const string steering = "docs/screenshots/scripts/enemies-impaled.txt";
-        string input = File.Exists(steering) ? File.ReadAllText(steering).Replace("screenshot ", "# ") : "wait 10\nclick StartButton\nwait 4000";
+        const string steering = "bench/enemy-run.txt";
+        string input = File.Exists(steering) ? File.ReadAllText(steering) : "wait 10\nclick StartButton\nwait 4000";
         Log.Sink = Log.Silent;
         var dir = Directory.CreateTempSubdirectory("trellan-enemy-bench-").FullName;
         try

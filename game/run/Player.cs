@@ -15,6 +15,7 @@ public partial class Player : Component
     public const float GateCooldown = 1f;
 
     public CharacterController? _characterController;
+    /// <summary>The run's FireRate and Range factors; every run starts them at 1 and gates move them.</summary>
     internal float _fireRateMultiplier = 1f;
     internal float _rangeMultiplier = 1f;
     internal Transform? _weaponParent;
@@ -39,17 +40,6 @@ public partial class Player : Component
     [NonSerialized] private Sequence? _gateTriggerReset;
 
     private static List<Slot> _slots => WeaponManager.Instance.CurrentSlots;
-
-    public float Damage
-    {
-        get
-        {
-            float sum = _baseDamage;
-            var slots = _slots;
-            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentDamage;
-            return sum;
-        }
-    }
 
     public float Health
     {
@@ -103,6 +93,7 @@ public partial class Player : Component
         StopGateTriggerReset();
         _canTriggerGate = true;
         _runEnding = false;
+        ResetGateEffects();
     }
 
     public void DisableAllWeapons()
@@ -115,6 +106,7 @@ public partial class Player : Component
     public void SetWeapons(int count)
     {
         _runEnding = false;
+        ResetGateEffects();
         for (int i = 0; i < count; i++)
         {
             var weapon = WeaponManager.Instance.GetWeapon();
@@ -124,7 +116,7 @@ public partial class Player : Component
             t.SetParent(_weaponParent, worldPositionStays: false);
             t.LocalPosition = Vector3.Zero;
             t.LocalRotation = Quaternion.Identity;
-            t.LocalScale = new Vector3(0.4f, 0.4f, BladeScaleZ(Health, MaxHealth()));
+            t.LocalScale = new Vector3(0.4f, 0.4f, BladeLength());
             _weapons.Add(weapon);
         }
         SetWeaponsLocalPositions();
@@ -163,15 +155,14 @@ public partial class Player : Component
 
     public void SetMovement(bool status) => _characterController?.SetMovement(status);
 
-    /// <summary>A gate was passed: no further gate reacts for a second. The type and count change nothing here.</summary>
+    /// <summary>A gate was passed: it changes one of the run's values, and no further gate reacts for a second.</summary>
     public void HitGate(GateTypes gateTypes, int gateCount)
     {
-        _ = gateTypes;
-        _ = gateCount;
         if (!_canTriggerGate) return;
         _canTriggerGate = false;
         StopGateTriggerReset();
         _gateTriggerReset = StartSequence(GateTriggerReset());
+        ApplyGate(gateTypes, gateCount);
     }
 
     private IEnumerator GateTriggerReset()

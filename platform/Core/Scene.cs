@@ -41,6 +41,7 @@ public sealed class Scene : IDisposable
         Ui = new UiSystem(this);
         Services.Lifecycle.ApplicationPause += OnApplicationPause;
         Services.Lifecycle.ApplicationQuit += OnApplicationQuit;
+        Services.Files.Start();
         Current = this;
     }
 
@@ -338,7 +339,7 @@ public sealed class Scene : IDisposable
         }
         _roots.Clear();
         Physics.Dispose();
-        Services.Files.Drain();
+        Services.Files.Stop();
         IsDisposed = true;
         IsDisposing = false;
         if (_scratchDirectory != null)

@@ -207,6 +207,9 @@ public static class RunTuning
     public static readonly Color GateNegative = Color.FromBytes(235, 60, 60);
     public static readonly Color GlassPositive = new(0.35f, 0.9f, 0.45f, 0.45f);
     public static readonly Color GlassNegative = new(1f, 0.3f, 0.3f, 0.45f);
+    public static readonly Color GlassPassedPositive = new(0.55f, 1f, 0.6f, 0.7f);
+    public static readonly Color GlassPassedNegative = new(1f, 0.45f, 0.4f, 0.7f);
+    public static readonly Color GatePassed = Color.FromBytes(255, 200, 50);
     public static readonly Color Bomb = Color.FromBytes(40, 40, 50);
     public static readonly Color Fuse = Color.FromBytes(255, 170, 40);
     public static readonly Color Thorn = Color.FromBytes(170, 180, 195);

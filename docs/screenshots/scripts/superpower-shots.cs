@@ -1,8 +1,7 @@
 // Takes the super-power screenshots: a run on level 1 whose meter is filled at once; when the button is pressed four
 // enemies stand ahead (named TargetA to TargetD so the script can draw across them); then the drawing and the strike.
-//   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run docs/screenshots/scripts/superpower-shots.cs -- \
-//       /tmp/trellan-superpower docs/screenshots/scripts/superpower.txt
-// With a third argument "tutorial" the tutorial has not been seen yet (superpower-tutorial.txt).
+// It is the `# host:` of superpower.txt and superpower-tutorial.txt: `dotnet run superpower-shots.cs -- DATA_DIR SCRIPT
+// [tutorial]` (docs/screenshots/shoot.sh runs it so). With "tutorial" the tutorial has not been seen yet.
 #:project ../../../desktop/Desktop.csproj
 #:property PublishAot=false
 using System.Numerics;
