@@ -63,5 +63,16 @@ public class ObjectPool
         for (int i = 0; i < _instances.Count; i++) Free(_instances[i]);
     }
 
+    /// <summary>Makes copies until at least <paramref name="count"/> are free (copies made ahead of need, as construction makes them).</summary>
+    public void Reserve(int count)
+    {
+        while (FreeInstances.Count < count)
+        {
+            var copy = CurrentScene.Instantiate(GameObjectToPool);
+            copy.SetActive(false);
+            FreeInstances.Push(copy);
+        }
+    }
+
     private static Scene CurrentScene => Scene.Current ?? throw new InvalidOperationException("No scene is loaded.");
 }

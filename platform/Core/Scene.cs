@@ -245,7 +245,7 @@ public sealed class Scene : IDisposable
         // baking a figure poses it on demand)
         if (RenderHook != null)
         {
-            RenderRegistry.Of(this).UpdateSkins();
+            RenderRegistry.Of(this).UpdateSkins(Camera.GetMain(this)?.Transform.Position);
             RenderHook(this);
         }
 

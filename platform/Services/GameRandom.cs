@@ -14,6 +14,21 @@ public sealed class GameRandom
 
     public void Reseed(int seed) { _random = new Random(seed); Seed = seed; }
 
+    // Draws made aside, by work that must not move the game's stream.
+    private readonly Random _aside = new(0);
+
+    /// <summary>
+    /// Runs <paramref name="work"/> with its draws taken from a side stream, so that the game's stream goes on as if
+    /// it had not run: for making copies ahead of need (a pooled object draws its values again when it is handed out).
+    /// </summary>
+    public void Aside(Action work)
+    {
+        var kept = _random;
+        _random = _aside;
+        try { work(); }
+        finally { _random = kept; }
+    }
+
     /// <summary>An integer in [min, max); min when the range is empty.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
 
