@@ -292,6 +292,9 @@ public sealed class RunTrackTests
     public void Two_jump_triggers_of_the_same_type_in_a_row_hop_the_runner_once()
     {
         using var place = new RunScenePlace();
+        // Plain roads: no raised lane for the runner to walk up after the hop.
+        var straight = place.Levels.Tracks.First(t => t.GameObject!.Name == "RoadStraight").GameObject!;
+        place.Levels.Levels.Add(new LevelData { Level = 1, Roads = { straight, straight, straight }, FinishLine = place.Levels.DefaultFinishLine });
         place.StartRun();
         place.NoObstacles();
         // The second lies where the runner, landed high after the first hop, still passes through it.
@@ -357,13 +360,16 @@ public sealed class RunTrackTests
     [Fact]
     public void R_wins_a_run_in_progress_but_not_while_the_player_falls_off_a_block()
     {
-        using var place = new RunScenePlace();
-        place.StartRun();
-        PlayerOf(place).GameOver();
-        place.Script.Enqueue("key R");
-        place.Host.Step(2);
-        Assert.Equal(GameStateName.GameInProgress, place.State);
-        Assert.True(place.Host.StepUntil(() => place.State == GameStateName.GameOver, 40));
+        // One scene after the other: two live scenes would share the game's singletons.
+        using (var place = new RunScenePlace())
+        {
+            place.StartRun();
+            PlayerOf(place).GameOver();
+            place.Script.Enqueue("key R");
+            place.Host.Step(2);
+            Assert.Equal(GameStateName.GameInProgress, place.State);
+            Assert.True(place.Host.StepUntil(() => place.State == GameStateName.GameOver, 40));
+        }
 
         using var other = new RunScenePlace();
         other.StartRun();
