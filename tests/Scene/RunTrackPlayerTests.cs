@@ -117,6 +117,8 @@ public sealed class RunTrackPlayerTests
     public void A_forward_trigger_after_a_side_hop_brings_the_runner_back_down_to_the_middle()
     {
         using var place = new RunScenePlace();
+        // Straight roads only: no raised lane for the runner to walk up between the two pads.
+        FinishTests.PlainLevels(place);
         place.StartRun();
         place.NoObstacles();
         var side = place.Levels.Pools["JumperLeftLane"].Get(place.Runner.Transform.Position with { Y = RunTuning.RoadTop } + new Vector3(0f, 0f, 3f));

@@ -292,14 +292,8 @@ public sealed class RunTrackTests
     public void Two_jump_triggers_of_the_same_type_in_a_row_hop_the_runner_once()
     {
         using var place = new RunScenePlace();
-<<<<<<< HEAD
-        // Plain roads: no raised lane for the runner to walk up after the hop.
-        var straight = place.Levels.Tracks.First(t => t.GameObject!.Name == "RoadStraight").GameObject!;
-        place.Levels.Levels.Add(new LevelData { Level = 1, Roads = { straight, straight, straight }, FinishLine = place.Levels.DefaultFinishLine });
-=======
         // Straight roads only: no ramp of the level hops the runner as well.
         FinishTests.PlainLevels(place);
->>>>>>> main
         place.StartRun();
         place.NoObstacles();
         // The second lies where the runner, landed high after the first hop, still passes through it.
