@@ -131,11 +131,15 @@ public sealed class RunPilot
     private void ChooseLane(float z, float damage)
     {
         Span<float> score = stackalloc float[3];
+        // A jump pad only ever stands where its hop lands on a ramp's raised lane: by a hole it is the way on, not a
+        // danger to swerve from into the hole.
+        bool hole = HoleNear(z);
         foreach (var s in _view.Sightings)
         {
             int lane = NearestLane(s.X);
             float ahead = s.Z - z;
             if (ahead < -0.5f) continue;
+            if (hole && IsJumper(s.Kind)) continue;
             float weight = 1f / (1f + ahead / 8f);
             score[lane] += weight * Value(s, damage);
             if (IsJumper(s.Kind) && ahead < JumperReach) score[lane] -= 2000f;
@@ -157,7 +161,8 @@ public sealed class RunPilot
 
     private static float Value(Sighting s, float damage) => s.Kind switch
     {
-        "PowerBlock" => -60f,
+        // A block bounces the runner back in front of itself, and the second touch ends the run.
+        "PowerBlock" => -200f,
         "Enemy" => s.Number is float power && power > damage ? -25f : 8f,
         "Gate" => s.Number is float value ? value * 0.2f : 0f,
         "Bomb" or "Thorn" or "Puncher" => -2f,

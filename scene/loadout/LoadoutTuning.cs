@@ -40,7 +40,7 @@ public static class LoadoutTuning
             new(SwordPartKind.Blade, 4, 9, 16f, 2f, 6f),
             new(SwordPartKind.Guard, 3, 9, 6f, 3f, 2f),
             new(SwordPartKind.Hilt, 3, 9, 6f, 1f, 4f),
-            new(SwordPartKind.Gem, 5, 9, 6f, 1f, 2f),
+            new(SwordPartKind.Gem, 5, 9, 4f, 1f, 2f),
         }),
         new("Cleaver", SwordStyle.Cleaver, new SlotTuning[]
         {

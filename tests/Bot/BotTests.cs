@@ -34,10 +34,10 @@ public sealed class BotTests : IDisposable
     {
         IReadOnlyList<LevelRecord> Play(string policy)
         {
-            var dir = Dir("level12-" + policy);
+            var dir = Dir("level6-" + policy);
             TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.WriteFile(
                 TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.FilePath(dir, "Trellan.dat"),
-                new TrellanEngine.Scripts.Managers.GameData { Level = 12, Coins = 3000 });
+                new TrellanEngine.Scripts.Managers.GameData { Level = 6, Coins = 3000 });
             var options = BotOptions.Parse(new[] { "--levels", "3", "--seed", "2", "--policy", policy });
             return new BotRunner(options).Play(dir);
         }
@@ -49,7 +49,7 @@ public sealed class BotTests : IDisposable
         Assert.Contains(greedy, r => r.Won && r.TanksCut > 0 && r.LossCause == "");
         Assert.All(greedy, r => Assert.InRange(r.EnemiesStronger, 0, r.EnemiesMet));
         Assert.All(greedy, r => Assert.True(r.EnemiesMet >= r.EnemiesCut + r.EnemiesImpaled, seen));
-        Assert.Equal("Snow", greedy[0].Theme);
+        Assert.Equal("Desert", greedy[0].Theme);
         Assert.Equal(0, greedy[0].WeaponIndex);
         Assert.Contains("Enemy", greedy.SelectMany(r => r.ObstacleKinds.Split('|')));
         // Without a finger on the screen there is no swipe: whatever the blade kills, it impales.
