@@ -64,8 +64,14 @@ internal sealed class SoakRun : IDisposable
             if (run == runs - 1) break;
             if (end == GameStateName.Win)
             {
-                WaitFor(() => ButtonShown("NextLevelButton"));
-                Do("click NextLevelButton", () => State == GameStateName.GameInProgress);
+                WaitFor(() => ButtonShown("NextLevelButton") || ButtonShown("NewSwordButton"));
+                if (ButtonShown("NewSwordButton"))
+                {
+                    // A won sword leads to the loadout first, as a player is led.
+                    Do("click NewSwordButton", () => State == GameStateName.Loadout);
+                    Do("click StartButton", () => State == GameStateName.GameInProgress);
+                }
+                else Do("click NextLevelButton", () => State == GameStateName.GameInProgress);
             }
             else
             {
@@ -122,7 +128,8 @@ internal sealed class SoakRun : IDisposable
     private bool ButtonShown(string name)
     {
         var state = GameManager.Instance.FindState(GameStateName.Win) as WinState;
-        return name == "NextLevelButton" && state?.NextLevelButton != null && state.NextLevelButton.SceneObject.ActiveInHierarchy;
+        var button = name switch { "NextLevelButton" => state?.NextLevelButton, "NewSwordButton" => state?.NewSwordButton, _ => null };
+        return button != null && button.SceneObject.ActiveInHierarchy;
     }
 
     private void Measure()
