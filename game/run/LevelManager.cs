@@ -39,6 +39,24 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
         });
     }
 
+    protected override void Start()
+    {
+        base.Start();
+        WarmPools();
+    }
+
+    /// <summary>
+    /// Brings every pool's spare copies up once and away again (see <see cref="ObjectPool.Warm"/>), before the first
+    /// frame; their draws are taken aside, so the game's random stream is as if they had not come up.
+    /// </summary>
+    public void WarmPools()
+    {
+        World.Random.Aside(() =>
+        {
+            foreach (var pool in _pools.Values) pool.Warm();
+        });
+    }
+
     /// <summary>
     /// The pool for an object, found by its normalised name (the given name, else its pool name, else its own
     /// name, without "(Clone)", spaces and "(1)"); created from this object when it does not exist yet.
