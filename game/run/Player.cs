@@ -220,7 +220,7 @@ public partial class Player : Component
         }
         var runner = Runner;
         var r = runner.Position;
-        _runnerTween.Kill();
+        StopHop();
         _runnerTween = runner.JumpTo(new Vector3(r.X, r.Y, r.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
             .OnComplete(ReboundDone);
     }
@@ -238,7 +238,7 @@ public partial class Player : Component
         Play(_fallSound);
         // The runner stops with the fall: moving on would carry the camera away from the fallen figure.
         SetMovement(false);
-        _runnerTween.Kill();
+        StopHop();
         _rotateTween.Kill();
         _rotateTween = Transform.LocalRotateTo(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.Linear).OnComplete(GameOverFallen);
         var p = Transform.Position;
@@ -296,7 +296,9 @@ public partial class Player : Component
         float x = type switch { JumpType.Rigth => 2f, JumpType.Left => -2f, _ => 0f };
         float y = type == JumpType.Forward ? 1.5f : 2.5f;
         _runnerTween.Kill();
-        _runnerTween = Hop(Runner, x, y);
+        var controller = _characterController;
+        if (controller != null) controller.Airborne = true;
+        _runnerTween = Hop(Runner, x, y).OnComplete(() => { if (controller != null) controller.Airborne = false; });
         if (_follower == null) return;
         _followerTween.Kill();
         _followerTween = Hop(_follower, x, y);
@@ -323,8 +325,15 @@ public partial class Player : Component
     {
         _moveTween.Kill();
         _rotateTween.Kill();
-        _runnerTween.Kill();
+        StopHop();
         _followerTween.Kill();
+    }
+
+    /// <summary>Ends a hop under way and gives the sideways position back to steering.</summary>
+    private void StopHop()
+    {
+        _runnerTween.Kill();
+        if (_characterController != null) _characterController.Airborne = false;
     }
 
     protected override void Update()

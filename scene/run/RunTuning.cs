@@ -34,6 +34,10 @@ public static class RunTuning
     public const float GapTriggerInset = 0.4f;
     public const float GapTriggerDepth = 4f;
     public const float WarningLength = 1.2f;
+    /// <summary>Depth of a hole's pit below the road: the runner's 1.1 s fall (about 6 units) stays inside it.</summary>
+    public const float PitDepth = 9f;
+    /// <summary>Depth of the trench under the whole road in the themes' ground, below every pit.</summary>
+    public const float TrenchDepth = 12f;
 
     // ---- ramp pieces ("Right" and "Left"): a raised lane on that side, reached by the jumper on the other lane ----
 
@@ -194,6 +198,8 @@ public static class RunTuning
     public static readonly Color VergeSide = Color.FromBytes(196, 164, 104);
     public static readonly Color Warning = Color.FromBytes(255, 204, 0);
     public static readonly Color PitWall = Color.FromBytes(48, 44, 46);
+    public static readonly Color PitDeep = Color.FromBytes(16, 14, 18);
+    public static readonly Color PitLip = Color.FromBytes(250, 246, 230);
     public static readonly Color WarningDark = Color.FromBytes(40, 40, 44);
     public static readonly Color Ramp = Color.FromBytes(255, 150, 30);
     public static readonly Color RampSide = Color.FromBytes(230, 110, 20);

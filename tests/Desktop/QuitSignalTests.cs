@@ -8,6 +8,18 @@ public sealed class QuitSignalTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("trellan-signal-").FullName;
     public void Dispose() => Directory.Delete(_data, true);
 
+    private const string IgnoredInterrupt =
+        "the tests run with SIGINT ignored (a background job of a non-interactive shell), and a child keeps ignoring it, as the game should";
+
+    /// <summary>Whether this process ignores SIGINT: a game started from it inherits that and rightly keeps it.</summary>
+    private static bool InterruptIgnoredHere()
+    {
+        const ulong sigintBit = 1UL << (2 - 1);
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null
+            && (ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture) & sigintBit) != 0;
+    }
+
     [SkippableTheory]
     [InlineData("TERM", false)]
     [InlineData("INT", false)]
@@ -16,6 +28,7 @@ public sealed class QuitSignalTests : IDisposable
     public void A_signal_ends_the_game_with_its_final_save_and_exit_code_0(string signal, bool window)
     {
         Skip.If(window && !DesktopProcess.CanOpenWindow, DesktopProcess.NoDisplay);
+        Skip.If(signal == "INT" && InterruptIgnoredHere(), IgnoredInterrupt);
         // A fresh game writes nothing until it quits, so the save file is the quit's own.
         using var game = GameProcess.StartHolding(_data, window);
         var save = SaveLoadManager.FilePath(_data, "Trellan.dat");
