@@ -370,6 +370,8 @@ public partial class LevelManager
             enemy.SetEnemyType(type);
         }
         copy.Transform.SetParent(root.Transform, worldPositionStays: true);
+        var poolable = copy.GetComponent<PoolableObject>();
+        if (poolable != null) poolable.Group = root.Transform;
         var local = copy.Transform.LocalPosition;
         if (placement == ObstaclePlacement.Right) local.X += obstacle.Space;
         else if (placement == ObstaclePlacement.Left) local.X -= obstacle.Space;

@@ -90,6 +90,11 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
         {
             if (!kv.Key.Contains("Chest", StringComparison.Ordinal)) kv.Value.FreeAll();
         }
+        // The armour the run knocked off lies where it fell, outside every pool: back onto its figures.
+        if (Enemy != null)
+        {
+            foreach (var enemy in GetOrAddPool(Enemy).FreeInstances) enemy.GetComponent<Enemy>()?.PutArmorBack();
+        }
     }
 }
 

@@ -37,6 +37,9 @@ public partial class Player : Component
     private Tween _runnerTween;
     private Tween _followerTween;
     [NonSerialized] private bool _runEnding;
+    /// <summary>A block's bounce is under way: movement is off until it ends, however it ends.</summary>
+    [NonSerialized] private bool _rebounding;
+    private Tween _reboundTween;
     [NonSerialized] private Sequence? _gateTriggerReset;
 
     private static List<Slot> _slots => WeaponManager.Instance.CurrentSlots;
@@ -81,6 +84,7 @@ public partial class Player : Component
         GameManager.Instance.CameraManager?.SetCameraFolow(true);
         _characterController?.SetMovement(true);
         KillMotion();
+        _rebounding = false;
         Runner.Position = new Vector3(0f, 1.5f, 0f);
         if (_follower != null) _follower.Position = Runner.Position;
         Transform.Rotation = Quaternion.Identity;
@@ -221,11 +225,16 @@ public partial class Player : Component
         var runner = Runner;
         var r = runner.Position;
         StopHop();
-        _runnerTween = runner.JumpTo(new Vector3(r.X, r.Y, r.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
+        _runnerTween = _reboundTween = runner.JumpTo(new Vector3(r.X, r.Y, r.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
             .OnComplete(ReboundDone);
+        _rebounding = true;
     }
 
-    private void ReboundDone() => SetMovement(true);
+    private void ReboundDone()
+    {
+        _rebounding = false;
+        if (!_runEnding) SetMovement(true);
+    }
 
     private void ReboundWin() => GameManager.Instance.SwitchState(GameStateName.Win);
 
@@ -338,6 +347,8 @@ public partial class Player : Component
 
     protected override void Update()
     {
+        // A bounce cut short (a jump trigger's hop replaces its motion) gives movement back as its end would have.
+        if (_rebounding && !_reboundTween.IsActive) ReboundDone();
         // A keyboard shortcut that wins a run in progress, as the win button of the run does.
         if (!Input.GetKeyDown(Key.R)) return;
         var gm = GameManager.Instance;
