@@ -68,7 +68,7 @@ public sealed class DataDirectoryEdgeTests : IDisposable
                 return new(play, 0, "is a directory", () => Assert.Equal(SaveReadStatus.Loaded, SaveLoadManager.ReadFile(SaveFile).Status));
             case "save is a device":
                 Directory.CreateDirectory(SaveFolder);
-                File.CreateSymbolicLink(SaveFile, "/dev/zero");
+                File.CreateSymbolicLink(SaveFile, DeviceNode());
                 return new(play, 0, "not a regular file", () => Assert.Equal(SaveReadStatus.Loaded, SaveLoadManager.ReadFile(SaveFile).Status));
             case "preferences are a pipe":
                 Directory.CreateDirectory(Data);
@@ -138,6 +138,16 @@ public sealed class DataDirectoryEdgeTests : IDisposable
         if (c.Line.Length == 0) Assert.Empty(lines);
         else Assert.Contains(c.Line, Assert.Single(lines));
         c.After?.Invoke();
+    }
+
+    // A device of the test's own where it may make one (root), so no fault can touch the machine's /dev/zero;
+    // elsewhere /dev/zero, which such a process cannot replace anyway.
+    private string DeviceNode()
+    {
+        var node = Path.Combine(_root, "zero-device");
+        using var p = Process.Start(new ProcessStartInfo("mknod", [node, "c", "1", "5"]) { UseShellExecute = false, RedirectStandardError = true })!;
+        p.WaitForExit();
+        return p.ExitCode == 0 ? node : "/dev/zero";
     }
 
     private static void MakeFifo(string path)
