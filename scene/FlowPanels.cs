@@ -24,7 +24,9 @@ public static class FlowPanels
         var panel = ctx.Child(ctx.Ui, "PausePanel");
         panel.Layer = Layers.NameToLayer("UI");
         panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent<Canvas>().SortOrder = 40;
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = 40;
+        canvas.CoversWorld = true;
         WindowAnchors.CoverWindow(panel);
         var dim = panel.AddComponent<Image>();
         dim.Color = new Color(0.02f, 0.04f, 0.12f, 0.7f);
@@ -174,7 +176,10 @@ public static class FlowPanels
     {
         panel.Layer = Layers.NameToLayer("UI");
         panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent<Canvas>().SortOrder = 20;
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = 20;
+        // The numbers of the world behind (tank powers, the runner's damage) would mix with the screen's own.
+        canvas.CoversWorld = true;
         WindowAnchors.CoverWindow(panel);
         var background = panel.AddComponent<Image>();
         background.Color = dim;
