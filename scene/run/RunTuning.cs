@@ -160,8 +160,11 @@ public static class RunTuning
     public const float DestroyerBehind = -14f;
     public static readonly Vector3 DestroyerSize = new(40f, 30f, 4f);
     public const float ScreenBloodAlpha = 0.45f;
-    /// <summary>Enemies stand in many of the obstacle groups (up to three a row) and jump planes throw more.</summary>
-    public const int EnemyPoolSize = 16;
+    /// <summary>
+    /// Enemies stand in many of the obstacle groups (up to three a row, and from level 10 the groups are mostly
+    /// enemies) and jump planes throw more.
+    /// </summary>
+    public const int EnemyPoolSize = 24;
     /// <summary>Blood bursts live 1.2 s; a fight of many kills has this many out at once at most.</summary>
     public const int BloodPoolSize = 12;
     public const float EnemyScale = 0.95f;
