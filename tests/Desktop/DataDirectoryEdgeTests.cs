@@ -35,7 +35,7 @@ public sealed class DataDirectoryEdgeTests : IDisposable
 
     public static TheoryData<string> Cases => new()
     {
-        "empty data directory", "data directory is a file", "data directory under a file", "data directory cannot be made", "save folder is a file", "save folder is a pipe", "data directory in use",
+        "empty data directory", "data directory is a file", "data directory under a file", "data directory cannot be made", "save folder is a file", "save folder is a pipe", "data directory in use", "bot on a data directory in use",
         "save show on a file", "save show with no save", "save is a pipe", "save is a directory", "save is a device",
         "preferences are a pipe", "preferences are a directory", "read-only data directory", "interrupted save left its temporary files",
     };
@@ -71,6 +71,10 @@ public sealed class DataDirectoryEdgeTests : IDisposable
                 _otherGame = FolderLock.TryTake(Path.Combine(Data, DataDirectoryCheck.LockFileName), out _);
                 return new(["--data-dir", Data, "--frames", "1"], 2, $"the data directory {Data} is in use by another running game (process {Environment.ProcessId})");
             }
+            case "bot on a data directory in use":
+                Directory.CreateDirectory(Data);
+                _otherGame = FolderLock.TryTake(Path.Combine(Data, DataDirectoryCheck.LockFileName), out _);
+                return new(["bot", "--levels", "1", "--data-dir", Data], 2, $"the data directory {Data} is in use by another running game");
             case "save show on a file":
                 File.WriteAllText(Data, "x");
                 return new(["save", "show", "--data-dir", Data], 1, "is a file, not a folder");
