@@ -41,17 +41,26 @@ public static class EnemyGearBuilder
             .Box(new Vector3(0.05f, 0.16f, 0.05f), new Vector3(0f, -0.08f, 0.24f), DarkSteel)
             .Build("Helmet");
         var renderer = RunObjects.Draw(o, mesh, material);
+        return WholePiece(o, renderer, 1.5f, 320f, piece =>
+        {
+            var collider = piece.AddComponent<SphereCollider>();
+            collider.Radius = 0.24f;
+            collider.Center = new Vector3(0f, 0.03f, 0f);
+        });
+    }
+
+    /// <summary>The armour of a piece that is knocked off whole: a held body that the shatter throws.</summary>
+    private static Armor WholePiece(SceneObject o, MeshRenderer renderer, float mass, float force, Action<SceneObject> addCollider)
+    {
         var body = o.AddComponent<Rigidbody>();
         body.IsKinematic = true;
-        body.Mass = 1.5f;
-        var collider = o.AddComponent<SphereCollider>();
-        collider.Radius = 0.24f;
-        collider.Center = new Vector3(0f, 0.03f, 0f);
+        body.Mass = mass;
+        addCollider(o);
         var shatter = o.AddComponent<ShatterHelper>();
         shatter._meshRenderer = renderer;
         shatter._mainRigidBody = body;
         shatter._ignoreFragments = true;
-        shatter._explosionForce = 320f;
+        shatter._explosionForce = force;
         shatter._explosionRadius = 2f;
         var armor = o.AddComponent<Armor>();
         armor._shatterHelper = shatter;
@@ -114,18 +123,7 @@ public static class EnemyGearBuilder
         }
         parts.Box(new Vector3(0.36f, 0.05f, 0.1f), new Vector3(0f, 0.04f, 0.13f), Steel);
         var renderer = RunObjects.Draw(o, parts.Build("Pauldrons"), material);
-        var body = o.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.Mass = 2f;
-        RunObjects.Box(o, new Vector3(0.74f, 0.18f, 0.3f), Vector3.Zero, trigger: false);
-        var shatter = o.AddComponent<ShatterHelper>();
-        shatter._meshRenderer = renderer;
-        shatter._mainRigidBody = body;
-        shatter._ignoreFragments = true;
-        shatter._explosionForce = 280f;
-        shatter._explosionRadius = 2f;
-        var armor = o.AddComponent<Armor>();
-        armor._shatterHelper = shatter;
-        return armor;
+        return WholePiece(o, renderer, 2f, 280f,
+            piece => RunObjects.Box(piece, new Vector3(0.74f, 0.18f, 0.3f), Vector3.Zero, trigger: false));
     }
 }
