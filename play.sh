@@ -4,4 +4,6 @@ set -euo pipefail
 cd "$(dirname "$0")"
 ./setup.sh
 export PATH="$HOME/.dotnet:$PATH"
+# Without a display the game suggests running this script under xvfb-run.
+export TRELLAN_LAUNCHER="./play.sh"
 exec dotnet run -c Release --project desktop -- "$@"

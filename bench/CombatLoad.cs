@@ -15,8 +15,11 @@ internal sealed class CombatLoad
 
     private readonly List<Enemy> _live = new(), _limp = new();
 
-    /// <summary>Lays the load: the live enemies 40 to 70 units ahead (beyond reach), the ragdolls and the cuts near.</summary>
-    public void Lay(HeadlessHost host)
+    /// <summary>
+    /// Lays the load: the live enemies 40 to 70 units ahead (beyond reach), the ragdolls and the cuts near. Returns
+    /// what the dearest of the cuts allocated (all threads).
+    /// </summary>
+    public long Lay(Action step)
     {
         float z = GameManager.Instance.Player!.Transform.Position.Z;
         for (int i = 0; i < LiveEnemies; i++) _live.Add(Take(Lanes[i % 3], z + 40f + 1.5f * i));
@@ -24,14 +27,21 @@ internal sealed class CombatLoad
         var cut = new List<Enemy>();
         for (int i = 0; i < CutEnemies; i++) cut.Add(Take(Lanes[i % 3], z + 5f + 0.6f * i));
         // The set-up shifts each enemy along the road at the end of the frame; they are placed after that.
-        host.Step();
+        step();
         Place(_live, z + 40f, 1.5f, 0f);
         Place(_limp, z + 10f, 1.2f, 1.5f);
         Place(cut, z + 5f, 0.6f, 0f);
         foreach (var e in _limp) GoLimp(e);
         // No swipe: a kill without a weapon goes to the mesh cutter, two pieces an enemy.
         InputManager.Instance.TouchX = InputManager.Instance.TouchY = 0f;
-        foreach (var e in cut) e.Cut(null);
+        long worst = 0;
+        foreach (var e in cut)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            e.Cut(null);
+            worst = Math.Max(worst, GC.GetTotalAllocatedBytes(precise: true) - before);
+        }
+        return worst;
     }
 
     /// <summary>What of the load is there now: live enemies, falling ragdoll bones, cut enemy pieces.</summary>

@@ -36,7 +36,9 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         int rounds = IntOption(args, "--rounds", 5), frames = IntOption(args, "--frames", 100);
+        bool combat = Array.IndexOf(args, "--combat") >= 0;
         string? screenshot = StringOption(args, "--screenshot");
+        var (width, height) = SizeOption(args, "--size", (540, 960));
         var problem = DisplayCheck.Problem();
         if (problem != null)
         {
@@ -49,7 +51,7 @@ public static class RenderBench
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(540, 960, "Trellan render benchmark");
+        Raylib.InitWindow(width, height, "Trellan render benchmark");
         Raylib.SetTargetFPS(0);
         var ui = new UiRenderer();
         var renderer = new SceneRenderer(ui);
@@ -80,8 +82,15 @@ public static class RenderBench
             var clock = new Stopwatch();
             long triangles = 0, draws = 0, bareTriangles = 0, bareDraws = 0, capturedTriangles = 0;
             long bytesBefore = 0, bytes = 0;
+            var load = combat ? new CombatLoad() : null;
+            string roundsEnd = RunningState;
             for (int r = 0; r < rounds; r++)
             {
+                if (load != null)
+                {
+                    if (r > 0) ClearCombat(scene, load);
+                    LayCombat(scene, game, load);
+                }
                 bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
                 for (int f = 0; f < frames; f++)
                 {
@@ -90,6 +99,7 @@ public static class RenderBench
                     gameTimes.Add(clock.Elapsed.TotalMilliseconds);
                     triangles += renderer.Triangles;
                     draws += renderer.DrawCalls;
+                    if (roundsEnd == RunningState) roundsEnd = RunState();
                 }
                 bytes += GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
                 // One more frame, recorded (outside the timing), is what the bare loop redraws.
@@ -110,20 +120,36 @@ public static class RenderBench
 
             double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, game.Frames);
             double rendererMs = game.RendererTicks * perFrame, uiMs = game.UiTicks * perFrame, endMs = game.EndTicks * perFrame;
+            // The capped stretch plays the level again from its start, so that it measures running, not an end screen.
+            if (load != null) ClearCombat(scene, load);
+            GameManager.Instance.SwitchState(GameStateName.Loadout);
+            for (int f = 0; f < 30; f++) game.Frame();
+            scene.Random.Reseed(Seed);
+            game.Play(Script);
+            game.StartPilot(draw: true);
+            for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
             var capped = new FrameTimes(CappedFrames);
             var pacer = new FramePacer();
+            string cappedEnd = RunningState;
             var wall = Stopwatch.StartNew();
             for (int f = 0; f < CappedFrames; f++)
             {
+                if (load != null && f % (CappedFrames / 2) == 0)
+                {
+                    if (f > 0) ClearCombat(scene, load);
+                    LayCombat(scene, game, load);
+                }
                 pacer.BeginFrame();
                 clock.Restart();
                 game.Frame();
                 capped.Add(clock.Elapsed.TotalMilliseconds);
+                if (cappedEnd == RunningState) cappedEnd = RunState();
                 pacer.Wait(60, static () => { });
             }
             double cappedFps = CappedFrames / wall.Elapsed.TotalSeconds;
 
             int n = rounds * frames;
+            Console.WriteLine($"render.window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} pixels");
             Console.WriteLine($"render.game_fps: {gameTimes.Fps:F1} fps");
             Console.WriteLine($"render.bare_fps: {bareTimes.Fps:F1} fps");
             Console.WriteLine($"render.ratio: {gameTimes.Fps / bareTimes.Fps:F2} x");
@@ -142,8 +168,16 @@ public static class RenderBench
             Console.WriteLine($"render.bare_draw_calls: {bareDraws / n} draws/frame");
             Console.WriteLine($"render.game_bytes_per_frame: {bytes / (double)n:F0} bytes");
             Console.WriteLine($"render.capped_fps: {cappedFps:F1} fps");
+            Console.WriteLine($"render.capped_p50_ms: {capped.Percentile(50):F2} ms");
+            Console.WriteLine($"render.capped_p99_ms: {capped.Percentile(99):F2} ms");
             Console.WriteLine($"render.capped_over_16_7ms: {capped.PercentOver(FrameBudgetMs):F1} %");
-            Console.WriteLine($"render.state_after: {TrellanScene.CurrentStateName()} state");
+            Console.WriteLine($"render.rounds_end_state: {roundsEnd}");
+            Console.WriteLine($"render.capped_end_state: {cappedEnd}");
+            if (roundsEnd != RunningState || cappedEnd != RunningState)
+            {
+                Console.Error.WriteLine("render: the measured frames did not all show the run being played");
+                return 1;
+            }
         }
         finally
         {
@@ -156,6 +190,30 @@ public static class RenderBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    /// <summary>What a measured stretch reports when every frame of it showed the run going on.</summary>
+    private const string RunningState = GameStateName.GameInProgress;
+
+    /// <summary>The run's state now: the state's name, or "PastFinish" once the runner has left the finish behind.</summary>
+    private static string RunState()
+    {
+        var state = TrellanScene.CurrentStateName() ?? "none";
+        return state == RunningState && RunProgress.PastFinish(GameManager.Instance.Player!.Transform) ? RunBench.EndPastFinish : state;
+    }
+
+    /// <summary>Lays <paramref name="load"/> (run's combat case) in front of the runner, its set-up frame drawn.</summary>
+    private static void LayCombat(Scene scene, GameFrames game, CombatLoad load)
+    {
+        scene.Services.Prefs.SetInt(SuperPower.PpkTutorial, 1);
+        load.Lay(() => game.Frame());
+    }
+
+    private static void ClearCombat(Scene scene, CombatLoad load)
+    {
+        load.Clear(scene);
+        // Each load meets an empty super-power meter, as the first did.
+        GameManager.Instance.SuperPower?.ResetSuperPower();
     }
 
     /// <summary>Plays the level from the loadout to its end, then goes back to the loadout.</summary>
@@ -210,6 +268,8 @@ public static class RenderBench
                 else StepUndrawn();
             }
             _scene.InputSource = new RunPilot();
+            // Strikes pass through the runner, as in the run benchmark: the pilot dodges blocks and holes only.
+            RunProgress.Unhurt();
         }
 
         /// <summary>Steps the scene without drawing it.</summary>
@@ -231,6 +291,7 @@ public static class RenderBench
             _window = ViewLayout.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dpi = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
             _framebuffer = _window.ToFramebuffer(dpi);
+            ScreenArea.Of(_scene).FitWindow(_window.Width, _window.Height);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(LetterboxColor);
             _scene.Step(1f / 60f);
@@ -246,6 +307,14 @@ public static class RenderBench
     {
         int i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) && v > 0 ? v : fallback;
+    }
+
+    private static (int, int) SizeOption(string[] args, string name, (int, int) fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        if (i < 0 || i + 1 >= args.Length) return fallback;
+        var parts = args[i + 1].Split('x', 'X');
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 180 && h >= 180 ? (w, h) : fallback;
     }
 
     private static string? StringOption(string[] args, string name)

@@ -20,7 +20,8 @@ public static class RunBench
     /// <summary>The seeds the levels are played with: runs the pilot steers to the level's end.</summary>
     public const int Level1Seed = 1, Level50Seed = 5;
     public const int MaxRunFrames = 4000;
-    public const int SetUpFrames = 60;
+    /// <summary>Frames of a run before it is measured: its first, which lays the level out.</summary>
+    public const int SetUpFrames = 1;
     /// <summary>At most this many runs are played before the measured one.</summary>
     public const int MaxWarmupRuns = 40;
     /// <summary>The warm-up lasts at least this long (wall time), so the measured code is the fully compiled one.</summary>
@@ -31,13 +32,27 @@ public static class RunBench
     public static int Run(string[] args)
     {
         Log.Sink = Log.Silent;
-        Measure(1, Level1Seed);
-        Measure(50, Level50Seed);
-        MeasureCombat();
-        return 0;
+        var failures = new List<string>();
+        var saves = TimeSpan.Zero;
+        foreach (var (level, seed) in new[] { (1, Level1Seed), (50, Level50Seed) })
+        {
+            var (end, worstSave) = Measure(level, seed);
+            if (worstSave > saves) saves = worstSave;
+            if (end != EndPastFinish) failures.Add($"the level-{level} run ended in {end}, not at the level's end");
+        }
+        var (combatEnd, combatSave) = MeasureCombat();
+        if (combatSave > saves) saves = combatSave;
+        if (combatEnd != GameStateName.GameInProgress) failures.Add($"the combat run ended in {combatEnd} before its last round");
+        // Each case runs in a process's first scene of its kind; the first save of the process is among these.
+        Console.WriteLine($"run.save_worst_us: {saves.TotalMicroseconds:F1} us");
+        foreach (var f in failures) Console.Error.WriteLine("run: " + f);
+        return failures.Count == 0 ? 0 : 1;
     }
 
-    private static void Measure(int level, int seed)
+    /// <summary>How a level run that reached the end of the level's road is reported.</summary>
+    public const string EndPastFinish = "PastFinish";
+
+    private static (string end, TimeSpan worstSave) Measure(int level, int seed)
     {
         var dir = Directory.CreateTempSubdirectory("trellan-run-bench-").FullName;
         try
@@ -58,15 +73,17 @@ public static class RunBench
                 Console.WriteLine($"run.level{level}.warmup{i + 1}: {warm.frames} frames, {warm.end}");
             }
             var times = new FrameTimes(MaxRunFrames);
-            var (frames, bytes, end, trackFrames, trackBytes) = Play(host, level, seed, times);
+            var (frames, bytes, end, trackFrames, trackBytes, maxFrame) = Play(host, level, seed, times);
             string name = "run.level" + level;
             Console.WriteLine($"{name}.p50_us: {times.Percentile(50) * 1000:F1} us");
             Console.WriteLine($"{name}.p99_us: {times.Percentile(99) * 1000:F1} us");
             Console.WriteLine($"{name}.mean_us: {times.TotalSeconds * 1e6 / Math.Max(1, times.Count):F1} us");
             Console.WriteLine($"{name}.bytes_per_frame: {bytes / (double)Math.Max(1, frames):F1} bytes");
             Console.WriteLine($"{name}.track_bytes_per_frame: {trackBytes / (double)Math.Max(1, trackFrames):F1} bytes");
+            Console.WriteLine($"{name}.max_frame_bytes: {maxFrame} bytes");
             Console.WriteLine($"{name}.frames: {frames} frames");
-            Console.WriteLine($"{name}.end: {end} state");
+            Console.WriteLine($"{name}.end_state: {end}");
+            return (end, DataManager.Instance.WorstSaveTime);
         }
         finally
         {
@@ -82,7 +99,7 @@ public static class RunBench
     /// after the cuts have made their pieces, the next <see cref="CombatFrames"/> frames are timed and their bytes
     /// counted. Each round's load is cleared before the next.
     /// </summary>
-    private static void MeasureCombat()
+    private static (string end, TimeSpan worstSave) MeasureCombat()
     {
         var dir = Directory.CreateTempSubdirectory("trellan-run-bench-").FullName;
         try
@@ -97,7 +114,7 @@ public static class RunBench
             StartRun(host, 50, Level50Seed);
             var times = new FrameTimes(CombatRounds * CombatFrames);
             var load = new CombatLoad();
-            long bytes = 0;
+            long bytes = 0, maxFrame = 0, worstCut = 0;
             int frames = 0;
             (int live, int bones, int pieces) seen = default;
             var clock = new Stopwatch();
@@ -107,7 +124,7 @@ public static class RunBench
             while (warmup.Elapsed.TotalSeconds < WarmupSeconds && warmRounds < MaxCombatWarmupRounds && TrellanScene.CurrentStateName() == GameStateName.GameInProgress)
             {
                 if (RunProgress.PastFinish(GameManager.Instance.Player!.Transform)) break;
-                load.Lay(host);
+                load.Lay(() => host.Step());
                 host.Step(CombatSettleFrames + CombatFrames);
                 load.Clear(scene);
                 GameManager.Instance.SuperPower?.ResetSuperPower();
@@ -122,20 +139,22 @@ public static class RunBench
             Console.WriteLine($"run.combat.warmup: {warmRounds} rounds");
             for (int round = 0; round < CombatRounds && TrellanScene.CurrentStateName() == GameStateName.GameInProgress; round++)
             {
-                load.Lay(host);
+                long cut = load.Lay(() => host.Step());
+                if (round > 0) worstCut = Math.Max(worstCut, cut);
                 host.Step(CombatSettleFrames);
                 if (round == 1) seen = load.Count(scene);
-                long before = GC.GetTotalAllocatedBytes(precise: true);
                 for (int f = 0; f < CombatFrames; f++)
                 {
+                    long before = GC.GetTotalAllocatedBytes(precise: true);
                     clock.Restart();
                     host.Step();
-                    if (round > 0) times.Add(clock.Elapsed.TotalMilliseconds);
-                }
-                if (round > 0)
-                {
-                    bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
-                    frames += CombatFrames;
+                    double ms = clock.Elapsed.TotalMilliseconds;
+                    long made = GC.GetTotalAllocatedBytes(precise: true) - before;
+                    if (round == 0) continue;
+                    times.Add(ms);
+                    bytes += made;
+                    maxFrame = Math.Max(maxFrame, made);
+                    frames++;
                 }
                 load.Clear(scene);
                 // Each round starts on an empty meter, as the first did.
@@ -146,25 +165,19 @@ public static class RunBench
             Console.WriteLine($"run.combat.p99_us: {times.Percentile(99) * 1000:F1} us");
             Console.WriteLine($"run.combat.mean_us: {times.TotalSeconds * 1e6 / Math.Max(1, times.Count):F1} us");
             Console.WriteLine($"run.combat.bytes_per_frame: {bytes / (double)Math.Max(1, frames):F1} bytes");
+            Console.WriteLine($"run.combat.max_frame_bytes: {maxFrame} bytes");
+            Console.WriteLine($"run.combat.cut_bytes: {worstCut} bytes");
             Console.WriteLine($"run.combat.frames: {frames} frames");
             Console.WriteLine($"run.combat.load: {seen.live} live enemies, {seen.bones} ragdoll bones moving, {seen.pieces} pieces");
-            Console.WriteLine($"run.combat.end: {TrellanScene.CurrentStateName()} state");
+            string end = TrellanScene.CurrentStateName() ?? "none";
+            Console.WriteLine($"run.combat.end_state: {end}");
+            return (end, DataManager.Instance.WorstSaveTime);
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
-
-    /// <summary>
-    /// Takes the runner's health trigger out, so enemy strikes pass through it: the weapon still meets every enemy
-    /// (knock-backs, kills, ragdolls, cut pieces) and the pilot still dodges blocks, but no strike ends the run before
-    /// the level's end. Put back by <see cref="Play"/> when the run ends.
-    /// </summary>
-    private static BoxCollider HealthTriggerCollider() =>
-        GameManager.Instance.Player!.GetComponentInChildren<HealthTrigger>()!.GetComponent<BoxCollider>()!;
-
-    private static void Unhurt() => HealthTriggerCollider().Enabled = false;
 
     /// <summary>Starts a run of <paramref name="level"/> from the loadout screen and plays its first second under the pilot.</summary>
     private static void StartRun(HeadlessHost host, int level, int seed)
@@ -177,7 +190,8 @@ public static class RunBench
         int guard = 0;
         while (runner.Position.Z <= 0.5f && guard++ < 600) host.Step();
         host.Scene.InputSource = new RunPilot();
-        Unhurt();
+        // Strikes pass through the runner (put back by Play when the run ends).
+        RunProgress.Unhurt();
         // The run's first second sets it up (its obstacle pool, the first pieces); what follows is steady running.
         host.Step(SetUpFrames);
     }
@@ -186,13 +200,13 @@ public static class RunBench
     /// Plays <paramref name="level"/> from the loadout screen: from one second after the runner sets off to the frame the run
     /// ends (won or lost), timed into <paramref name="times"/> when given. Then returns to the loadout at the same level.
     /// </summary>
-    private static (int frames, long bytes, string end, int trackFrames, long trackBytes) Play(HeadlessHost host, int level, int seed, FrameTimes? times)
+    private static (int frames, long bytes, string end, int trackFrames, long trackBytes, long maxFrame) Play(HeadlessHost host, int level, int seed, FrameTimes? times)
     {
         StartRun(host, level, seed);
         var runner = GameManager.Instance.Player!.Transform;
         var clock = new Stopwatch();
         int frames = 0, trackFrames = -1;
-        long before = GC.GetTotalAllocatedBytes(precise: true), trackBytes = 0;
+        long before = GC.GetTotalAllocatedBytes(precise: true), trackBytes = 0, maxFrame = 0;
         while (frames < MaxRunFrames && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner))
         {
             // The track alone: up to the finish piece, where the weapon cuts the money tanks.
@@ -201,18 +215,21 @@ public static class RunBench
                 trackFrames = frames;
                 trackBytes = GC.GetTotalAllocatedBytes(precise: true) - before;
             }
+            long frameStart = GC.GetTotalAllocatedBytes(precise: true);
             clock.Restart();
             host.Step();
             times?.Add(clock.Elapsed.TotalMilliseconds);
+            maxFrame = Math.Max(maxFrame, GC.GetTotalAllocatedBytes(precise: true) - frameStart);
             frames++;
         }
         long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         if (trackFrames < 0) { trackFrames = frames; trackBytes = bytes; }
-        string end = RunProgress.PastFinish(runner) ? "PastFinish" : TrellanScene.CurrentStateName() ?? "none";
-        HealthTriggerCollider().Enabled = true;
+        // A run won at the finish piece has reached the level's end as well as one that ran past it.
+        string end = RunProgress.PastFinish(runner) || TrellanScene.CurrentStateName() == GameStateName.Win ? EndPastFinish : TrellanScene.CurrentStateName() ?? "none";
+        RunProgress.Unhurt(false);
         host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
         GameManager.Instance.SwitchState(GameStateName.Loadout);
         host.Step(30);
-        return (frames, bytes, end, trackFrames, trackBytes);
+        return (frames, bytes, end, trackFrames, trackBytes, maxFrame);
     }
 }

@@ -1,4 +1,5 @@
 using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
 
 namespace Trellan.Bench;
 
@@ -12,6 +13,14 @@ internal static class RunProgress
         foreach (var pool in LevelManager.Instance.Pools.Values) n += pool.FreeInstances.Count;
         return n;
     }
+
+    /// <summary>
+    /// Takes the runner's health trigger out (or puts it back), so enemy strikes pass through it: the weapon still
+    /// meets every enemy (knock-backs, kills, ragdolls, cut pieces) and the pilot still dodges blocks, but no strike
+    /// ends the run before the level's end.
+    /// </summary>
+    public static void Unhurt(bool on = true) =>
+        GameManager.Instance.Player!.GetComponentInChildren<HealthTrigger>()!.GetComponent<BoxCollider>()!.Enabled = !on;
 
     /// <summary>True once the runner is on the level's finish piece.</summary>
     public static bool AtFinish(Transform runner)

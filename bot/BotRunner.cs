@@ -16,6 +16,7 @@ public sealed class BotRunner
     private readonly LoadoutPlanner _planner = new();
     private readonly RunPilot _pilot = new();
     private readonly CombatTally _tally = new();
+    private readonly EncounterLog _encounters = new();
     private readonly SuperPowerHand _superPower = new();
     private readonly List<LevelRecord> _records = new();
     private Scene _scene = null!;
@@ -110,14 +111,18 @@ public sealed class BotRunner
         var runner = game.Player?.CharacterController;
         if (entered || _current == null)
         {
-            _current = new LevelRecord { Level = DataManager.Instance.Level, ChestsBought = _boughtThisLevel };
+            _weaponAtStart = WeaponManager.Instance.CurrentWeaponIndex;
+            _current = new LevelRecord
+            {
+                Level = DataManager.Instance.Level, ChestsBought = _boughtThisLevel, WeaponIndex = _weaponAtStart,
+            };
             _boughtThisLevel = 0;
             _coinsAtStart = DataManager.Instance.Coins;
-            _weaponAtStart = WeaponManager.Instance.CurrentWeaponIndex;
             _runFrames = 0;
             _levelFrames = 0;
             _pilot.Reset();
             _tally.Reset();
+            _encounters.Reset();
             FillSword(_current);
         }
         _runFrames++;
@@ -125,13 +130,18 @@ public sealed class BotRunner
         if (_levelFrames > _options.MaxFramesPerLevel)
         {
             // A run that never ends is reported and abandoned, the way a player would give up.
-            _current.Reason = "timeout";
+            _current.Reason = _current.LossCause = "timeout";
             _current.RunSeconds = _runFrames * HeadlessHost.FrameTime;
             TakeTally(_current);
             game.SwitchState(GameStateName.Loadout);
             return;
         }
-        if (runner != null) _tally.Watch(_scene, runner.Transform.Position.Z);
+        if (_current.Theme.Length == 0) _current.Theme = EncounterLog.Theme(_scene);
+        if (runner != null)
+        {
+            _tally.Watch(_scene, runner.Transform.Position.Z);
+            _encounters.Watch(_scene, runner.Transform.Position.Z, _current.Damage);
+        }
         if (_options.Policy == BotPolicy.Idle || runner == null || !_input.Finished) return;
         var power = _superPower.Next(_scene);
         if (power != null)
@@ -150,6 +160,7 @@ public sealed class BotRunner
         {
             _current.Won = state == GameStateName.Win;
             _current.Reason = ReasonFor(_current.Won);
+            _current.LossCause = LossCauseOf(_current.Reason);
             _current.RunSeconds = _runFrames * HeadlessHost.FrameTime;
             TakeTally(_current);
             var release = _pilot.Release();
@@ -179,6 +190,16 @@ public sealed class BotRunner
         return "block";
     }
 
+    /// <summary>The loss as a player names it: the block hit twice, the hole, the enemies' blows; empty for a win.</summary>
+    public static string LossCauseOf(string reason) => reason switch
+    {
+        "block" => "block",
+        "gap" => "hole",
+        "health" => "enemies",
+        "timeout" => "timeout",
+        _ => "",
+    };
+
     private void CloseLevel()
     {
         var record = _current!;
@@ -204,6 +225,9 @@ public sealed class BotRunner
         record.EnemiesKnockedBack = _tally.KnockedBack;
         record.TanksCut = _tally.TanksCut;
         record.SuperPowersUsed = _tally.SuperPowers;
+        record.EnemiesMet = _encounters.Met;
+        record.EnemiesStronger = _encounters.Stronger;
+        record.ObstacleKinds = _encounters.Kinds;
     }
 
     private static void FillSword(LevelRecord record)

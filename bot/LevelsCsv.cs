@@ -8,7 +8,8 @@ public static class LevelsCsv
 {
     public const string Header =
         "level,result,reason,coins_earned,coin_balance,chests_bought,highest_chest,sword_index,damage,health,length," +
-        "enemies_cut,enemies_impaled,enemies_knocked_back,tanks_cut,super_powers,run_seconds";
+        "enemies_cut,enemies_impaled,enemies_knocked_back,tanks_cut,super_powers,run_seconds," +
+        "weapon_index,loss_cause,enemies_met,enemies_stronger,stronger_share,could_afford_chest,theme,obstacle_kinds";
 
     public static string Format(IEnumerable<LevelRecord> rows)
     {
@@ -32,7 +33,15 @@ public static class LevelsCsv
                 .Append(r.EnemiesKnockedBack).Append(',')
                 .Append(r.TanksCut).Append(',')
                 .Append(r.SuperPowersUsed).Append(',')
-                .Append(Fixed(r.RunSeconds)).Append('\n');
+                .Append(Fixed(r.RunSeconds)).Append(',')
+                .Append(r.WeaponIndex).Append(',')
+                .Append(r.LossCause).Append(',')
+                .Append(r.EnemiesMet).Append(',')
+                .Append(r.EnemiesStronger).Append(',')
+                .Append(Fixed(r.EnemiesMet == 0 ? 0f : (float)r.EnemiesStronger / r.EnemiesMet)).Append(',')
+                .Append(r.CouldAffordChest ? 1 : 0).Append(',')
+                .Append(r.Theme).Append(',')
+                .Append(r.ObstacleKinds).Append('\n');
         }
         return sb.ToString();
     }

@@ -37,6 +37,10 @@ public sealed class TerminalReport(TextWriter progress, TextWriter summary, bool
             summary.WriteLine("  sword index     " + last.SwordIndex);
             summary.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  damage / health {last.Damage:0.#} / {last.Health:0.#}"));
             summary.WriteLine("  longest drought " + LongestDrought(rows) + " levels without an affordable chest");
+            int met = rows.Sum(r => r.EnemiesMet), stronger = rows.Sum(r => r.EnemiesStronger);
+            summary.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  enemies met     {met}, {(met == 0 ? 0 : 100.0 * stronger / met):0}% stronger than the sword"));
+            summary.WriteLine("  super powers    " + rows.Sum(r => r.SuperPowersUsed));
             summary.WriteLine("  ends            " + string.Join(", ", rows.GroupBy(r => r.Reason).OrderByDescending(g => g.Count()).Select(g => g.Key + " " + g.Count())));
         }
         summary.Flush();

@@ -4,7 +4,7 @@ using Trellan.Platform;
 namespace Trellan.Bot;
 
 /// <summary>One thing on the track ahead, as a player sees it: what it looks like, where it stands, the number it shows.</summary>
-public readonly record struct Sighting(string Kind, float X, float Z, float? Number);
+public readonly record struct Sighting(string Kind, float X, float Z, float? Number, SceneObject? Piece = null);
 
 /// <summary>
 /// Reads the track ahead of the runner from the scene the way the screen shows it: the obstacle pieces of the
@@ -43,7 +43,7 @@ public sealed class TrackView
                 var piece = children[c].SceneObject;
                 if (!piece.ActiveInHierarchy) continue;
                 var p = piece.Transform.Position;
-                _sightings.Add(new Sighting(KindOf(piece.Name), p.X, p.Z, NumberOn(piece)));
+                _sightings.Add(new Sighting(KindOf(piece.Name), p.X, p.Z, NumberOn(piece), piece));
             }
         }
     }

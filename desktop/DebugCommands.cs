@@ -12,20 +12,23 @@ namespace Trellan.Desktop;
 /// <item>place POOL AHEAD X [VALUE]: a piece from its pool AHEAD units in front of the runner at lane x X; VALUE sets
 /// a power block's power or a gate's count; an enemy placed so stands still.</item>
 /// <item>fire AHEAD X Y DAMAGE DISTANCE: a bullet from there, flying DISTANCE along the track.</item>
+/// <item>level ROAD...: the current level becomes these road pieces (template names), the finish after them; given on
+/// the loadout screen, it is the level the next run plays.</item>
 /// </list>
 /// </summary>
 public static class DebugCommands
 {
     public static string? Run(Scene scene, string line)
     {
-        _ = scene;
         var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         try
         {
             return words.Length == 0 ? "empty debug command" : words[0] switch
             {
-                "place" when words.Length is 4 or 5 => Place(words),
+                "place" when words.Length is >= 4 and <= 6 => Place(words),
+                "clear" when words.Length == 1 => Clear(scene),
                 "fire" when words.Length == 6 => Fire(words),
+                "level" when words.Length > 1 => Level(words),
                 _ => $"unknown debug command \"{line}\"",
             };
         }
@@ -51,7 +54,28 @@ public static class DebugCommands
         if (w.Length < 5) return null;
         float value = F(w[4]);
         if (o.GetComponent<NewObstacle>() is { } block) block.SetStartPower(value);
-        else if (o.GetComponent<NewGate>() is { } gate) gate.SetCount((int)value);
+        else if (o.GetComponent<Enemy>() is { } enemy)
+        {
+            enemy.Power = enemy.MaxPower = value;
+            enemy.SetPowerText();
+        }
+        else if (o.GetComponent<NewGate>() is { } gate)
+        {
+            gate.SetCount((int)value);
+            if (w.Length == 6)
+            {
+                if (!Enum.TryParse<GateTypes>(w[5], out var type)) return $"no gate type {w[5]}";
+                gate.SetGateType(type);
+            }
+        }
+        return null;
+    }
+
+    private static string? Clear(Scene scene)
+    {
+        if (GameManager.Instance.ObstacleSpawner is { } spawner) spawner.Enabled = false;
+        foreach (var root in scene.Roots.ToList())
+            if (root.ActiveInHierarchy && root.Name.EndsWith("Root", StringComparison.Ordinal)) root.SetActive(false);
         return null;
     }
 
@@ -62,6 +86,21 @@ public static class DebugCommands
         if (bullet == null) return "the bullet template has no Bullet";
         bullet.ResetBullet(F(w[4]));
         bullet.Fired(F(w[5]));
+        return null;
+    }
+
+    private static string? Level(string[] w)
+    {
+        var lm = LevelManager.Instance;
+        var level = new LevelData { Level = lm.CurrentLevel, FinishLine = lm.DefaultFinishLine };
+        for (int i = 1; i < w.Length; i++)
+        {
+            var track = lm.Tracks.Find(t => t.GameObject?.Name == w[i]);
+            if (track == null) return $"no road piece named {w[i]}";
+            level.Roads.Add(track.GameObject);
+        }
+        lm.Levels.RemoveAll(l => l.Level == lm.CurrentLevel);
+        lm.Levels.Insert(0, level);
         return null;
     }
 }

@@ -24,15 +24,18 @@ public sealed class DesktopHost
     private string _dataDirectory = ".";
     private string _workingDirectory = ".";
     private int _raylibShots;
-    private volatile bool _quitRequested;
     private Action<string>? _capture;
     private const string PreferencesFile = "preferences.json";
     private (int width, int height) _windowedSize;
     private bool _fullscreen;
 
-    public DesktopHost(DesktopOptions options)
+    private readonly QuitSignals? _signals;
+
+    /// <summary>A host for a window; <paramref name="signals"/> is the program's quit signals (without them, the host listens itself while it runs).</summary>
+    public DesktopHost(DesktopOptions options, QuitSignals? signals = null)
     {
         _options = options;
+        _signals = signals;
         _poll = _pump.Poll;
     }
 
@@ -82,15 +85,15 @@ public sealed class DesktopHost
         HapticsOutput? haptics = null;
         PlatformServices? services = null;
         Scene? scene = null;
-        // Ctrl+C or a polite kill ends the loop like closing the window, so the game still saves.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestQuit);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestQuit);
+        // Ctrl+C, a polite kill or a closed terminal ends the loop like closing the window, so the game still saves.
+        using var ownSignals = _signals == null ? QuitSignals.Listen() : null;
         try
         {
             ui = new UiRenderer();
             renderer = new SceneRenderer(ui);
             services = new PlatformServices(data, config, new SystemClock(), audio);
-            haptics = new HapticsOutput(services.Haptics, () => Scene);
+            (_signals ?? ownSignals!).Forward(services.Lifecycle);
+            haptics = new HapticsOutput(services.Haptics, new RaylibGamepadRumble(), () => Scene);
             scene = buildScene(services);
             Scene = scene;
             return Loop(scene, services, renderer, ui, script);
@@ -118,12 +121,6 @@ public sealed class DesktopHost
             _pump.Dispose();
             Raylib.CloseWindow();
         }
-    }
-
-    private void RequestQuit(PosixSignalContext context)
-    {
-        context.Cancel = true;
-        _quitRequested = true;
     }
 
     private void OpenWindow(WindowChoice window)
@@ -172,7 +169,7 @@ public sealed class DesktopHost
         };
         while (true)
         {
-            if (_quitRequested || Raylib.WindowShouldClose() || services.Lifecycle.QuitRequested)
+            if (Raylib.WindowShouldClose() || services.Lifecycle.QuitRequested)
             {
                 // The window is closing: draw the final frame once more so --screenshot has something to read.
                 if (_options.ScreenshotPath != null) DrawOnly(scene, renderer, ui, window, framebuffer, _options.ScreenshotPath);
@@ -187,6 +184,7 @@ public sealed class DesktopHost
             float dpi = Raylib.GetScreenWidth() > 0 ? Raylib.GetRenderWidth() / (float)Raylib.GetScreenWidth() : 1f;
             framebuffer = window.ToFramebuffer(dpi);
             input.Layout = window;
+            ScreenArea.Of(scene).FitWindow(window.Width, window.Height);
             float measured = _pacer.NextDelta();
             dt = _options.FixedStep ? 1f / 60f : measured;
             _pacer.BeginFrame();

@@ -4,13 +4,17 @@ using Trellan.Platform;
 
 namespace Trellan.Desktop;
 
-/// <summary>Runs the game without a window: fixed 1/60 s frames, silent audio, optional script.</summary>
+/// <summary>
+/// Runs the game without a window: fixed 1/60 s frames, silent audio, optional script. A quit signal ends it
+/// like a window close: the quit event (and the game's save), then exit code 0.
+/// </summary>
 public static class HeadlessRunner
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, QuitSignals signals)
     {
         var (data, config) = PlatformServices.UserFolders(TrellanScene.GameName, options.DataDir);
         var services = new PlatformServices(data, config, new SystemClock(), new SilentAudioDevice());
+        signals.Forward(services.Lifecycle);
         ScriptPlayer? script = null;
         if (options.ScriptPath != null)
         {

@@ -33,10 +33,14 @@ public static class Program
             var (data, config) = options.DataDir != null
                 ? (options.DataDir, options.DataDir)
                 : Trellan.Platform.PlatformServices.UserFolders(TrellanScene.GameName, null);
-            var problem = DataDirectoryCheck.Problem(data) ?? DataDirectoryCheck.Problem(config);
+            var problem = DataDirectoryCheck.Problem(data) ?? DataDirectoryCheck.Problem(config) ?? DataDirectoryCheck.SaveFolderProblem(data);
             if (problem != null) return Refuse(error, problem);
-            if (options.Headless) return HeadlessRunner.Run(options);
-            return WindowRunner.Run(options);
+            // Signals are heard from here on: once the folder is claimed, a polite kill always ends in a save.
+            using var signals = QuitSignals.Listen();
+            using var claim = DataDirectoryCheck.Claim(data, out problem);
+            if (claim == null) return Refuse(error, problem!);
+            if (options.Headless) return HeadlessRunner.Run(options, signals);
+            return WindowRunner.Run(options, signals);
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {

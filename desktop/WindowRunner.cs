@@ -5,9 +5,9 @@ namespace Trellan.Desktop;
 /// <summary>Runs the game (or the demo scene with --demo) in a window, optionally fed by a script.</summary>
 public static class WindowRunner
 {
-    public static int Run(CommandLine options)
+    public static int Run(CommandLine options, QuitSignals signals)
     {
-        var host = new DesktopHost(DesktopOptions.From(options));
+        var host = new DesktopHost(DesktopOptions.From(options), signals);
         ScriptPlayer? script = null;
         if (options.ScriptPath != null)
         {

@@ -24,6 +24,7 @@ public static class FlowPanels
         panel.Layer = Layers.NameToLayer("UI");
         panel.AddComponent<RectTransform>().Stretch();
         panel.AddComponent<Canvas>().SortOrder = 40;
+        WindowAnchors.CoverWindow(panel);
         var dim = panel.AddComponent<Image>();
         dim.Color = new Color(0.02f, 0.04f, 0.12f, 0.7f);
         dim.RaycastTarget = true;
@@ -52,13 +53,14 @@ public static class FlowPanels
         panel.AddComponent<RectTransform>().Stretch();
         panel.AddComponent<Canvas>().SortOrder = 5;
 
-        var bar = UiBuilder.Image(panel, "ProgressBar", new Color(0.05f, 0.12f, 0.3f, 0.55f), new Vector2(0.5f, 0f),
-            new Vector2(40f, 70f), new Vector2(640f, 44f));
+        // The top bar hangs from the top corners, which are the window's in a wide window (WindowAnchors).
+        var bar = UiBuilder.Image(panel, "ProgressBar", new Color(0.05f, 0.12f, 0.3f, 0.55f), TopLeft,
+            new Vector2(260f, 70f), new Vector2(640f, 44f));
         var fill = UiBuilder.Image(bar.SceneObject, "Fill", Color.FromBytes(255, 214, 64), Vector2.Zero, Vector2.Zero, new Vector2(640f, 44f));
         fill.RectTransform!.Stretch(4f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        var level = UiBuilder.Image(panel, "LevelBadge", UiBuilder.ButtonBlue, new Vector2(0.5f, 0f), new Vector2(-340f, 52f),
+        var level = UiBuilder.Image(panel, "LevelBadge", UiBuilder.ButtonBlue, TopLeft, new Vector2(150f, 52f),
             new Vector2(100f, 80f));
         var levelText = UiBuilder.Label(level.SceneObject, "LevelText", "1", new Vector2(0.5f), Vector2.Zero, new Vector2(100f, 80f), 52f);
         var progress = bar.SceneObject.AddComponent<ProgressBar>();
@@ -128,8 +130,15 @@ public static class FlowPanels
     private static void BuildGameOver(GameOverState over)
     {
         var panel = Screen(over.SceneObject, LoseDim);
-        over.GameOverText = UiBuilder.Label(panel, "GameOverText", "GAME OVER", TopLeft, new Vector2(90f, 640f), new Vector2(900f, 200f), 124f);
+        over.GameOverText = UiBuilder.Label(panel, "GameOverText", "GAME OVER", TopLeft, new Vector2(90f, 560f), new Vector2(900f, 200f), 124f);
         over.GameOverText.ShadowOffset = new Vector2(0f, 8f);
+        over.CauseText = UiBuilder.Label(panel, "CauseText", "", TopLeft, new Vector2(40f, 800f), new Vector2(1000f, 110f), 68f);
+        over.CauseText.Color = UiBuilder.Gold;
+        over.CauseText.ShrinkToFit = true;
+        over.CauseText.MinFontSize = 48f;
+        over.CauseText.ShadowOffset = new Vector2(0f, 6f);
+        over.DetailText = UiBuilder.Label(panel, "DetailText", "", TopLeft, new Vector2(60f, 930f), new Vector2(960f, 260f), 48f);
+        over.DetailText.Wrap = true;
         over.RestartButton = UiBuilder.Button(panel, "RestartButton", "RESTART", TopLeft, new Vector2(240f, 1400f),
             new Vector2(600f, 190f), UiBuilder.ButtonGreen, over.Restart, 72f);
     }
@@ -140,6 +149,7 @@ public static class FlowPanels
         panel.Layer = Layers.NameToLayer("UI");
         panel.AddComponent<RectTransform>().Stretch();
         panel.AddComponent<Canvas>().SortOrder = 20;
+        WindowAnchors.CoverWindow(panel);
         var background = panel.AddComponent<Image>();
         background.Color = dim;
         // The dim takes presses so nothing behind the screen reacts to them.

@@ -23,11 +23,14 @@ public static class ViewMath
     /// <summary>The view matrix to draw with (a running camera shake included).</summary>
     public static Matrix4x4 View(Camera camera) => camera.RenderViewMatrix;
 
-    /// <summary>Canvas pixels of a world point through view and projection, as the GPU places it (tests compare).</summary>
-    public static Vector2 ToCanvas(Vector3 world, Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>
+    /// Canvas pixels of a world point through view and projection, as the GPU places it over the
+    /// <paramref name="visible"/> part of the canvas plane (tests compare).
+    /// </summary>
+    public static Vector2 ToCanvas(Vector3 world, Matrix4x4 view, Matrix4x4 projection, Rect visible)
     {
         var clip = Vector4.Transform(new Vector4(world, 1f), view * projection);
-        return new Vector2((clip.X / clip.W * 0.5f + 0.5f) * Screen.Width, (0.5f - clip.Y / clip.W * 0.5f) * Screen.Height);
+        return new Vector2(visible.X + (clip.X / clip.W * 0.5f + 0.5f) * visible.Width, visible.Y + (0.5f - clip.Y / clip.W * 0.5f) * visible.Height);
     }
 
     /// <summary>The world bend the vertex shader applies: y drops by curve times the square of the z distance.</summary>

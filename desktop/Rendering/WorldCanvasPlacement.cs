@@ -20,10 +20,11 @@ public readonly record struct WorldCanvasPlacement(Vector2 Origin, Vector2 Scale
         if (depth <= camera.Near || size.X <= 0f || size.Y <= 0f) return false;
         var projection = ViewMath.Projection(camera);
         var eye = camera.Transform.Position;
+        var visible = ScreenArea.Of(camera.Scene).Visible;
         float bend = canvas.UseFog ? curve : 0f;
-        var p0 = Project(canvas.CanvasToWorldPoint(Vector2.Zero, camera), eye, bend, view, projection);
-        var px = Project(canvas.CanvasToWorldPoint(new Vector2(size.X, 0f), camera), eye, bend, view, projection);
-        var py = Project(canvas.CanvasToWorldPoint(new Vector2(0f, size.Y), camera), eye, bend, view, projection);
+        var p0 = Project(canvas.CanvasToWorldPoint(Vector2.Zero, camera), eye, bend, view, projection, visible);
+        var px = Project(canvas.CanvasToWorldPoint(new Vector2(size.X, 0f), camera), eye, bend, view, projection, visible);
+        var py = Project(canvas.CanvasToWorldPoint(new Vector2(0f, size.Y), camera), eye, bend, view, projection, visible);
         var scale = new Vector2(Vector2.Distance(p0, px) / size.X, Vector2.Distance(p0, py) / size.Y);
         if (!(scale.X > 0f) || !(scale.Y > 0f)) return false;
         float fog = canvas.UseFog ? settings.FogFactor(Vector3.Distance(canvas.Transform.Position, eye)) : 0f;
@@ -31,6 +32,6 @@ public readonly record struct WorldCanvasPlacement(Vector2 Origin, Vector2 Scale
         return true;
     }
 
-    private static Vector2 Project(Vector3 world, Vector3 eye, float curve, Matrix4x4 view, Matrix4x4 projection) =>
-        ViewMath.ToCanvas(ViewMath.Bend(world, eye, curve), view, projection);
+    private static Vector2 Project(Vector3 world, Vector3 eye, float curve, Matrix4x4 view, Matrix4x4 projection, Rect visible) =>
+        ViewMath.ToCanvas(ViewMath.Bend(world, eye, curve), view, projection, visible);
 }

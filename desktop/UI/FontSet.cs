@@ -5,16 +5,20 @@ using Trellan.Platform;
 namespace Trellan.Desktop;
 
 /// <summary>
-/// The one bold UI font, loaded large from a system TTF with mipmaps and trilinear filtering so it stays crisp
-/// from small labels to big numbers. Without any of the known fonts it falls back to raylib's built-in font (and
+/// The one bold UI font, loaded large from the release's own TTF or a system one, with mipmaps and trilinear
+/// filtering so it stays crisp from small labels to big numbers. Without any of the known fonts it falls back to raylib's built-in font (and
 /// says so once); it never fails.
 /// </summary>
 internal sealed class FontSet : IGlyphMetrics, IDisposable
 {
     public const int LoadSize = 128;
 
+    /// <summary>Where a release keeps its own copy of the font, beside the program; it is tried first.</summary>
+    public static string BesideProgram => System.IO.Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
+
     private static readonly string[] Candidates =
     {
+        BesideProgram,
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",

@@ -8,7 +8,23 @@ namespace Trellan.Desktop;
 /// </summary>
 internal static class DisplayCheck
 {
-    public const string Advice = "run with --headless, or under a virtual X server: xvfb-run -a dotnet run --project desktop";
+    /// <summary>The variable a launcher (play.sh) sets to the command that starts the game, for the advice to repeat.</summary>
+    public const string LauncherVariable = "TRELLAN_LAUNCHER";
+    /// <summary>The same, baked into a release build's runtime configuration (publish.sh sets it).</summary>
+    public const string LauncherSwitch = "Trellan.Launcher";
+    public const string DefaultLauncher = "dotnet run --project desktop";
+
+    /// <summary>What to do without a display, naming the command that started the game under xvfb-run.</summary>
+    public static string Advice => AdviceFor(Launcher(Environment.GetEnvironmentVariable));
+
+    internal static string AdviceFor(string launcher) => "run with --headless, or under a virtual X server: xvfb-run -a " + launcher;
+
+    internal static string Launcher(Func<string, string?> env)
+    {
+        var given = env(LauncherVariable);
+        if (!string.IsNullOrWhiteSpace(given)) return given.Trim();
+        return AppContext.GetData(LauncherSwitch) is string baked && baked.Length > 0 ? baked : DefaultLauncher;
+    }
 
     /// <summary>Null when a window can be opened, else one line saying why not and what to do.</summary>
     public static string? Problem() => Problem(Environment.GetEnvironmentVariable, ProbeX11);
@@ -17,15 +33,16 @@ internal static class DisplayCheck
     internal static string? Problem(Func<string, string?> env, Func<string, bool?> connect)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var advice = AdviceFor(Launcher(env));
         var display = env("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             return string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
-                ? "Trellan: no display (DISPLAY is not set); " + Advice + "."
-                : "Trellan: the window needs X11 or XWayland, and DISPLAY is not set in this Wayland session; " + Advice + ".";
+                ? "Trellan: no display (DISPLAY is not set); " + advice + "."
+                : "Trellan: the window needs X11 or XWayland, and DISPLAY is not set in this Wayland session; " + advice + ".";
         }
         // A probe that cannot run (no libX11) leaves the decision to the window library.
-        return connect(display) == false ? $"Trellan: cannot connect to the X display \"{display}\"; " + Advice + "." : null;
+        return connect(display) == false ? $"Trellan: cannot connect to the X display \"{display}\"; " + advice + "." : null;
     }
 
     private static bool? ProbeX11(string display)

@@ -39,6 +39,9 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
     {
         if (_loaded) return;
         TakeRecord(SaveLoadManager.Load(World.Services, _fileName, SaveLoadManager.DefaultFolderName) as GameData);
+        // The first encoding of a process loads and compiles the encoder (milliseconds); paying that here, while
+        // the game loads, keeps it out of the frame that first saves.
+        SaveLoadManager.WarmUpEncoder(Record());
     }
 
     /// <summary>
@@ -86,7 +89,28 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
     /// <summary>Writes the live fields to the save file. A failure is logged; the values stay in memory.</summary>
     public void SaveData()
     {
-        var record = new GameData
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var record = Record();
+        try
+        {
+            SaveLoadManager.Save(World.Services, record, _fileName, SaveLoadManager.DefaultFolderName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException or ArgumentException)
+        {
+            Log.Error($"Could not save the game: {e.Message}");
+        }
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+        if (took > WorstSaveTime) WorstSaveTime = took;
+        SaveCount++;
+    }
+
+    /// <summary>Saves asked for so far, and the dearest of them as the calling (game) thread paid for it: for benchmarks.</summary>
+    public int SaveCount { get; private set; }
+    public TimeSpan WorstSaveTime { get; private set; }
+
+    /// <summary>The save record of the fields as they are now.</summary>
+    private GameData Record() =>
+        new()
         {
             Coins = Coins,
             Level = Level,
@@ -99,15 +123,6 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
             TotalPurchasedChest = TotalPurchasedChest,
             WeaponIndex = WeaponIndex,
         };
-        try
-        {
-            SaveLoadManager.Save(World.Services, record, _fileName, SaveLoadManager.DefaultFolderName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException or ArgumentException)
-        {
-            Log.Error($"Could not save the game: {e.Message}");
-        }
-    }
 
     public void ResetCoins(bool save)
     {

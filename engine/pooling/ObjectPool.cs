@@ -20,9 +20,9 @@ public class ObjectPool
         FreeInstances = new Stack<SceneObject>(initialSize);
         for (int i = 0; i < initialSize; i++)
         {
-            var copy = CurrentScene.Instantiate(GameObjectToPool);
-            copy.SetActive(false);
-            FreeInstances.Push(copy);
+            // Made inactive: a spare copy does nothing (its handlers run when it is first handed out), so whether a
+            // pool was made before a run or during it changes nothing in the run.
+            FreeInstances.Push(CurrentScene.InstantiateInactive(GameObjectToPool));
         }
     }
 
@@ -45,22 +45,41 @@ public class ObjectPool
         return obj;
     }
 
-    /// <summary>Takes an object back; an object already free is ignored. An emptied "Root" group with a Die goes away.</summary>
+    /// <summary>
+    /// Takes an object back; an object already free is ignored. An emptied "Root" group with a Die goes away: the
+    /// object's parent, or the group it was laid out in when it has left it since (an impaled or flung enemy).
+    /// </summary>
     public void Free(SceneObject obj)
     {
         if (FreeInstances.Contains(obj)) return;
         var parent = obj.Transform.Parent;
+        var poolable = obj.GetComponent<PoolableObject>();
+        var group = poolable?.Group;
+        if (poolable != null) poolable.Group = null;
         obj.Transform.SetParent(null, worldPositionStays: true);
         obj.SetActive(false);
         FreeInstances.Push(obj);
-        if (parent != null && parent.Name.Contains("Root", StringComparison.Ordinal) && parent.ChildCount == 0)
-            parent.SceneObject.GetComponent<Die>()?.Destroy();
+        GoIfEmptyGroup(parent);
+        if (group != parent) GoIfEmptyGroup(group);
+    }
+
+    private static void GoIfEmptyGroup(Transform? group)
+    {
+        if (group == null || group.SceneObject.IsDestroyed) return;
+        if (group.Name.Contains("Root", StringComparison.Ordinal) && group.ChildCount == 0)
+            group.SceneObject.GetComponent<Die>()?.Destroy();
     }
 
     /// <summary>Frees every object ever handed out (free ones are skipped).</summary>
     public void FreeAll()
     {
         for (int i = 0; i < _instances.Count; i++) Free(_instances[i]);
+    }
+
+    /// <summary>Makes copies until at least <paramref name="count"/> are free (copies made ahead of need, as construction makes them).</summary>
+    public void Reserve(int count)
+    {
+        while (FreeInstances.Count < count) FreeInstances.Push(CurrentScene.InstantiateInactive(GameObjectToPool));
     }
 
     private static Scene CurrentScene => Scene.Current ?? throw new InvalidOperationException("No scene is loaded.");

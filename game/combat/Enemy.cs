@@ -77,6 +77,17 @@ public partial class Enemy : Component
     {
         EndLifeTweens();
         _sword?.ResetSword();
+        // Back in its pool (or switched off) it is no live enemy: a later run must not find it in the list, lit or
+        // at its old place in the order.
+        _lightTween.Kill();
+        if (_areaLight != null) _areaLight.Intensity = 0f;
+        if (LevelManager.HasInstance) LevelManager.Instance.ForgetEnemy(this);
+    }
+
+    /// <summary>Armour knocked off in the last life back on the figure (between runs: the debris is cleared).</summary>
+    public void PutArmorBack()
+    {
+        for (int i = 0; i < _armors.Count; i++) _armors[i].PutBack();
     }
 
     /// <summary>A fresh life of the given behaviour: full power, armour rolled, ragdoll held, counted in the level.</summary>
@@ -129,8 +140,13 @@ public partial class Enemy : Component
         Transform.Translate(new Vector3(0f, 0f, World.Random.Range(-3, 3)), Space.World);
     }
 
+    /// <summary>Whether the sword kills this enemy now: its power is at most the run's damage.</summary>
+    public bool SwordBeatsIt => Power <= PlayerDamageNow();
+
     protected override void Update()
     {
+        // The damage changes with gates and the power with knock-backs: the number's colour follows both.
+        StrengthColors.Tint(_powerText, SwordBeatsIt);
         if (IsFrozen || _isAttacked) return;
         if (_enemyType == EnemyType.Run) Transform.Translate(new Vector3(0f, 0f, -1f) * (_speed * Time.DeltaTime), Space.Self);
         AttackToPlayer();
@@ -271,6 +287,7 @@ public partial class Enemy : Component
     {
         if (_startPower != 0f && _fillImage != null) _fillImage.FillAmount = Math.Clamp(Power / _startPower, 0f, 1f);
         if (_powerText == null) return;
+        StrengthColors.Tint(_powerText, SwordBeatsIt);
         var shown = MathF.Max(0f, MathF.Ceiling(Power)).ToString(CultureInfo.InvariantCulture);
         if (shown == _shownPower) return;
         _shownPower = shown;

@@ -56,6 +56,10 @@ public partial class SuperPower : Component
     /// <summary>The meter's fill: kills counted over the kills a full meter needs on this level (may exceed 1).</summary>
     public float _fillAmount => _currentKillCount / KillsForFullMeter;
 
+    /// <summary>What one kill adds to the kill count: 1, times the fire rate the run's FireRate gates set.</summary>
+    public static float KillStep =>
+        GameManager.HasInstance && GameManager.Instance.Player is { } player ? player.FireRateMultiplier : 1f;
+
     /// <summary>20 on level 1, 4 on level 2 until the first use, then the scene's count.</summary>
     public float KillsForFullMeter
     {
@@ -119,12 +123,12 @@ public partial class SuperPower : Component
         if (_firstTime && SuperPowerActivated && Input.PointerPressed && Time.FrameCount > _activationFrame) StartDrawingTime();
     }
 
-    /// <summary>One kill towards the meter; kills of the strike itself do not count.</summary>
+    /// <summary>One kill towards the meter, as much of it as the run's fire rate counts; kills of the strike itself do not count.</summary>
     public void Increase()
     {
         if (SuperPowerActivated) return;
         _fillTween.Kill();
-        _currentKillCount += 1f;
+        _currentKillCount += KillStep;
         if (_slider == null)
         {
             SetButtonStatus();

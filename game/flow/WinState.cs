@@ -42,6 +42,8 @@ public class WinState : StatePanel
         if (LevelComplate != null) LevelComplate.Value = "LEVEL " + level + "\nCOMPLETED!";
         if (CoinText != null) CoinText.Value = ScoreManager.Instance.GetCurrentCoin().ToString(CultureInfo.InvariantCulture);
         World.Services.Publisher.LevelCompleted(level);
+        // NEXT LEVEL waits for the count-up on every win; the last win's count-up left it shown.
+        NextLevelButton?.SceneObject.SetActive(false);
         // The count-up starts as soon as the panel is up.
         _counting = true;
         _multiplied = false;

@@ -22,12 +22,26 @@ public class NewGate : Component
     private Tween _scaleTween;
     /// <summary>Played when the runner passes the gate; may be empty.</summary>
     internal AudioClip? _passSound;
+    /// <summary>
+    /// The look of the moment the runner passes: the glass brightens (entry 0 for a value from 0 up, entry 1 below),
+    /// the frame lights up and the gate bumps; may be empty.
+    /// </summary>
+    internal List<Material> _passedGlass = new();
+    internal Material? _passedBorder;
+    /// <summary>How long a passed gate shows its reaction (a bump, then sinking away) before it goes back to its pool.</summary>
+    public const float PassedSeconds = 0.35f;
+    public const float PassedBump = 1.2f;
+    private bool _passed;
 
     public GateTypes CurrentGateType => _curentGateType;
     public int GateCount => _gateCount;
+    /// <summary>True from the runner's pass until the gate is back in its pool.</summary>
+    public bool Passed => _passed;
 
     protected override void OnEnable()
     {
+        _passed = false;
+        CancelInvoke(Leave);
         _scaleTween.Kill();
         Transform.LocalScale = Vector3.One;
         var random = World.Random;
@@ -48,6 +62,14 @@ public class NewGate : Component
     /// <summary>"+" and the value from 0 up, "-" and its size below.</summary>
     public static string CountText(int count) =>
         (count >= 0 ? "+" : "-") + Math.Abs(count).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sets the type in force and its header (for a gate placed with a known type).</summary>
+    public void SetGateType(GateTypes type)
+    {
+        if (type == GateTypes.Random) return;
+        _curentGateType = type;
+        if (_gateHeaderText != null) _gateHeaderText.Value = type.ToString();
+    }
 
     /// <summary>Sets the value and its look (for a gate placed with a known value).</summary>
     public void SetCount(int count)
@@ -76,7 +98,7 @@ public class NewGate : Component
     protected override void OnTriggerEnter(Collider other)
     {
         var layer = other.SceneObject.LayerName;
-        if (layer == LayerName.Bullet)
+        if (layer == LayerName.Bullet && !_passed)
         {
             other.SceneObject.GetComponent<Bullet>()?.SendPool();
             Bump();
@@ -85,13 +107,31 @@ public class NewGate : Component
             SetMaterials();
             return;
         }
-        if (layer != LayerName.Player) return;
+        if (layer != LayerName.Player || _passed) return;
         var player = GameManager.Instance.Player;
         if (player == null || !player.CanTriggerGate) return;
-        _poolableObject?.Destroy();
         player.HitGate(_curentGateType, _gateCount);
         if (_passSound != null && SoundManager.HasInstance) SoundManager.Instance.PlaySound(_passSound);
+        ShowPassed();
     }
+
+    // The gate takes its effect at once but stays a moment, lit up and bumping, so the player sees which one it was.
+    private void ShowPassed()
+    {
+        _passed = true;
+        int index = _gateCount < 0 ? 1 : 0;
+        if (index < _passedGlass.Count && _glassMeshRenderer != null) _glassMeshRenderer.SharedMaterial = _passedGlass[index];
+        if (_passedBorder != null)
+            for (int i = 0; i < _borderMeshRenderer.Count; i++) _borderMeshRenderer[i].SharedMaterial = _passedBorder;
+        _scaleTween.Kill();
+        _scaleTween = Transform.ScaleTo(PassedBump, PassedSeconds * 0.3f).SetEase(Ease.OutQuad).OnComplete(SinkAway);
+        Invoke(Leave, PassedSeconds);
+    }
+
+    // After its bump the passed gate sinks into the road, so it never stands between the camera and the runner.
+    private void SinkAway() => _scaleTween = Transform.ScaleTo(new Vector3(PassedBump, 0f, PassedBump), PassedSeconds * 0.7f).SetEase(Ease.InQuad);
+
+    private void Leave() => _poolableObject?.Destroy();
 
     private void Bump()
     {

@@ -15,6 +15,7 @@ public partial class Player : Component
     public const float GateCooldown = 1f;
 
     public CharacterController? _characterController;
+    /// <summary>The run's FireRate and Range factors; every run starts them at 1 and gates move them.</summary>
     internal float _fireRateMultiplier = 1f;
     internal float _rangeMultiplier = 1f;
     internal Transform? _weaponParent;
@@ -36,20 +37,12 @@ public partial class Player : Component
     private Tween _runnerTween;
     private Tween _followerTween;
     [NonSerialized] private bool _runEnding;
+    /// <summary>A block's bounce is under way: movement is off until it ends, however it ends.</summary>
+    [NonSerialized] private bool _rebounding;
+    private Tween _reboundTween;
     [NonSerialized] private Sequence? _gateTriggerReset;
 
     private static List<Slot> _slots => WeaponManager.Instance.CurrentSlots;
-
-    public float Damage
-    {
-        get
-        {
-            float sum = _baseDamage;
-            var slots = _slots;
-            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentDamage;
-            return sum;
-        }
-    }
 
     public float Health
     {
@@ -91,6 +84,7 @@ public partial class Player : Component
         GameManager.Instance.CameraManager?.SetCameraFolow(true);
         _characterController?.SetMovement(true);
         KillMotion();
+        _rebounding = false;
         Runner.Position = new Vector3(0f, 1.5f, 0f);
         if (_follower != null) _follower.Position = Runner.Position;
         Transform.Rotation = Quaternion.Identity;
@@ -103,6 +97,8 @@ public partial class Player : Component
         StopGateTriggerReset();
         _canTriggerGate = true;
         _runEnding = false;
+        ResetGateEffects();
+        ResetLoss();
     }
 
     public void DisableAllWeapons()
@@ -115,6 +111,8 @@ public partial class Player : Component
     public void SetWeapons(int count)
     {
         _runEnding = false;
+        ResetGateEffects();
+        ResetLoss();
         for (int i = 0; i < count; i++)
         {
             var weapon = WeaponManager.Instance.GetWeapon();
@@ -124,7 +122,7 @@ public partial class Player : Component
             t.SetParent(_weaponParent, worldPositionStays: false);
             t.LocalPosition = Vector3.Zero;
             t.LocalRotation = Quaternion.Identity;
-            t.LocalScale = new Vector3(0.4f, 0.4f, BladeScaleZ(Health, MaxHealth()));
+            t.LocalScale = new Vector3(0.4f, 0.4f, BladeLength());
             _weapons.Add(weapon);
         }
         SetWeaponsLocalPositions();
@@ -163,15 +161,14 @@ public partial class Player : Component
 
     public void SetMovement(bool status) => _characterController?.SetMovement(status);
 
-    /// <summary>A gate was passed: no further gate reacts for a second. The type and count change nothing here.</summary>
+    /// <summary>A gate was passed: it changes one of the run's values, and no further gate reacts for a second.</summary>
     public void HitGate(GateTypes gateTypes, int gateCount)
     {
-        _ = gateTypes;
-        _ = gateCount;
         if (!_canTriggerGate) return;
         _canTriggerGate = false;
         StopGateTriggerReset();
         _gateTriggerReset = StartSequence(GateTriggerReset());
+        ApplyGate(gateTypes, gateCount);
     }
 
     private IEnumerator GateTriggerReset()
@@ -189,12 +186,22 @@ public partial class Player : Component
     }
 
     /// <summary>An enemy's strike: the red flash and 5 health (20 from level 2 on).</summary>
-    public void HitEnemy()
+    public void HitEnemy() => HitEnemy(null);
+
+    /// <summary>
+    /// A strike of <paramref name="by"/> (when known): as <see cref="HitEnemy()"/>, and the HUD flashes the side the
+    /// strike came from; the strike is counted for the game-over screen.
+    /// </summary>
+    public void HitEnemy(Enemy? by)
     {
         var gm = GameManager.Instance;
         gm.ShowScreenBlood();
         Play(_hitSound);
-        gm.HealthBar?.GetHit(DataManager.Instance.Level < 2 ? 5 : 20);
+        int damage = DataManager.Instance.Level < 2 ? 5 : 20;
+        NoteEnemyHit(by);
+        float side = by != null ? by.Transform.Position.X - Transform.Position.X : 0f;
+        gm.RunStats?.HealthHit(damage, side);
+        gm.HealthBar?.GetHit(damage);
     }
 
     /// <summary>
@@ -217,12 +224,17 @@ public partial class Player : Component
         }
         var runner = Runner;
         var r = runner.Position;
-        _runnerTween.Kill();
-        _runnerTween = runner.JumpTo(new Vector3(r.X, r.Y, r.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
+        StopHop();
+        _runnerTween = _reboundTween = runner.JumpTo(new Vector3(r.X, r.Y, r.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
             .OnComplete(ReboundDone);
+        _rebounding = true;
     }
 
-    private void ReboundDone() => SetMovement(true);
+    private void ReboundDone()
+    {
+        _rebounding = false;
+        if (!_runEnding) SetMovement(true);
+    }
 
     private void ReboundWin() => GameManager.Instance.SwitchState(GameStateName.Win);
 
@@ -230,11 +242,12 @@ public partial class Player : Component
     public void GameOver()
     {
         if (_runEnding || !GameManager.Instance.IsGameInProgress()) return;
+        NoteLoss(LossCause.PowerBlock);
         _runEnding = true;
         Play(_fallSound);
         // The runner stops with the fall: moving on would carry the camera away from the fallen figure.
         SetMovement(false);
-        _runnerTween.Kill();
+        StopHop();
         _rotateTween.Kill();
         _rotateTween = Transform.LocalRotateTo(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.Linear).OnComplete(GameOverFallen);
         var p = Transform.Position;
@@ -254,6 +267,7 @@ public partial class Player : Component
     {
         var gm = GameManager.Instance;
         if (!gm.IsGameInProgress()) return;
+        if (!isWin) NoteLoss(LossCause.Health);
         _runEnding = true;
         gm.SwitchState(isWin ? GameStateName.Win : GameStateName.GameOver);
         if (!isWin) Play(_fallSound);
@@ -291,7 +305,9 @@ public partial class Player : Component
         float x = type switch { JumpType.Rigth => 2f, JumpType.Left => -2f, _ => 0f };
         float y = type == JumpType.Forward ? 1.5f : 2.5f;
         _runnerTween.Kill();
-        _runnerTween = Hop(Runner, x, y);
+        var controller = _characterController;
+        if (controller != null) controller.Airborne = true;
+        _runnerTween = Hop(Runner, x, y).OnComplete(() => { if (controller != null) controller.Airborne = false; });
         if (_follower == null) return;
         _followerTween.Kill();
         _followerTween = Hop(_follower, x, y);
@@ -318,12 +334,21 @@ public partial class Player : Component
     {
         _moveTween.Kill();
         _rotateTween.Kill();
-        _runnerTween.Kill();
+        StopHop();
         _followerTween.Kill();
+    }
+
+    /// <summary>Ends a hop under way and gives the sideways position back to steering.</summary>
+    private void StopHop()
+    {
+        _runnerTween.Kill();
+        if (_characterController != null) _characterController.Airborne = false;
     }
 
     protected override void Update()
     {
+        // A bounce cut short (a jump trigger's hop replaces its motion) gives movement back as its end would have.
+        if (_rebounding && !_reboundTween.IsActive) ReboundDone();
         // A keyboard shortcut that wins a run in progress, as the win button of the run does.
         if (!Input.GetKeyDown(Key.R)) return;
         var gm = GameManager.Instance;

@@ -25,12 +25,13 @@ public static class SceneProbes
         var cameras = RenderRegistry.Of(scene).Cameras;
         Camera? best = null;
         Vector3 bestPoint = default;
+        var visible = ScreenArea.Of(scene).Visible;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (!cam.IsActiveAndEnabled || !cam.CullingMask.Contains(target.Layer)) continue;
             var p = cam.WorldToScreenPoint(target.Transform.Position);
-            if (p.Z <= 0f || p.X < 0f || p.X > Screen.Width || p.Y < 0f || p.Y > Screen.Height) continue;
+            if (p.Z <= 0f || !visible.Contains(new Vector2(p.X, p.Y))) continue;
             if (best == null || cam.Depth > best.Depth) { best = cam; bestPoint = p; }
         }
         return best == null ? null : new Vector2(bestPoint.X, bestPoint.Y);

@@ -3,11 +3,12 @@ using System.Numerics;
 namespace Trellan.Platform;
 
 /// <summary>
-/// A view of the scene from its object's position looking along its forward (+z) axis, over the whole screen
-/// (<see cref="Screen"/>, aspect 9:16). Cameras draw in ascending <see cref="Depth"/>. The math is left-handed like the
+/// A view of the scene from its object's position looking along its forward (+z) axis, over the visible part of
+/// the canvas plane (<see cref="ScreenArea"/>: the 9:16 column of <see cref="Screen"/>, or wider in a wide window,
+/// at the same vertical field of view). Cameras draw in ascending <see cref="Depth"/>. The math is left-handed like the
 /// world: in view space +x is right, +y up and +z forward, so a point right of the camera's axis lands on the right
-/// half of the screen. Screen points are canvas pixels (top-left origin, y down) with z the distance along the view
-/// axis; viewport points are the same with x and y in 0..1.
+/// half of the screen. Screen points are canvas pixels (top-left origin, y down; x runs below 0 and past 1080 in a
+/// wide window) with z the distance along the view axis; viewport points have x and y in 0..1 across the visible area.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -44,7 +45,9 @@ public sealed class Camera : Component
         return best;
     }
 
-    public float Aspect => Screen.Aspect;
+    public float Aspect => ScreenArea.Of(Scene).Aspect;
+
+    private Rect Visible => ScreenArea.Of(Scene).Visible;
 
     /// <summary>World to view space (row vectors: v * matrix), rotation and position only.</summary>
     public Matrix4x4 ViewMatrix => ViewFrom(Transform.Position, Transform.Rotation);
@@ -90,7 +93,8 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * Screen.Width, v.Y * Screen.Height, v.Z);
+        var area = Visible;
+        return new Vector3(area.X + v.X * area.Width, area.Y + v.Y * area.Height, v.Z);
     }
 
     /// <summary>Like <see cref="WorldToScreenPoint"/> with x and y in 0..1 across the screen (top-left origin).</summary>
@@ -113,8 +117,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>The world point at screen pixel (x, y) and distance z along the view axis.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z));
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var v = ToViewport(new Vector2(screen.X, screen.Y));
+        return ViewportToWorldPoint(new Vector3(v.X, v.Y, screen.Z));
+    }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
     {
@@ -123,7 +130,13 @@ public sealed class Camera : Component
     }
 
     /// <summary>The ray from the near plane through screen pixel <paramref name="screen"/>, with a unit direction.</summary>
-    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(new Vector2(screen.X / Screen.Width, screen.Y / Screen.Height));
+    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(ToViewport(screen));
+
+    private Vector2 ToViewport(Vector2 screen)
+    {
+        var area = Visible;
+        return new Vector2((screen.X - area.X) / area.Width, (screen.Y - area.Y) / area.Height);
+    }
 
     public Ray ViewportPointToRay(Vector2 viewport)
     {

@@ -9,14 +9,16 @@ public sealed class AppLifecycle
     /// <summary>True while the host has reported the application paused.</summary>
     public bool IsPaused { get; private set; }
     public bool HasQuit { get; private set; }
-    /// <summary>True once the game has asked to end (a Quit button); hosts then stop as if the window were closed.</summary>
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    /// <summary>True once the game (a Quit button) or the host (a signal) has asked to end; hosts then stop as if the window were closed.</summary>
+    public bool QuitRequested => _quitRequested;
 
     public event Action<bool>? ApplicationPause;
     public event Action? ApplicationQuit;
 
-    /// <summary>Asks the host to end the application after the current frame; the quit event follows as usual.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to end the application after the current frame; the quit event follows as usual. Any thread may call it.</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Reports a pause state; repeats of the current state are ignored (hosts call this every frame).</summary>
     public void RaisePause(bool paused)

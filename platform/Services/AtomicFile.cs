@@ -11,30 +11,67 @@ public static class AtomicFile
     /// <paramref name="backupPath"/>: once the new content is written and flushed, the old file is copied to the
     /// backup (itself written and renamed atomically), and only then is the new file renamed over the old one. So
     /// at every moment <paramref name="path"/> holds the old or the new content and the backup a whole earlier one.
+    /// A backup that cannot be written (a full disk) does not stop the new content: it replaces the old all the
+    /// same, and the reason the backup was not kept is returned; null when it was kept or none was asked for.
+    /// A <paramref name="path"/> that is a symbolic link is written through: the file it points to is replaced.
+    /// A path (or link target) that is a directory, a device or a pipe is never replaced: that is an IOException.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath)
+    public static string? WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = TempPath(path);
+        var target = WriteTarget(path);
+        // Through a link only a file is replaced: a link to a device, pipe or folder (/dev/zero, say) would otherwise
+        // have a save renamed over that node.
+        var kind = FileKind.Of(target);
+        if (kind is FileKind.Kind.Directory or FileKind.Kind.Other)
+            throw new IOException($"{target} is not replaced: {FileKind.Describe(kind)}");
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var temp = TempPath(target);
+        string? backupProblem = null;
         try
         {
             WriteFlushed(temp, bytes);
-            if (backupPath != null && FileKind.IsRegular(path)) WriteAllBytes(backupPath, File.ReadAllBytes(path), null);
-            File.Move(temp, path, overwrite: true);
+            if (backupPath != null && FileKind.IsRegular(target))
+            {
+                try { WriteAllBytes(backupPath, File.ReadAllBytes(target), null); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { backupProblem = e.Message; }
+            }
+            File.Move(temp, target, overwrite: true);
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
+        return backupProblem;
+    }
+
+    /// <summary>
+    /// The file a write of <paramref name="path"/> replaces: the path itself, or the file a symbolic link there
+    /// finally points to (a link that cannot be followed, a loop, is replaced itself).
+    /// </summary>
+    public static string WriteTarget(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var file = new FileInfo(full);
+            if (file.LinkTarget == null) return full;
+            return file.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return full; }
     }
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
-    /// <summary>The temporary file a write of <paramref name="path"/> by this process goes through: ".&lt;name&gt;.&lt;pid&gt;.tmp".</summary>
-    public static string TempPath(string path) =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+    /// <summary>
+    /// The temporary file a write of <paramref name="path"/> by this process goes through: ".&lt;name&gt;.&lt;pid&gt;.tmp"
+    /// beside the file that is replaced (beside a link's target, so the rename stays on one file system).
+    /// </summary>
+    public static string TempPath(string path)
+    {
+        var target = WriteTarget(path);
+        return Path.Combine(Path.GetDirectoryName(target)!, "." + Path.GetFileName(target) + "." + Environment.ProcessId + ".tmp");
+    }
 
     /// <summary>
     /// Deletes what interrupted writes of <paramref name="path"/> (and of <paramref name="alsoFor"/>) left behind:
@@ -43,7 +80,7 @@ public static class AtomicFile
     public static int RemoveStaleTemps(string path, params string[] alsoFor)
     {
         int removed = 0;
-        foreach (var target in alsoFor.Prepend(path))
+        foreach (var target in alsoFor.Prepend(path).Select(WriteTarget))
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(target))!;
             if (!Directory.Exists(dir)) continue;

@@ -6,18 +6,45 @@ namespace Trellan.Platform;
 /// saves that come faster than the disk takes them are coalesced. <see cref="Drain"/> waits until everything
 /// asked for so far is on disk; hosts call it before they quit and where they read the files back.
 /// </summary>
+/// <remarks>
+/// The writes run on a thread of the writer's own, started by <see cref="Start"/> (the scene starts it when it is
+/// built) and parked between writes, so that asking for a write only queues it and wakes that thread: a shared
+/// pool thread would have to be started on demand, and the game thread paid for that on the first save of a run.
+/// </remarks>
 public sealed class BackgroundFileWriter
 {
     private readonly object _gate = new();
     private readonly Dictionary<string, Action> _pending = new(StringComparer.Ordinal);
     private readonly Queue<string> _order = new();
-    private bool _running;
+    private Thread? _thread;
+    private bool _running, _stopping;
 
     /// <summary>Writes run on the calling thread (no worker): for tools that write once and exit.</summary>
     public bool Synchronous { get; init; }
 
     /// <summary>Writes waiting or running now.</summary>
     public bool Busy { get { lock (_gate) return _running || _order.Count > 0; } }
+
+    /// <summary>Starts the writing thread when it is not running (a write asked for before this starts it too).</summary>
+    public void Start()
+    {
+        if (Synchronous) return;
+        lock (_gate) StartLocked();
+    }
+
+    /// <summary>Finishes the writes queued so far and ends the writing thread; a later write starts it again.</summary>
+    public void Stop()
+    {
+        Thread? thread;
+        lock (_gate)
+        {
+            thread = _thread;
+            if (thread == null) return;
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+        thread.Join();
+    }
 
     /// <summary>
     /// Queues <paramref name="write"/> under <paramref name="key"/> (usually the path), replacing a write for the
@@ -35,17 +62,28 @@ public sealed class BackgroundFileWriter
         {
             if (!_pending.ContainsKey(key)) _order.Enqueue(key);
             _pending[key] = write;
-            if (_running) return;
-            _running = true;
+            StartLocked();
+            Monitor.PulseAll(_gate);
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static w => w.Work(), this, preferLocal: false);
     }
 
     /// <summary>Blocks until every write queued so far has finished.</summary>
     public void Drain()
     {
         lock (_gate)
-            while (_running) Monitor.Wait(_gate);
+            while (_running || _order.Count > 0)
+            {
+                if (_thread == null) StartLocked();
+                Monitor.Wait(_gate);
+            }
+    }
+
+    private void StartLocked()
+    {
+        if (_thread != null) return;
+        _stopping = false;
+        _thread = new Thread(Work) { IsBackground = true, Name = "Trellan file writer" };
+        _thread.Start();
     }
 
     private void Work()
@@ -55,12 +93,13 @@ public sealed class BackgroundFileWriter
             Action write;
             lock (_gate)
             {
-                if (_order.Count == 0)
+                while (_order.Count == 0)
                 {
-                    _running = false;
-                    Monitor.PulseAll(_gate);
-                    return;
+                    if (_running) { _running = false; Monitor.PulseAll(_gate); }
+                    if (_stopping) { _thread = null; _stopping = false; Monitor.PulseAll(_gate); return; }
+                    Monitor.Wait(_gate);
                 }
+                _running = true;
                 var key = _order.Dequeue();
                 write = _pending[key];
                 _pending.Remove(key);

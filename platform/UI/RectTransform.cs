@@ -11,6 +11,10 @@ namespace Trellan.Platform;
 /// reference point plus <see cref="AnchoredPosition"/>. The object's local scale (x, y) then scales the element and
 /// everything under it about the pivot. A parent object without a rect transform passes its rectangle through; a
 /// <see cref="Canvas"/> is the outermost rectangle. Rotation is not applied to UI.
+/// On a screen-space canvas, <see cref="AnchorToWindow"/> measures the horizontal anchors across the window's visible
+/// width (<see cref="ScreenArea"/>) instead of the parent's: in a window wider than the 1080 x 1920 column, an element
+/// anchored at x = 0 sits at the window's left edge. A canvas always lays its children out in the column; a canvas
+/// object whose own rect transform anchors to the window is itself as wide as the window (its graphic is a backdrop).
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -19,6 +23,8 @@ public sealed class RectTransform : Component
     public Vector2 Pivot = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition;
     public Vector2 SizeDelta = new(100f, 100f);
+    /// <summary>Horizontal anchors follow the window's visible width, not the parent's (screen-space canvases only).</summary>
+    public bool AnchorToWindow;
 
     /// <summary>Sets all five values at once.</summary>
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
@@ -50,13 +56,13 @@ public sealed class RectTransform : Component
         get
         {
             var parent = ParentFrame(SceneObject);
-            return parent.Map(PivotPoint(parent.Layout));
+            return parent.Map(PivotPoint(AnchorRect(parent)));
         }
         set
         {
             var parent = ParentFrame(SceneObject);
             var want = parent.Unmap(value);
-            AnchoredPosition += want - PivotPoint(parent.Layout);
+            AnchoredPosition += want - PivotPoint(AnchorRect(parent));
         }
     }
 
@@ -66,6 +72,7 @@ public sealed class RectTransform : Component
     /// <summary>The drawn rectangle of any object under a canvas (an object without a rect transform has its parent's).</summary>
     public static Rect GetCanvasRect(SceneObject o)
     {
+        if (IsWindowBackdrop(o)) return ScreenArea.Of(o.Scene).Visible;
         var f = Resolve(o);
         var a = f.Map(f.Layout.Position);
         var b = f.Map(f.Layout.Position + f.Layout.Size);
@@ -103,13 +110,26 @@ public sealed class RectTransform : Component
         var parent = ParentFrame(o);
         var rt = o.GetComponent<RectTransform>();
         if (rt == null) return parent;
-        var layout = rt.LayoutIn(parent.Layout);
-        var pivot = rt.PivotPoint(parent.Layout);
+        var anchors = rt.AnchorRect(parent);
+        var layout = rt.LayoutIn(anchors);
+        var pivot = rt.PivotPoint(anchors);
         var s = o.Transform.LocalScale;
         var local = new Vector2(s.X, s.Y);
         // Scaling about the pivot, then the parent's mapping: p -> parent((p - pivot) * local + pivot).
         return new Frame(layout, parent.Scale * local, parent.Scale * (pivot - pivot * local) + parent.Offset);
     }
+
+    // The rectangle the anchors are measured in: the parent's, or across the window's visible width.
+    private Rect AnchorRect(Frame parent)
+    {
+        if (!AnchorToWindow || SceneObject.GetComponentInParent<Canvas>() is not { RenderMode: CanvasRenderMode.ScreenSpace }) return parent.Layout;
+        var visible = ScreenArea.Of(Scene).Visible;
+        float left = parent.Unmap(new Vector2(visible.X, 0f)).X, right = parent.Unmap(new Vector2(visible.XMax, 0f)).X;
+        return new Rect(left, parent.Layout.Y, right - left, parent.Layout.Height);
+    }
+
+    private static bool IsWindowBackdrop(SceneObject o) =>
+        o.GetComponent<Canvas>() is { RenderMode: CanvasRenderMode.ScreenSpace } && o.GetComponent<RectTransform>() is { AnchorToWindow: true };
 
     private static Frame ParentFrame(SceneObject o)
     {

@@ -147,6 +147,8 @@ public static class ObstacleBuilder
         gate._borderMeshRenderer.Add(border);
         gate._gateTypes = GateTypes.Random;
         gate._passSound = RunSounds.Shared.Gate;
+        gate._passedGlass = new() { m.GlassPassedPositive, m.GlassPassedNegative };
+        gate._passedBorder = m.BorderPassed;
         return root;
     }
 

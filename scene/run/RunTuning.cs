@@ -22,7 +22,7 @@ public static class RunTuning
     public const float StripeGap = 2.4f;
     public const float VergeWidth = 16f;
     public const float VergeDrop = 1.1f;
-    public const int RoadPoolSize = 2;
+    public const int RoadPoolSize = 3;
 
     // ---- gap piece: the hole takes the left and centre lanes, the right lane stays ----
 
@@ -32,6 +32,10 @@ public static class RunTuning
     public const float GapTriggerInset = 0.4f;
     public const float GapTriggerDepth = 4f;
     public const float WarningLength = 1.2f;
+    /// <summary>Depth of a hole's pit below the road: the runner's 1.1 s fall (about 6 units) stays inside it.</summary>
+    public const float PitDepth = 9f;
+    /// <summary>Depth of the trench under the whole road in the themes' ground, below every pit.</summary>
+    public const float TrenchDepth = 12f;
 
     // ---- ramp pieces ("Right" and "Left"): a raised lane on that side, reached by the jumper on the other lane ----
 
@@ -56,6 +60,15 @@ public static class RunTuning
     public static readonly Vector3 RunnerColliderSize = new(1f, 1.7f, 0.6f);
     public static readonly Vector3 RunnerColliderCenter = new(0f, 0.18f, 0f);
     public static readonly Vector3 PlayerLocal = new(0f, 1f, 0f);
+    /// <summary>The damage badge over the runner's head, in the runner's space.</summary>
+    /// <summary>The red glow at the edge a strike came from: its width in canvas pixels and its bands.</summary>
+    public const float HitGlowWidth = 220f;
+    public const int HitGlowBands = 4;
+    public const float HitGlowBandAlpha = 0.3f;
+    public static readonly Vector3 DamageBadgeLocal = new(-0.8f, 1.35f, 0f);
+    public static readonly Vector2 DamageBadgeSize = new(0.8f, 0.42f);
+    public const float DamageBadgeFont = 36f;
+    public static readonly Color DamageBadgeBack = new(0.05f, 0.12f, 0.3f, 0.7f);
     public static readonly Vector3 PlayerColliderSize = new(0.9f, 1.6f, 0.6f);
     public static readonly Vector3 PlayerColliderCenter = new(0f, -0.8f, 0f);
     public static readonly Vector3 ModelLocal = new(0f, -0.722f, 0f);
@@ -123,6 +136,12 @@ public static class RunTuning
     public const float PuncherSpringRest = 0.125f;
     public const float PuncherStroke = 0.2f;
     public const int ObstaclePoolSize = 2;
+    /// <summary>
+    /// Copies of each obstacle made further while the game loads: the most a run has out at once (groups from the
+    /// obstacle spawner's lead back to the pool destroyer, three lanes each), so that no run, the first included,
+    /// makes one.
+    /// </summary>
+    public const int ObstacleReserve = 4;
     public const float CoinRadius = 0.3f;
     public const float CoinSpin = 180f;
     public const float BulletSpeed = 40f;
@@ -130,7 +149,10 @@ public static class RunTuning
     public const float DestroyerBehind = -14f;
     public static readonly Vector3 DestroyerSize = new(40f, 30f, 4f);
     public const float ScreenBloodAlpha = 0.45f;
-    public const int EnemyPoolSize = 6;
+    /// <summary>Enemies stand in many of the obstacle groups (up to three a row) and jump planes throw more.</summary>
+    public const int EnemyPoolSize = 16;
+    /// <summary>Blood bursts live 1.2 s; a fight of many kills has this many out at once at most.</summary>
+    public const int BloodPoolSize = 12;
     public const float EnemyScale = 0.95f;
     public const float RunnerScale = 0.9f;
 
@@ -174,6 +196,8 @@ public static class RunTuning
     public static readonly Color VergeSide = Color.FromBytes(196, 164, 104);
     public static readonly Color Warning = Color.FromBytes(255, 204, 0);
     public static readonly Color PitWall = Color.FromBytes(48, 44, 46);
+    public static readonly Color PitDeep = Color.FromBytes(16, 14, 18);
+    public static readonly Color PitLip = Color.FromBytes(250, 246, 230);
     public static readonly Color WarningDark = Color.FromBytes(40, 40, 44);
     public static readonly Color Ramp = Color.FromBytes(255, 150, 30);
     public static readonly Color RampSide = Color.FromBytes(230, 110, 20);
@@ -201,6 +225,9 @@ public static class RunTuning
     public static readonly Color GateNegative = Color.FromBytes(235, 60, 60);
     public static readonly Color GlassPositive = new(0.35f, 0.9f, 0.45f, 0.45f);
     public static readonly Color GlassNegative = new(1f, 0.3f, 0.3f, 0.45f);
+    public static readonly Color GlassPassedPositive = new(0.55f, 1f, 0.6f, 0.7f);
+    public static readonly Color GlassPassedNegative = new(1f, 0.45f, 0.4f, 0.7f);
+    public static readonly Color GatePassed = Color.FromBytes(255, 200, 50);
     public static readonly Color Bomb = Color.FromBytes(40, 40, 50);
     public static readonly Color Fuse = Color.FromBytes(255, 170, 40);
     public static readonly Color Thorn = Color.FromBytes(170, 180, 195);

@@ -10,9 +10,12 @@ public sealed class BotTests : IDisposable
     [Fact]
     public void Same_seed_policy_and_save_give_the_same_levels_csv()
     {
-        string first = PlayFive("a");
-        string second = PlayFive("b");
-        Assert.Equal(6, first.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        byte[] first = PlayFive("a");
+        byte[] second = PlayFive("b");
+        var lines = System.Text.Encoding.UTF8.GetString(first).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(6, lines.Length);
+        Assert.Equal(LevelsCsv.Header, lines[0]);
+        Assert.All(lines, l => Assert.Equal(LevelsCsv.Header.Split(',').Length, l.Split(',').Length));
         Assert.Equal(first, second);
     }
 
@@ -35,7 +38,7 @@ public sealed class BotTests : IDisposable
             TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.WriteFile(
                 TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.FilePath(dir, "Trellan.dat"),
                 new TrellanEngine.Scripts.Managers.GameData { Level = 10, Coins = 400 });
-            var options = BotOptions.Parse(new[] { "--levels", "1", "--seed", "2", "--policy", policy });
+            var options = BotOptions.Parse(new[] { "--levels", "1", "--seed", "5", "--policy", policy });
             return new BotRunner(options).Play(dir)[0];
         }
 
@@ -43,9 +46,43 @@ public sealed class BotTests : IDisposable
         Assert.True(greedy.EnemiesCut > 0, "no enemy cut");
         Assert.True(greedy.EnemiesImpaled > 0, "no enemy impaled");
         Assert.True(greedy.Won && greedy.TanksCut > 0, $"{greedy.Reason}, {greedy.TanksCut} tanks");
+        Assert.Equal("", greedy.LossCause);
+        Assert.InRange(greedy.EnemiesStronger, 0, greedy.EnemiesMet);
+        Assert.True(greedy.EnemiesMet >= greedy.EnemiesCut + greedy.EnemiesImpaled, $"met {greedy.EnemiesMet}");
+        Assert.Equal("Desert", greedy.Theme);
+        Assert.Contains("Enemy", greedy.ObstacleKinds.Split('|'));
         // Without a finger on the screen there is no swipe: whatever the blade kills, it impales.
         var idle = Play("idle");
         Assert.Equal(0, idle.EnemiesCut);
+    }
+
+    [Fact]
+    public void Every_lost_level_is_recorded_with_what_lost_it_and_a_won_one_with_none()
+    {
+        var options = BotOptions.Parse(new[] { "--levels", "6", "--seed", "1", "--policy", "idle" });
+        var dir = Dir("idle-hole");
+        TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.WriteFile(
+            TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.FilePath(dir, "Trellan.dat"),
+            new TrellanEngine.Scripts.Managers.GameData { Level = 3, Coins = 0 });
+        var records = new BotRunner(options).Play(dir);
+        // Without steering the runner stays in the middle lane: with a bare sword it falls into a hole or dies of blows.
+        Assert.Contains(records, r => !r.Won);
+        Assert.All(records, r => Assert.Contains(r.LossCause, r.Won ? new[] { "" } : new[] { "hole", "enemies", "block" }));
+        Assert.All(records, r => Assert.Equal(r.Reason, r.Won ? r.Reason : r.LossCause switch
+        {
+            "hole" => "gap", "enemies" => "health", _ => "block",
+        }));
+    }
+
+    [Theory]
+    [InlineData("TTFF", "1.00,1.00,0.67,0.50")]
+    [InlineData("FFFFFFFFFFTT", "0.00,0.00,0.00,0.00,0.00,0.00,0.00,0.00,0.00,0.00,0.10,0.20")]
+    [InlineData("TTTTTTTTTTFF", "1.00,1.00,1.00,1.00,1.00,1.00,1.00,1.00,1.00,1.00,0.90,0.80")]
+    public void The_plotted_win_rate_is_the_share_won_of_the_last_ten_levels_played(string results, string expected)
+    {
+        var rows = results.Select(c => new LevelRecord { Won = c == 'T' }).ToList();
+        var rates = BalancePlot.WinRates(rows).Select(r => r.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(expected, string.Join(",", rates));
     }
 
     [Theory]
@@ -68,7 +105,7 @@ public sealed class BotTests : IDisposable
         Assert.Equal(3, TerminalReport.LongestDrought(rows));
     }
 
-    private string PlayFive(string name)
+    private byte[] PlayFive(string name)
     {
         var report = Dir(name + "-report");
         var options = BotOptions.Parse(new[] { "--levels", "5", "--seed", "3", "--report", report, "--data-dir", Dir(name) });
@@ -76,7 +113,7 @@ public sealed class BotTests : IDisposable
         Assert.Equal(0, BotRunner.Main(options, output, new StringWriter(), interactive: false));
         Assert.True(File.Exists(Path.Combine(report, "balance.png")));
         Assert.Contains("levels played   5", output.ToString());
-        return File.ReadAllText(Path.Combine(report, "levels.csv"));
+        return File.ReadAllBytes(Path.Combine(report, "levels.csv"));
     }
 
     private string Dir(string name)

@@ -29,7 +29,7 @@ public sealed class DataDirectoryEdgeTests : IDisposable
 
     public static TheoryData<string> Cases => new()
     {
-        "empty data directory", "data directory is a file", "data directory under a file", "data directory cannot be made",
+        "empty data directory", "data directory is a file", "data directory under a file", "data directory cannot be made", "save folder is a file",
         "save show on a file", "save show with no save", "save is a pipe", "save is a directory", "save is a device",
         "preferences are a pipe", "preferences are a directory", "read-only data directory", "interrupted save left its temporary files",
     };
@@ -49,6 +49,11 @@ public sealed class DataDirectoryEdgeTests : IDisposable
                 return new(["--data-dir", Path.Combine(Data, "sub"), "--frames", "1"], 2, $"cannot be made: {Data} is a file");
             case "data directory cannot be made":
                 return new(["--data-dir", "/proc/trellan-no-such-dir/data", "--frames", "1"], 2, "cannot be made");
+            case "save folder is a file":
+                Directory.CreateDirectory(Data);
+                File.WriteAllText(SaveFolder, "x");
+                return new(["--data-dir", Data, "--frames", "1"], 2, $"the save folder {SaveFolder} is a file, not a folder",
+                    () => Assert.Equal("x", File.ReadAllText(SaveFolder)));
             case "save show on a file":
                 File.WriteAllText(Data, "x");
                 return new(["save", "show", "--data-dir", Data], 1, "is a file, not a folder");
@@ -63,7 +68,7 @@ public sealed class DataDirectoryEdgeTests : IDisposable
                 return new(play, 0, "is a directory", () => Assert.Equal(SaveReadStatus.Loaded, SaveLoadManager.ReadFile(SaveFile).Status));
             case "save is a device":
                 Directory.CreateDirectory(SaveFolder);
-                File.CreateSymbolicLink(SaveFile, "/dev/zero");
+                File.CreateSymbolicLink(SaveFile, DeviceNode());
                 return new(play, 0, "not a regular file", () => Assert.Equal(SaveReadStatus.Loaded, SaveLoadManager.ReadFile(SaveFile).Status));
             case "preferences are a pipe":
                 Directory.CreateDirectory(Data);
@@ -133,6 +138,16 @@ public sealed class DataDirectoryEdgeTests : IDisposable
         if (c.Line.Length == 0) Assert.Empty(lines);
         else Assert.Contains(c.Line, Assert.Single(lines));
         c.After?.Invoke();
+    }
+
+    // A device of the test's own where it may make one (root), so no fault can touch the machine's /dev/zero;
+    // elsewhere /dev/zero, which such a process cannot replace anyway.
+    private string DeviceNode()
+    {
+        var node = Path.Combine(_root, "zero-device");
+        using var p = Process.Start(new ProcessStartInfo("mknod", [node, "c", "1", "5"]) { UseShellExecute = false, RedirectStandardError = true })!;
+        p.WaitForExit();
+        return p.ExitCode == 0 ? node : "/dev/zero";
     }
 
     private static void MakeFifo(string path)

@@ -50,7 +50,22 @@ internal static class DesktopProcess
         }
     }
 
-    private static (int code, string stdout, string stderr) RunAlone(string[] args)
+    /// <summary>
+    /// Starts the program in a window and returns at once, holding the turn of window runs until the returned turn is
+    /// disposed (after the process has ended).
+    /// </summary>
+    public static (Process process, IDisposable turn) Start(params string[] args)
+    {
+        Monitor.Enter(OneAtATime);
+        return (Process.Start(StartInfo(args))!, new Turn());
+    }
+
+    private sealed class Turn : IDisposable
+    {
+        public void Dispose() => Monitor.Exit(OneAtATime);
+    }
+
+    private static ProcessStartInfo StartInfo(string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Trellan.Desktop.dll");
         var start = new ProcessStartInfo(NeedsVirtualDisplay ? XvfbRun! : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -61,7 +76,12 @@ internal static class DesktopProcess
         }
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
+        return start;
+    }
+
+    private static (int code, string stdout, string stderr) RunAlone(string[] args)
+    {
+        using var p = Process.Start(StartInfo(args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromSeconds(120)))

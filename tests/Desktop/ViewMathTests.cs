@@ -8,19 +8,22 @@ namespace Trellan.Tests.Desktop;
 public class ViewMathTests
 {
     [Theory]
-    [InlineData(2f, 0f, 10f)]
-    [InlineData(-3f, 1f, 6f)]
-    [InlineData(0.5f, -2f, 40f)]
-    [InlineData(8f, 4f, 20f)]
-    public void The_GPU_projection_lands_on_the_pixel_the_camera_names(float x, float y, float z)
+    [InlineData(2f, 0f, 10f, 540, 960)]
+    [InlineData(-3f, 1f, 6f, 540, 960)]
+    [InlineData(0.5f, -2f, 40f, 540, 960)]
+    [InlineData(8f, 4f, 20f, 540, 960)]
+    [InlineData(-3f, 1f, 6f, 1280, 720)]
+    [InlineData(8f, 4f, 20f, 2560, 1080)]
+    public void The_GPU_projection_lands_on_the_pixel_the_camera_names(float x, float y, float z, int windowWidth, int windowHeight)
     {
         using var scene = new Scene();
+        ScreenArea.Of(scene).FitWindow(windowWidth, windowHeight);
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(0.3f, 6f, -8f);
         camera.Transform.LookAt(new Vector3(0f, 0f, 6f));
         var world = new Vector3(x, y, z);
 
-        var gpu = ViewMath.ToCanvas(world, ViewMath.View(camera), ViewMath.Projection(camera));
+        var gpu = ViewMath.ToCanvas(world, ViewMath.View(camera), ViewMath.Projection(camera), ScreenArea.Of(scene).Visible);
         var expected = camera.WorldToScreenPoint(world);
 
         Assert.Equal(expected.X, gpu.X, 0.05f);
@@ -35,7 +38,7 @@ public class ViewMathTests
         camera.Near = 0.5f; camera.Far = 100f;
         var vp = ViewMath.View(camera) * ViewMath.Projection(camera);
 
-        Assert.True(ViewMath.ToCanvas(new Vector3(2f, 0f, 10f), ViewMath.View(camera), ViewMath.Projection(camera)).X > Screen.Width / 2);
+        Assert.True(ViewMath.ToCanvas(new Vector3(2f, 0f, 10f), ViewMath.View(camera), ViewMath.Projection(camera), ScreenArea.Column).X > Screen.Width / 2);
         var near = Vector4.Transform(new Vector4(0f, 0f, 0.5f, 1f), vp);
         var far = Vector4.Transform(new Vector4(0f, 0f, 100f, 1f), vp);
         Assert.Equal(-1f, near.Z / near.W, 1e-4f);

@@ -26,6 +26,17 @@ public class WindowPlumbingTests
         }
     }
 
+    [Theory]
+    [InlineData(null, "xvfb-run -a dotnet run --project desktop")]
+    [InlineData("./play.sh", "xvfb-run -a ./play.sh")]
+    public void The_advice_without_a_display_repeats_the_command_that_started_the_game(string? launcher, string command)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { [DisplayCheck.LauncherVariable] = launcher };
+        var problem = DisplayCheck.Problem(k => env.GetValueOrDefault(k), _ => null);
+        Assert.Contains(command + ".", problem);
+    }
+
     [Fact]
     public void Screenshots_are_named_by_time_under_the_data_folder_and_never_overwrite()
     {

@@ -61,7 +61,84 @@ public sealed class SaveBackupTests : IDisposable
         Assert.DoesNotContain("Starting from a new save", Assert.Single(_place.Errors));
         Assert.Contains(_place.Warnings, w => w.Contains("backup", StringComparison.Ordinal));
         Assert.Equal(bytes, File.ReadAllBytes(_place.SaveFile + ".unreadable-20260304-050607"));
+        Assert.Equal((4321, 9), (SaveLoadManager.ReadFile(_place.SaveFile).Data!.Coins, SaveLoadManager.ReadFile(_place.SaveFile).Data!.Level));
+    }
+
+    [Fact]
+    public void After_a_fallback_the_backup_is_the_save_at_once_so_a_start_after_a_crash_keeps_its_progress()
+    {
+        Directory.CreateDirectory(_place.SaveFolder);
+        File.WriteAllBytes(_place.SaveFile, [1, 2, 3]);
+        SaveLoadManager.WriteFile(Backup, new GameData { Coins = 4321, Level = 9, UnlockedPlayers = new(), GridData = new() });
+        _place.Launch();
+
+        // The run ends without a single save (a kill): the next start finds the backup's progress as the save.
+        _place.Lines.Clear();
+        var data = _place.Launch(d => d.Coins = 1);
+
+        Assert.Equal((4321, 9), (data.Coins, data.Level));
+        Assert.Empty(_place.Lines);
+        Assert.Equal(4321, SaveLoadManager.ReadFile(Backup).Data!.Coins);
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_written_back_as_the_save_still_loads_with_a_warning()
+    {
+        Directory.CreateDirectory(_place.SaveFolder);
+        File.WriteAllBytes(_place.SaveFile, [1, 2, 3]);
+        SaveLoadManager.WriteFile(Backup, new GameData { Coins = 4321, Level = 9, UnlockedPlayers = new(), GridData = new() });
+        Directory.CreateDirectory(AtomicFile.TempPath(_place.SaveFile));
+
+        var data = _place.Launch();
+
+        Assert.Equal((4321, 9), (data.Coins, data.Level));
+        Assert.Contains(_place.Warnings, w => w.Contains("Could not write the backup's content as the save file", StringComparison.Ordinal));
         Assert.False(File.Exists(_place.SaveFile));
+        Assert.Equal(4321, SaveLoadManager.ReadFile(Backup).Data!.Coins);
+    }
+
+    [Fact]
+    public void A_missing_save_beside_a_readable_backup_loads_the_backup_with_one_warning_and_writes_it_as_the_save()
+    {
+        SaveLoadManager.WriteFile(Path.Combine(_place.SaveFolder, "Trellan.dat.bak"), new GameData { Coins = 77, Level = 5, UnlockedPlayers = new(), GridData = new() });
+
+        var data = _place.Launch();
+
+        Assert.Equal((77, 5), (data.Coins, data.Level));
+        Assert.Contains("missing", Assert.Single(_place.Lines).Text);
+        Assert.Equal((77, 5), (SaveLoadManager.ReadFile(_place.SaveFile).Data!.Coins, SaveLoadManager.ReadFile(_place.SaveFile).Data!.Level));
+    }
+
+    [Theory]
+    [InlineData("the disk is full")]
+    [InlineData("a folder stands where the backup is written")]
+    public void When_the_backup_cannot_be_written_the_new_save_still_replaces_the_old_and_the_warning_says_so(string failure)
+    {
+        _place.WriteSave(new GameData { Coins = 1, UnlockedPlayers = new(), GridData = new() });
+        var data = _place.Launch();
+        var blocker = AtomicFile.TempPath(Backup);
+        // A link to /dev/full makes the backup's write fail the way a full disk does (ENOSPC), without a mount.
+        if (failure == "the disk is full") File.CreateSymbolicLink(blocker, "/dev/full");
+        else Directory.CreateDirectory(blocker);
+
+        data.Coins = 2;
+        data.SaveData();
+        Assert.Equal(2, SaveLoadManager.ReadFile(_place.SaveFile).Data!.Coins);
+        var warning = Assert.Single(_place.Warnings);
+        Assert.Contains("no backup was kept", warning);
+        if (failure == "the disk is full") Assert.Contains("No space left on device", warning);
+        Assert.False(File.Exists(Backup));
+
+        // Later failures stay quiet; once the backup can be written it is the save before the last again.
+        data.Coins = 3;
+        data.SaveData();
+        Assert.Equal(3, SaveLoadManager.ReadFile(_place.SaveFile).Data!.Coins);
+        if (Directory.Exists(blocker)) Directory.Delete(blocker);
+        data.Coins = 4;
+        data.SaveData();
+        Assert.Equal((4, 3), (SaveLoadManager.ReadFile(_place.SaveFile).Data!.Coins, SaveLoadManager.ReadFile(Backup).Data!.Coins));
+        Assert.Single(_place.Warnings);
+        Assert.Empty(_place.Errors);
     }
 
     [Fact]

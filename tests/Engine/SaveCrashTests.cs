@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Trellan.Platform;
+using Trellan.Tests.Desktop;
+using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Managers.Helpers;
 
 namespace Trellan.Tests.Engine;
@@ -41,6 +43,29 @@ public sealed class SaveCrashTests
             Assert.Empty(Directory.GetFiles(place.SaveFolder, "*.tmp"));
             place.Launch(); // keeps the loaded scene from holding the folder while the next child writes
         }
+    }
+
+    [Fact]
+    public void A_game_killed_right_after_falling_back_to_the_backup_starts_again_with_the_backups_progress()
+    {
+        using var place = new SaveTestPlace();
+        Directory.CreateDirectory(place.SaveFolder);
+        File.WriteAllBytes(place.SaveFile, [1, 2, 3]);
+        SaveLoadManager.WriteFile(place.SaveFile + SaveLoadManager.BackupSuffix, new GameData { Coins = 4321, Level = 9, UnlockedPlayers = new(), GridData = new() });
+
+        using (var game = GameProcess.StartHolding(place.Dir))
+        {
+            // The damaged save is set aside while the game loads; it saves nothing before it is killed.
+            game.WaitUntil(() => Directory.GetFiles(place.SaveFolder, "Trellan.dat.unreadable-*").Length == 1, "set the damaged save aside");
+            Thread.Sleep(300);
+            game.Signal("KILL");
+            game.WaitForExit();
+        }
+
+        var again = GameProcess.Run("--headless", "--frames", "5", "--data-dir", place.Dir);
+        Assert.True(again.Code == 0, again.Stderr);
+        var saved = SaveLoadManager.ReadFile(place.SaveFile).Data!;
+        Assert.Equal((4321, 9), (saved.Coins, saved.Level));
     }
 
     private static Process StartBurst(string dir)

@@ -124,6 +124,17 @@ public sealed class SaveShowTests : IDisposable
     }
 
     [Fact]
+    public void A_missing_save_beside_a_backup_shows_the_backup_and_says_the_save_is_missing()
+    {
+        SaveLoadManager.WriteFile(SaveFile + ".bak", new GameData { Coins = 78, UnlockedPlayers = new(), GridData = new() });
+        var (code, output, error) = Show();
+        Assert.Equal(0, code);
+        Assert.Contains("\"Coins\": 78", output);
+        Assert.Equal($"Read the backup {SaveFile}.bak: the save file {SaveFile} is missing.", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)).TrimEnd());
+        Assert.False(File.Exists(SaveFile));
+    }
+
+    [Fact]
     public void An_unreadable_save_gives_one_error_line_and_exit_code_1_and_stays_as_it_is()
     {
         Directory.CreateDirectory(SaveFolder);

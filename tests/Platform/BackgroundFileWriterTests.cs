@@ -34,6 +34,37 @@ public sealed class BackgroundFileWriterTests
     }
 
     [Fact]
+    public void Writes_run_on_one_long_lived_thread_of_the_writer_started_before_the_first_write()
+    {
+        var writer = new BackgroundFileWriter();
+        writer.Start();
+        var threads = new List<Thread>();
+        for (int i = 0; i < 3; i++)
+        {
+            writer.Enqueue("a", () => { lock (threads) threads.Add(Thread.CurrentThread); });
+            writer.Drain();
+            Thread.Sleep(20);
+        }
+        Assert.Equal(3, threads.Count);
+        Assert.All(threads, t => Assert.Same(threads[0], t));
+        Assert.False(threads[0].IsThreadPoolThread);
+        Assert.True(threads[0].IsBackground, "the writer must not keep a quitting process alive");
+        Assert.NotSame(Thread.CurrentThread, threads[0]);
+
+        // Stopped (the scene is disposed), it finishes what is queued; a later write starts it again.
+        bool late = false;
+        writer.Enqueue("b", () => { Thread.Sleep(50); late = true; });
+        writer.Stop();
+        Assert.True(late);
+        Assert.False(threads[0].IsAlive);
+        bool again = false;
+        writer.Enqueue("c", () => again = true);
+        writer.Drain();
+        Assert.True(again);
+        writer.Stop();
+    }
+
+    [Fact]
     public void A_write_that_throws_is_logged_and_the_writer_goes_on()
     {
         var writer = new BackgroundFileWriter();

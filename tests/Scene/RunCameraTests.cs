@@ -2,6 +2,7 @@ using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Variables;
+using Trellan.Testing;
 
 namespace Trellan.Tests.RunScene;
 
@@ -36,8 +37,10 @@ public sealed class RunCameraTests
         for (int i = 0; i < 3; i++) level.Roads.Add(gap);
         lm.Levels.Add(level);
         lm.Obstacles.Clear();
+        place.Game.ThemeDataList[0].Enable();
         place.StartRun();
         Assert.True(place.Host.StepUntil(() => place.Runner.Falling, 600), "the runner drops into the hole");
+        float deepest = float.MaxValue;
         int frames = 0;
         while (frames++ < 150)
         {
@@ -45,7 +48,13 @@ public sealed class RunCameraTests
             var camera = RunCamera(place).Transform.Position;
             Assert.True(camera.Y > RunTuning.RoadTop + 3f, $"frame {frames}: the camera went down to {camera.Y}");
             if (frames > 30) AssertRunnerSeen(place, "frame " + frames);
+            // Nothing drawn, the ground below the road included, comes between the camera and the falling figure.
+            var runner = place.Runner.Transform;
+            if (frames % 10 == 0)
+                Assert.Null(SightLine.Blocker(place.Scene, camera, runner.Position, ignore: runner));
+            deepest = MathF.Min(deepest, runner.Position.Y);
         }
+        Assert.True(deepest < RunTuning.RoadTop - 2f, $"the runner fell only to {deepest}");
         Assert.Equal(GameStateName.GameOver, place.State);
     }
 

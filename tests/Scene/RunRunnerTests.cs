@@ -11,6 +11,8 @@ public sealed class RunRunnerTests
     public void A_held_drag_to_the_right_carries_the_runner_to_the_road_edge_where_it_stays()
     {
         using var place = new RunScenePlace();
+        // Straight roads only: on a ramp's raised lane the runner may stand beyond the road's edge.
+        FinishTests.PlainLevels(place);
         place.StartRun();
         place.NoObstacles();
         var runner = place.Runner.Transform;
@@ -28,7 +30,7 @@ public sealed class RunRunnerTests
     }
 
     /// <summary>Level 1 authored as a straight, the gap piece, a straight: the hole lies 37.5 to 42.5 ahead.</summary>
-    private static void GapLevel(RunScenePlace place)
+    internal static void GapLevel(RunScenePlace place)
     {
         SceneObject Track(string name) => place.Levels.Tracks.First(t => t.GameObject!.Name == name).GameObject!;
         place.Levels.Levels.Add(new LevelData

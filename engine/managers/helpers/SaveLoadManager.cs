@@ -20,6 +20,8 @@ public static class SaveLoadManager
     private static readonly ConcurrentDictionary<string, bool> KeptUnreadable = new(StringComparer.Ordinal);
     // Save files whose last write failed and was reported: the next failure stays quiet, a success clears it.
     private static readonly ConcurrentDictionary<string, bool> FailingWrites = new(StringComparer.Ordinal);
+    // The same for saves written without their backup.
+    private static readonly ConcurrentDictionary<string, bool> FailingBackups = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Writes <paramref name="objectToSave"/> (a <see cref="GameData"/>) to the file, replacing the old one whole,
@@ -44,13 +46,23 @@ public static class SaveLoadManager
         services.Files.Enqueue(file, () => WriteReported(file, bytes));
     }
 
+    /// <summary>Encodes <paramref name="data"/> once and drops the bytes: the encoder is loaded and compiled before the first save.</summary>
+    internal static void WarmUpEncoder(GameData data)
+    {
+        try { GameDataWriter.Encode(data); }
+        catch (SaveFormatException) { }
+    }
+
     private static void WriteReported(string file, byte[] bytes)
     {
         var full = Path.GetFullPath(file);
         try
         {
-            WriteBytes(file, bytes);
+            var backupProblem = WriteBytes(file, bytes);
             FailingWrites.TryRemove(full, out _);
+            if (backupProblem == null) FailingBackups.TryRemove(full, out _);
+            else if (FailingBackups.TryAdd(full, true))
+                Log.Warning($"Saved the game to {file}, but no backup was kept: {file + BackupSuffix} could not be written ({backupProblem}). Later saves try again.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -70,6 +82,9 @@ public static class SaveLoadManager
     /// <see cref="Load(string, string)"/> under the data directory of <paramref name="services"/>. Removes the
     /// temporary files of interrupted saves first. An unreadable file is set aside with one error line and the
     /// backup ("&lt;name&gt;.bak") is loaded instead with one warning; only when that fails too is there no record.
+    /// A missing file beside a readable backup loads the backup too (a run that fell back and ended before its
+    /// first save leaves just that). Whatever the backup gave is written as the save at once, so the next start
+    /// finds it even if this run ends before it saves.
     /// </summary>
     internal static object? Load(PlatformServices services, string fileName, string folderName)
     {
@@ -77,14 +92,20 @@ public static class SaveLoadManager
         services.Files.Drain();
         AtomicFile.RemoveStaleTemps(file, file + BackupSuffix);
         var result = Read(services.DataDirectory, fileName, folderName);
-        if (result.Status != SaveReadStatus.Unreadable) return result.Data;
+        if (result.Status == SaveReadStatus.Loaded) return result.Data;
         var backup = ReadFile(file + BackupSuffix);
+        if (result.Status == SaveReadStatus.Missing)
+        {
+            if (backup.Status != SaveReadStatus.Loaded) return null;
+            Log.Warning($"The save file {file} is missing; loaded the backup save {file + BackupSuffix} instead.");
+            return Restore(file, backup.Data!);
+        }
         SetAside(file, result.Error!, services.Clock.Now, backup.Status == SaveReadStatus.Loaded ? "" : " Starting from a new save.");
         switch (backup.Status)
         {
             case SaveReadStatus.Loaded:
                 Log.Warning($"Loaded the backup save {file + BackupSuffix} instead of the unreadable one.");
-                return backup.Data;
+                return Restore(file, backup.Data!);
             case SaveReadStatus.Unreadable:
                 var aside = AtomicFile.MoveAside(file + BackupSuffix, services.Clock.Now);
                 Log.Error($"The backup save {file + BackupSuffix} is unreadable too ({backup.Error})" +
@@ -95,6 +116,19 @@ public static class SaveLoadManager
         }
     }
 
+    // The backup's record becomes the save file again; a failure is reported and the next save tries again.
+    // An unreadable save that could not be moved aside stays as it is (its error line says so).
+    private static GameData Restore(string file, GameData data)
+    {
+        if (KeptUnreadable.ContainsKey(Path.GetFullPath(file))) return data;
+        try { WriteBytes(file, GameDataWriter.Encode(data)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException)
+        {
+            Log.Warning($"Could not write the backup's content as the save file {file} ({e.Message}); the next save tries again.");
+        }
+        return data;
+    }
+
     /// <summary>
     /// What <see cref="Load(string, string)"/> finds under <paramref name="dataDirectory"/>, without changing
     /// anything on disk: an unreadable file is reported, not moved aside, and the backup is not looked at.
@@ -103,14 +137,15 @@ public static class SaveLoadManager
         ReadFile(SavePathUnder(dataDirectory, folderName) + CheckedFileName(fileName));
 
     /// <summary>
-    /// What "save show" reads: the save file, or its backup when the save is unreadable (the game would load
-    /// the backup then), with the path that was read. Changes nothing on disk.
+    /// What "save show" reads: the save file, or its backup when the save is unreadable or missing (the game
+    /// would load the backup then), with the path that was read; the error is null when the save is missing.
+    /// Changes nothing on disk.
     /// </summary>
     public static (SaveReadResult Result, string Path) ReadWithBackup(string dataDirectory, string fileName, string folderName = DefaultFolderName)
     {
         var file = FilePath(dataDirectory, fileName, folderName);
         var result = ReadFile(file);
-        if (result.Status != SaveReadStatus.Unreadable) return (result, file);
+        if (result.Status == SaveReadStatus.Loaded) return (result, file);
         var backup = ReadFile(file + BackupSuffix);
         return backup.Status == SaveReadStatus.Loaded ? (backup with { Error = result.Error }, file + BackupSuffix) : (result, file);
     }
@@ -160,12 +195,13 @@ public static class SaveLoadManager
     /// <summary>Encodes <paramref name="data"/> and replaces <paramref name="file"/> with it atomically, at once, keeping the old file as the backup.</summary>
     public static void WriteFile(string file, GameData data) => WriteBytes(file, GameDataWriter.Encode(data));
 
-    private static void WriteBytes(string file, byte[] bytes)
+    // Null, or why the backup could not be kept (the save is written all the same).
+    private static string? WriteBytes(string file, byte[] bytes)
     {
         var full = Path.GetFullPath(file);
         if (KeptUnreadable.ContainsKey(full))
             throw new IOException($"{file} holds an unreadable save that could not be moved aside; it is not overwritten.");
-        AtomicFile.WriteAllBytes(file, bytes, file + BackupSuffix);
+        return AtomicFile.WriteAllBytes(file, bytes, file + BackupSuffix);
     }
 
     /// <summary>

@@ -36,7 +36,8 @@ public static class SaveShow
                 error.WriteLine($"The save file {file} is unreadable: {result.Error}");
                 return 1;
         }
-        error.WriteLine(path == file ? $"Read {path}." : $"Read the backup {path}: the save file {file} is unreadable ({result.Error}).");
+        var why = result.Error == null ? "is missing" : $"is unreadable ({result.Error})";
+        error.WriteLine(path == file ? $"Read {path}." : $"Read the backup {path}: the save file {file} {why}.");
         output.WriteLine(ToJson(data));
         return 0;
     }
