@@ -12,6 +12,7 @@ public static class FlowPanels
     {
         BuildRunHud(ctx, run, loadout);
         BuildWin(win);
+        NewSwordShowcase.Build(ctx, win);
         BuildGameOver(over);
         BuildPause(ctx);
     }
@@ -117,8 +118,33 @@ public static class FlowPanels
         var secondary = win.GoLoadoutButton.GetComponent<Image>()!;
         secondary.OutlineColor = new Color(1f, 1f, 1f, 0.8f);
         secondary.OutlineWidth = 4f;
+        BuildNewSword(panel, win);
         win._skipHint = UiBuilder.Label(panel, "SkipHint", "Tap to skip", TopLeft, new Vector2(0f, 1780f), new Vector2(1080f, 64f), 44f).SceneObject;
         win._skipHint.GetComponent<Text>()!.Color = new Color(1f, 1f, 1f, 0.75f);
+    }
+
+    // What a run that won a sword shows under the coins: the announcement around the showcase's model (drawn by its
+    // own camera at y 1300-1440), and the primary button to the loadout.
+    private static void BuildNewSword(SceneObject panel, WinState win)
+    {
+        var group = UiBuilder.Element(panel, "NewSwordPanel").Stretch().SceneObject;
+        // A card of its own, so the announcement reads over the busy finish behind the dim.
+        UiBuilder.Image(group, "NewSwordCard", new Color(0.03f, 0.07f, 0.2f, 0.78f), TopLeft, new Vector2(60f, 1136f), new Vector2(960f, 440f))
+            .CornerRadius = 40f;
+        var title = UiBuilder.Label(group, "NewSwordTitle", "NEW SWORD!", TopLeft, new Vector2(0f, 1150f), new Vector2(1080f, 84f), 72f);
+        title.Color = UiBuilder.Gold;
+        title.ShadowOffset = new Vector2(0f, 6f);
+        win._newSwordName = UiBuilder.Label(group, "NewSwordName", "", TopLeft, new Vector2(0f, 1232f), new Vector2(1080f, 70f), 56f);
+        UiBuilder.Label(group, "NewSwordSlots", "Its slots are empty: drop chests\ninto them to power it up", TopLeft,
+            new Vector2(0f, 1446f), new Vector2(1080f, 120f), 44f);
+        group.SetActive(false);
+        win._newSwordPanel = group;
+        win.NewSwordButton = UiBuilder.Button(panel, "NewSwordButton", "UPGRADE NEW SWORD", TopLeft, new Vector2(120f, 1590f),
+            new Vector2(840f, 176f), UiBuilder.ButtonGreen, win.GoLoadout, 68f);
+        var primary = win.NewSwordButton.GetComponent<Image>()!;
+        primary.OutlineColor = Color.White;
+        primary.OutlineWidth = 6f;
+        win.NewSwordButton.SceneObject.SetActive(false);
     }
 
     private static void CentrePivot(Text label)

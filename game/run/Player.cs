@@ -286,8 +286,13 @@ public partial class Player : Component
         if (other.SceneObject.LayerName != LayerName.FinishWeapon) return;
         SetMovement(false);
         _runEnding = true;
-        GameManager.Instance.SwitchState(GameStateName.Win);
-        WeaponManager.Instance.GetNewWeapon();
+        var gm = GameManager.Instance;
+        gm.SwitchState(GameStateName.Win);
+        var weapons = WeaponManager.Instance;
+        int before = weapons.CurrentWeaponIndex;
+        weapons.GetNewWeapon();
+        // The win screen presents the sword just won, whose slots start empty.
+        if (weapons.CurrentWeaponIndex > before && gm.CurrentState is WinState win) win.NewSwordWon();
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -70,7 +70,13 @@ internal sealed class SoakRun : IDisposable
             int level = LevelManager.Instance.CurrentLevel;
             var (frames, stall) = PlayRun();
             string end = State;
-            if (end == GameStateName.Win) Do("click GoLoadoutButton", () => State == GameStateName.Loadout, wait: () => ButtonShown("GoLoadoutButton"));
+            if (end == GameStateName.Win)
+            {
+                // A won sword's screen leads to the loadout by its own button.
+                _host.StepUntil(() => ButtonShown("GoLoadoutButton") || ButtonShown("NewSwordButton"), ScreenFrameCap);
+                string back = ButtonShown("NewSwordButton") ? "NewSwordButton" : "GoLoadoutButton";
+                Do("click " + back, () => State == GameStateName.Loadout, wait: () => ButtonShown(back));
+            }
             else if (end == GameStateName.GameOver) Do("click RestartButton", () => State == GameStateName.Loadout);
             else GameManager.Instance.SwitchState(GameStateName.Loadout);
             _host.Step(2);
@@ -142,7 +148,12 @@ internal sealed class SoakRun : IDisposable
     private static bool ButtonShown(string name)
     {
         var win = GameManager.Instance.FindState(GameStateName.Win) as WinState;
-        var button = name == "GoLoadoutButton" ? win?.GoLoadoutButton : win?.NextLevelButton;
+        var button = name switch
+        {
+            "GoLoadoutButton" => win?.GoLoadoutButton,
+            "NewSwordButton" => win?.NewSwordButton,
+            _ => win?.NextLevelButton,
+        };
         return button != null && button.SceneObject.ActiveInHierarchy && win!.IsCounting == false;
     }
 
