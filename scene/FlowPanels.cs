@@ -24,7 +24,9 @@ public static class FlowPanels
         var panel = ctx.Child(ctx.Ui, "PausePanel");
         panel.Layer = Layers.NameToLayer("UI");
         panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent<Canvas>().SortOrder = 40;
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = 40;
+        canvas.CoversWorld = true;
         WindowAnchors.CoverWindow(panel);
         var dim = panel.AddComponent<Image>();
         dim.Color = new Color(0.02f, 0.04f, 0.12f, 0.7f);
@@ -107,12 +109,8 @@ public static class FlowPanels
         win.MultiplyText.SceneObject.SetActive(false);
         // The primary action, large and bright once the count-up is done; going back to the loadout is the quiet
         // secondary one below it.
-        win.NextLevelButton = UiBuilder.Button(panel, "NextLevelButton", "NEXT LEVEL", TopLeft, new Vector2(140f, 1330f),
-            new Vector2(800f, 210f), UiBuilder.ButtonGreen, win.NextLevel, 84f);
-        var primary = win.NextLevelButton.GetComponent<Image>()!;
-        primary.OutlineColor = Color.White;
-        primary.OutlineWidth = 6f;
-        win.NextLevelButton.SceneObject.SetActive(false);
+        win.NextLevelButton = PrimaryButton(panel, "NextLevelButton", "NEXT LEVEL", new Vector2(140f, 1330f), new Vector2(800f, 210f),
+            win.NextLevel, 84f);
         win.GoLoadoutButton = UiBuilder.Button(panel, "GoLoadoutButton", "UPGRADE SWORD", TopLeft, new Vector2(300f, 1600f),
             new Vector2(480f, 116f), new Color(0.05f, 0.1f, 0.25f, 0.55f), win.GoLoadout, 46f);
         var secondary = win.GoLoadoutButton.GetComponent<Image>()!;
@@ -139,12 +137,19 @@ public static class FlowPanels
             new Vector2(0f, 1446f), new Vector2(1080f, 120f), 44f);
         group.SetActive(false);
         win._newSwordPanel = group;
-        win.NewSwordButton = UiBuilder.Button(panel, "NewSwordButton", "UPGRADE NEW SWORD", TopLeft, new Vector2(120f, 1590f),
-            new Vector2(840f, 176f), UiBuilder.ButtonGreen, win.GoLoadout, 68f);
-        var primary = win.NewSwordButton.GetComponent<Image>()!;
-        primary.OutlineColor = Color.White;
-        primary.OutlineWidth = 6f;
-        win.NewSwordButton.SceneObject.SetActive(false);
+        win.NewSwordButton = PrimaryButton(panel, "NewSwordButton", "UPGRADE NEW SWORD", new Vector2(120f, 1590f), new Vector2(840f, 176f),
+            win.GoLoadout, 68f);
+    }
+
+    // The win screen's way on: large, green, white-rimmed; hidden until the count-up is done.
+    private static Button PrimaryButton(SceneObject panel, string name, string caption, Vector2 position, Vector2 size, Action onClick, float fontSize)
+    {
+        var button = UiBuilder.Button(panel, name, caption, TopLeft, position, size, UiBuilder.ButtonGreen, onClick, fontSize);
+        var image = button.GetComponent<Image>()!;
+        image.OutlineColor = Color.White;
+        image.OutlineWidth = 6f;
+        button.SceneObject.SetActive(false);
+        return button;
     }
 
     private static void CentrePivot(Text label)
@@ -174,7 +179,10 @@ public static class FlowPanels
     {
         panel.Layer = Layers.NameToLayer("UI");
         panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent<Canvas>().SortOrder = 20;
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = 20;
+        // The numbers of the world behind (tank powers, the runner's damage) would mix with the screen's own.
+        canvas.CoversWorld = true;
         WindowAnchors.CoverWindow(panel);
         var background = panel.AddComponent<Image>();
         background.Color = dim;

@@ -44,26 +44,17 @@ public partial class Player : Component
 
     private static List<Slot> _slots => WeaponManager.Instance.CurrentSlots;
 
-    public float Health
-    {
-        get
-        {
-            float sum = _baseHealth;
-            var slots = _slots;
-            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentHealth;
-            return sum;
-        }
-    }
+    public float Health => _baseHealth + SlotSum(static s => s.CurrentHealth);
 
-    public float Length
+    public float Length => SlotSum(static s => s.CurrentLength);
+
+    // Static lambdas are cached, so a sum read every frame allocates nothing.
+    private static float SlotSum(Func<Slot, float> value)
     {
-        get
-        {
-            float sum = 0f;
-            var slots = _slots;
-            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentLength;
-            return sum;
-        }
+        float sum = 0f;
+        var slots = _slots;
+        for (int i = 0; i < slots.Count; i++) sum += value(slots[i]);
+        return sum;
     }
 
     /// <summary>The first carried weapon; only valid while one is carried.</summary>
@@ -136,13 +127,7 @@ public partial class Player : Component
         return MathX.Lerp(0.5f, 0.76666665f, fraction);
     }
 
-    private static float MaxHealth()
-    {
-        float sum = 0f;
-        var slots = _slots;
-        for (int i = 0; i < slots.Count; i++) sum += slots[i].MaxHealth;
-        return sum;
-    }
+    private static float MaxHealth() => SlotSum(static s => s.MaxHealth);
 
     /// <summary>Weapon i at x = 0, -2, +2, -4, +4, ...</summary>
     public void SetWeaponsLocalPositions()

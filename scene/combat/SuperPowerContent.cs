@@ -110,7 +110,7 @@ public static class SuperPowerContent
         breathe.Period = 0.7f;
         breathe.Enabled = false;
         superPower._buttonPulse = breathe;
-        var call = UiBuilder.Label(hud, "ReadyCall", "TAP!", new Vector2(0.5f, 1f), new Vector2(330f, -310f), new Vector2(240f, 96f), 80f);
+        var call = UiBuilder.Label(hud, "ReadyCall", "TAP!", new Vector2(0.5f, 1f), new Vector2(175f, -215f), new Vector2(200f, 96f), 80f);
         call.Color = UiBuilder.Gold;
         call.ShadowOffset = new Vector2(0f, 6f);
         call.ShadowColor = new Color(0f, 0f, 0f, 0.7f);

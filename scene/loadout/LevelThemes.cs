@@ -74,7 +74,7 @@ public static class LevelThemes
     private static SceneObject Scenery(Look look, int seed)
     {
         var root = new SceneObject(look.Name + "Scenery");
-        root.Transform.Position = new Vector3(0f, -0.06f, Start + Length / 2f);
+        root.Transform.Position = new Vector3(0f, RunTuning.ThemeGroundY, Start + Length / 2f);
         root.AddComponent<MeshFilter>().Mesh = Ground(look.Name);
         root.AddComponent<MeshRenderer>().SharedMaterial = new Material(look.Name + " ground", look.Ground);
 

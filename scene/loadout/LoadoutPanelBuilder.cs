@@ -38,7 +38,7 @@ public static class LoadoutPanelBuilder
     private static void Hints(SceneObject panel, LoadoutState state)
     {
         var hints = panel.AddComponent<LoadoutHints>();
-        hints._hints.Add(Bubble(panel, "EndlessHint", "ENDLESS: replay this\nlevel, it stays the same", new Vector2(372f, 136f), new Vector2(456f, 108f)));
+        hints._hints.Add(Bubble(panel, "EndlessHint", "ENDLESS: replay\nthis same level", new Vector2(372f, 136f), new Vector2(456f, 108f)));
         hints._hints.Add(Bubble(panel, "SlotHint", "A slot takes chests from its first level;\nabove its last they add nothing more",
             new Vector2(70f, 248f), new Vector2(940f, 112f)));
         hints._hints.Add(Bubble(panel, "CounterHint", "\"3 / 32\" on the buy button: chests bought;\nafter 32 the shop sells level-2 chests",

@@ -34,6 +34,8 @@ public static class RunTuning
     public const float WarningLength = 1.2f;
     /// <summary>Depth of a hole's pit below the road: the runner's 1.1 s fall (about 6 units) stays inside it.</summary>
     public const float PitDepth = 9f;
+    /// <summary>World height of the themes' ground beside the road.</summary>
+    public const float ThemeGroundY = -0.06f;
     /// <summary>Depth of the trench under the whole road in the themes' ground, below every pit.</summary>
     public const float TrenchDepth = 12f;
 
@@ -122,6 +124,7 @@ public static class RunTuning
 
     public const float BlockSize = 1.2f;
     public const float BlockFontSize = 72f;
+    public const float BlockWarningFont = 46f;
     /// <summary>
     /// Gates are as wide as two of them side by side allow: their labels must read from where a gate comes into view,
     /// about 33 units from the camera, where a unit covers about 50 reference pixels.
@@ -221,6 +224,7 @@ public static class RunTuning
     public static readonly Color Block = Color.FromBytes(255, 120, 60);
     public static readonly Color BlockEdge = Color.FromBytes(200, 80, 40);
     public static readonly Color Crack = Color.FromBytes(70, 30, 20);
+    public static readonly Color BlockDanger = Color.FromBytes(255, 36, 36);
     public static readonly Color GatePositive = Color.FromBytes(70, 210, 90);
     public static readonly Color GateNegative = Color.FromBytes(235, 60, 60);
     public static readonly Color GlassPositive = new(0.35f, 0.9f, 0.45f, 0.45f);

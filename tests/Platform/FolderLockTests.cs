@@ -24,7 +24,15 @@ public sealed class FolderLockTests : IDisposable
         Assert.Equal(pid, holder);
 
         first!.Dispose();
-        using var second = FolderLock.TryTake(LockFile, out holder);
+        // A process that other tests start at this moment holds a copy of every open file between its fork and
+        // its exec, the lock's too, for a moment: the lock is free once that copy is gone.
+        FolderLock? second = null;
+        for (int attempt = 0; attempt < 200 && second == null; attempt++)
+        {
+            second = FolderLock.TryTake(LockFile, out holder);
+            if (second == null) Thread.Sleep(10);
+        }
+        using var released = second;
         Assert.NotNull(second);
         Assert.Null(holder);
     }

@@ -77,6 +77,33 @@ public sealed class RunCameraTests
         Assert.Equal(GameStateName.GameOver, place.State);
     }
 
+    /// <summary>The nearest distance from <paramref name="point"/> to the box.</summary>
+    private static float Distance(Bounds b, Vector3 point) => Vector3.Distance(point, Vector3.Clamp(point, b.Min, b.Max));
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(100_000f)]
+    public void The_finishs_next_sword_never_comes_near_the_camera(float damage)
+    {
+        using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
+        FinishTests.PlainLevels(place);
+        place.StartRun();
+        FinishTests.SetDamage(place.Game.Player!, damage);
+        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        place.Host.Step();
+        var sword = place.Levels.CurrentFinish!._weapon!;
+        var renderers = sword.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(renderers);
+        float nearest = float.MaxValue;
+        for (int frame = 0; frame < 900 && (place.State == GameStateName.GameInProgress || frame < 700); frame++)
+        {
+            place.Host.Step();
+            var camera = RunCamera(place).Transform.Position;
+            foreach (var r in renderers) nearest = MathF.Min(nearest, Distance(r.Bounds, camera));
+        }
+        Assert.True(nearest > 6f, $"the camera came within {nearest} of the next sword");
+    }
+
     [Theory]
     [InlineData(20f)]
     [InlineData(100_000f)]
