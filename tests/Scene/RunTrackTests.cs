@@ -210,6 +210,7 @@ public sealed class RunTrackTests
         var count = o.Transform.Find("Count")!.SceneObject.GetComponentInChildren<Text>()!;
         var header = o.Transform.Find("Header")!.SceneObject.GetComponentInChildren<Text>()!;
         var drawn = new Dictionary<GateTypes, int>();
+        var counts = new SortedSet<int>();
         const int draws = 900;
         for (int i = 0; i < draws; i++)
         {
@@ -221,7 +222,10 @@ public sealed class RunTrackTests
             Assert.Same(place.Game.GateMaterial[index], glass.SharedMaterial);
             Assert.Same(place.Game.BorderMaterial[index], frame.SharedMaterial);
             drawn[gate.CurrentGateType] = drawn.GetValueOrDefault(gate.CurrentGateType) + 1;
+            counts.Add(gate.GateCount);
         }
+        // Counts from -10 to 9, each of them.
+        Assert.Equal(Enumerable.Range(-10, 20), counts.Order());
         // Damage one time in three, FireRate two in nine, Range four in nine.
         Assert.InRange(drawn[GateTypes.Damage], 250, 350);
         Assert.InRange(drawn[GateTypes.FireRate], 150, 250);
@@ -244,6 +248,15 @@ public sealed class RunTrackTests
         Assert.Equal(2, block.PlayerHitTime);
         Assert.InRange(block.StartPower, 10f, 49f);
         Assert.Equal(block.StartPower, block.CurrentPower);
+        // Powers from 10 to 49, each of them.
+        var powers = new SortedSet<float>();
+        for (int i = 0; i < 800; i++)
+        {
+            o.SetActive(false);
+            o.SetActive(true);
+            powers.Add(block.StartPower);
+        }
+        Assert.Equal(Enumerable.Range(10, 40).Select(p => (float)p), powers);
         Assert.Equal(NewObstacle.PowerText(block.StartPower), o.GetComponentInChildren<Text>()!.Value);
         Assert.Equal("Idle", animator.CurrentState);
         animator.ClearTriggerLog();
@@ -351,7 +364,10 @@ public sealed class RunTrackTests
         Assert.Equal(full - damage, bar.CurrentHealth);
         place.Seconds(0.2f);
         Assert.True(place.Game._screenBlood!.Color.A > 0.9f, "the red flash is up");
-        place.Seconds(1f);
+        // It clears over 0.4 s once it is up.
+        place.Seconds(0.33f);
+        Assert.True(place.Game._screenBlood!.Color.A > 0f, "the flash is still fading");
+        place.Seconds(0.12f);
         Assert.Equal(0f, place.Game._screenBlood!.Color.A);
     }
 
