@@ -22,7 +22,9 @@ public static class RunTuning
     public const float StripeGap = 2.4f;
     public const float VergeWidth = 16f;
     public const float VergeDrop = 1.1f;
-    public const int RoadPoolSize = 3;
+    public const int RoadPoolSize = 2;
+    /// <summary>Copies of each road piece made further while the game loads: a level lays the same piece up to four times in view.</summary>
+    public const int RoadReserve = 4;
 
     // ---- gap piece: the hole takes the left and centre lanes, the right lane stays ----
 

@@ -11,10 +11,10 @@ namespace Trellan.Tests.Soak;
 /// <summary>
 /// Plays combat levels of the real scene headless, run after run, as the greedy bot does: on the loadout screen it
 /// buys and merges chests into the sword; in the run it steers for the best lane, cuts and impales the enemies it
-/// can beat and flings what hangs on the blade. A won level goes on to
-/// the next, a lost one is played again, both by way of the loadout screen, where everything of the run has been
-/// put away: there it counts the objects that no pool holds. It notes for each run how it ended, the error lines
-/// logged, and a runner that stood still in a run for more than <see cref="StallSeconds"/> of game time.
+/// can beat and flings what hangs on the blade. A won level goes on to the next; a lost one is played again, up to
+/// three times, then the next level comes. Every run ends by way of the loadout screen, where everything of the run
+/// has been put away: there it counts the objects that no pool holds. It notes for each run how it ended, the error
+/// lines logged, and a runner that stood still in a run for more than <see cref="StallSeconds"/> of game time.
 /// </summary>
 internal sealed class SoakRun : IDisposable
 {
@@ -22,6 +22,8 @@ internal sealed class SoakRun : IDisposable
     /// <summary>Game time a runner may stand still in a run that is not paused (a bounce, a fall, the super power's wait take less).</summary>
     public const float StallSeconds = 5f;
     private const int RunFrameCap = 6000;
+    public const int LossesBeforeSkip = 3;
+    private int _lossesHere;
     private const int ScreenFrameCap = 600;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "trellan-soak-" + Guid.NewGuid().ToString("N"));
@@ -80,11 +82,20 @@ internal sealed class SoakRun : IDisposable
             else if (end == GameStateName.GameOver) Do("click RestartButton", () => State == GameStateName.Loadout);
             else GameManager.Instance.SwitchState(GameStateName.Loadout);
             _host.Step(2);
-            var result = new RunResult(run, level, end, frames, stall, _runErrors.Count, OutsidePools(), Environment.WorkingSet);
+            // A level lost three times in a row is left for the next, so the soak goes on through the levels.
+            _lossesHere = end == GameStateName.Win ? 0 : _lossesHere + 1;
+            if (_lossesHere >= LossesBeforeSkip)
+            {
+                _lossesHere = 0;
+                DataManager.Instance.Level = level + 1;
+                LevelManager.Instance.SetCurrentLevel(level + 1);
+            }
+            var result = new RunResult(run, level, end, frames, stall, _runErrors.Count, OutsidePools(), Environment.WorkingSet,
+                GC.GetTotalMemory(forceFullCollection: true));
             Runs.Add(result);
             Errors.AddRange(_runErrors);
             _runErrors.Clear();
-            RunDone?.Invoke(result.ToString());
+            RunDone?.Invoke(Detail ? result + " | " + Inside() : result.ToString());
         }
     }
 
@@ -133,6 +144,22 @@ internal sealed class SoakRun : IDisposable
         if (State == GameStateName.GameInProgress && longest <= StallSeconds)
             _runErrors.Add($"level {LevelManager.Instance.CurrentLevel}: the run did not end in {RunFrameCap} frames");
         return (frame, longest);
+    }
+
+    /// <summary>Also prints what the scene holds after each run (what to look at when memory grows).</summary>
+    public bool Detail { get; set; }
+
+    private string Inside()
+    {
+        int handedOut = 0, free = 0;
+        foreach (var p in LevelManager.Instance.Pools.Values) { handedOut += p.Instances.Count; free += p.FreeInstances.Count; }
+        int objects = 0;
+        void Count(Transform t) { objects++; for (int i = 0; i < t.ChildCount; i++) Count(t.GetChild(i)); }
+        foreach (var r in _scene.Roots) Count(r.Transform);
+        var drawn = RenderRegistry.Of(_scene);
+        return $"objects {objects}, pooled copies free {free}, hand-outs so far {handedOut}, levels laid {LevelManager.Instance.Levels.Count}, " +
+               $"mesh renderers {drawn.MeshRenderers.Count}, colliders {_scene.Physics.ColliderCount}, tweens {_scene.Tweens.ActiveCount}, " +
+               $"sequences {_scene.Sequences.RunningCount}, cut pieces {GameManager.Instance.CuttedMeshes.Count}";
     }
 
     private bool Paused() => _scene.FindFirstActive<PauseMenu>() is { IsPaused: true };
@@ -198,9 +225,9 @@ internal sealed class SoakRun : IDisposable
 }
 
 /// <summary>One soak run: how it ended and what was left after it.</summary>
-internal readonly record struct RunResult(int Run, int Level, string End, int Frames, float LongestStill, int Errors, int OutsidePools, long Rss)
+internal readonly record struct RunResult(int Run, int Level, string End, int Frames, float LongestStill, int Errors, int OutsidePools, long Rss, long Heap)
 {
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"run {Run}: level {Level} {End} after {Frames} frames, errors {Errors}, outside pools {OutsidePools}, " +
-        $"longest stand-still {LongestStill:0.0} s, RSS {Rss / (1024 * 1024)} MB");
+        $"longest stand-still {LongestStill:0.0} s, RSS {Rss / (1024 * 1024)} MB, managed heap {Heap / (1024 * 1024)} MB");
 }

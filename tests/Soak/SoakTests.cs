@@ -14,6 +14,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         int runs = int.TryParse(Environment.GetEnvironmentVariable("TRELLAN_SOAK_RUNS"), out var n) && n > 0 ? n : ShortRuns;
         var log = Environment.GetEnvironmentVariable("TRELLAN_SOAK_LOG");
         using var soak = new SoakRun(seed: int.TryParse(Environment.GetEnvironmentVariable("TRELLAN_SOAK_SEED"), out var s) ? s : 3);
+        soak.Detail = Environment.GetEnvironmentVariable("TRELLAN_SOAK_DETAIL") == "1";
         soak.RunDone = line =>
         {
             output.WriteLine(line);

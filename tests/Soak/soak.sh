@@ -4,6 +4,7 @@
 # error lines it logged, the objects no pool holds (counted on the loadout screen, where all of the run is put
 # away), its longest stand-still in game time, and the process's RSS. Fails on any error, a runner standing still
 # for more than 5 s of a run, or objects piling up outside the pools. The test suite plays a short version.
+# TRELLAN_SOAK_DETAIL=1 adds what the scene holds after each run (objects, pooled copies, renderers, tweens...).
 #   tests/Soak/soak.sh [RUNS] [SEED]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
