@@ -82,5 +82,19 @@ public class ObjectPool
         while (FreeInstances.Count < count) FreeInstances.Push(CurrentScene.InstantiateInactive(GameObjectToPool));
     }
 
+    /// <summary>
+    /// Shows each free copy once and puts it away again, so that what a copy builds when it first comes up (its
+    /// caches, its drawn meshes, its physics) is built now, while the game loads, and not when a run first hands it out.
+    /// </summary>
+    public void Warm()
+    {
+        foreach (var copy in FreeInstances)
+        {
+            if (copy.ActiveSelf) continue;
+            copy.SetActive(true);
+            copy.SetActive(false);
+        }
+    }
+
     private static Scene CurrentScene => Scene.Current ?? throw new InvalidOperationException("No scene is loaded.");
 }

@@ -28,6 +28,25 @@ public sealed class RunCameraTests
     }
 
     [Fact]
+    public void At_the_start_the_camera_sits_six_up_and_eight_behind_the_runner_who_shows_in_the_lower_middle()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        place.Host.Step(30);
+        var camera = RunCamera(place);
+        var runner = place.Runner.Transform.Position;
+        var offset = camera.Transform.Position - runner;
+        Assert.Equal(0f, offset.X, 0.1f);
+        Assert.Equal(6f, offset.Y, 0.3f);
+        // The runner moves on at full speed: the camera's damping lets it trail a little more than eight units.
+        Assert.InRange(offset.Z, -8.8f, -8f);
+        var v = camera.WorldToViewportPoint(runner);
+        Assert.Equal(0.5f, v.X, 0.02f);
+        // Viewport y runs down from the top: the runner stands in the lower third, the road ahead above it.
+        Assert.InRange(v.Y, 0.6f, 0.8f);
+    }
+
+    [Fact]
     public void A_runner_falling_into_a_hole_is_watched_from_above_and_stays_in_sight()
     {
         using var place = new RunScenePlace(seed: 5);
@@ -58,6 +77,17 @@ public sealed class RunCameraTests
         Assert.Equal(GameStateName.GameOver, place.State);
     }
 
+    /// <summary>A run of straight roads with the sword at <paramref name="damage"/>, stepped until the finish is laid.</summary>
+    private static RunScenePlace RunToTheFinish(float damage)
+    {
+        var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
+        FinishTests.PlainLevels(place);
+        place.StartRun();
+        FinishTests.SetDamage(place.Game.Player!, damage);
+        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        return place;
+    }
+
     /// <summary>The nearest distance from <paramref name="point"/> to the box.</summary>
     private static float Distance(Bounds b, Vector3 point) => Vector3.Distance(point, Vector3.Clamp(point, b.Min, b.Max));
 
@@ -66,11 +96,7 @@ public sealed class RunCameraTests
     [InlineData(100_000f)]
     public void The_finishs_next_sword_never_comes_near_the_camera(float damage)
     {
-        using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
-        FinishTests.PlainLevels(place);
-        place.StartRun();
-        FinishTests.SetDamage(place.Game.Player!, damage);
-        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        using var place = RunToTheFinish(damage);
         place.Host.Step();
         var sword = place.Levels.CurrentFinish!._weapon!;
         var renderers = sword.SceneObject.GetComponentsInChildren<MeshRenderer>();
@@ -90,11 +116,7 @@ public sealed class RunCameraTests
     [InlineData(100_000f)]
     public void At_the_finish_the_camera_stays_clear_of_the_arch_and_keeps_the_runner_in_view(float damage)
     {
-        using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
-        FinishTests.PlainLevels(place);
-        place.StartRun();
-        FinishTests.SetDamage(place.Game.Player!, damage);
-        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        using var place = RunToTheFinish(damage);
         var finish = place.Levels.CurrentFinish!.Transform;
         float zLine = RunTuning.FinishLineZ + RunTuning.FinishLineDepth * 0.5f;
         var arch = new Bounds(finish.TransformPoint(new Vector3(0f, 2.5f, zLine)), new Vector3(RunTuning.RoadWidth + 1.4f, 5f, 1f) * 0.5f);
