@@ -51,6 +51,11 @@ public static class DebugCommands
         if (w.Length < 5) return null;
         float value = F(w[4]);
         if (o.GetComponent<NewObstacle>() is { } block) block.SetStartPower(value);
+        else if (o.GetComponent<Enemy>() is { } enemy)
+        {
+            enemy.Power = enemy.MaxPower = value;
+            enemy.SetPowerText();
+        }
         else if (o.GetComponent<NewGate>() is { } gate)
         {
             gate.SetCount((int)value);

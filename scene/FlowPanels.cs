@@ -130,8 +130,15 @@ public static class FlowPanels
     private static void BuildGameOver(GameOverState over)
     {
         var panel = Screen(over.SceneObject, LoseDim);
-        over.GameOverText = UiBuilder.Label(panel, "GameOverText", "GAME OVER", TopLeft, new Vector2(90f, 640f), new Vector2(900f, 200f), 124f);
+        over.GameOverText = UiBuilder.Label(panel, "GameOverText", "GAME OVER", TopLeft, new Vector2(90f, 560f), new Vector2(900f, 200f), 124f);
         over.GameOverText.ShadowOffset = new Vector2(0f, 8f);
+        over.CauseText = UiBuilder.Label(panel, "CauseText", "", TopLeft, new Vector2(40f, 800f), new Vector2(1000f, 110f), 68f);
+        over.CauseText.Color = UiBuilder.Gold;
+        over.CauseText.ShrinkToFit = true;
+        over.CauseText.MinFontSize = 48f;
+        over.CauseText.ShadowOffset = new Vector2(0f, 6f);
+        over.DetailText = UiBuilder.Label(panel, "DetailText", "", TopLeft, new Vector2(60f, 930f), new Vector2(960f, 260f), 48f);
+        over.DetailText.Wrap = true;
         over.RestartButton = UiBuilder.Button(panel, "RestartButton", "RESTART", TopLeft, new Vector2(240f, 1400f),
             new Vector2(600f, 190f), UiBuilder.ButtonGreen, over.Restart, 72f);
     }

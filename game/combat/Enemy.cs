@@ -129,8 +129,13 @@ public partial class Enemy : Component
         Transform.Translate(new Vector3(0f, 0f, World.Random.Range(-3, 3)), Space.World);
     }
 
+    /// <summary>Whether the sword kills this enemy now: its power is at most the run's damage.</summary>
+    public bool SwordBeatsIt => Power <= PlayerDamageNow();
+
     protected override void Update()
     {
+        // The damage changes with gates and the power with knock-backs: the number's colour follows both.
+        StrengthColors.Tint(_powerText, SwordBeatsIt);
         if (IsFrozen || _isAttacked) return;
         if (_enemyType == EnemyType.Run) Transform.Translate(new Vector3(0f, 0f, -1f) * (_speed * Time.DeltaTime), Space.Self);
         AttackToPlayer();
@@ -271,6 +276,7 @@ public partial class Enemy : Component
     {
         if (_startPower != 0f && _fillImage != null) _fillImage.FillAmount = Math.Clamp(Power / _startPower, 0f, 1f);
         if (_powerText == null) return;
+        StrengthColors.Tint(_powerText, SwordBeatsIt);
         var shown = MathF.Max(0f, MathF.Ceiling(Power)).ToString(CultureInfo.InvariantCulture);
         if (shown == _shownPower) return;
         _shownPower = shown;

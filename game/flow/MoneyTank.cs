@@ -25,8 +25,14 @@ public class MoneyTank : Component
         int index = WeaponManager.HasInstance ? WeaponManager.Instance.CurrentWeaponIndex : 0;
         _power = PowerAt(Transform.LocalPosition.Z, index);
         if (_powerText != null) _powerText.Value = _power.ToString(CultureInfo.InvariantCulture);
+        StrengthColors.Tint(_powerText, SwordBeatsIt);
         SceneObject.SetActive(true);
     }
+
+    /// <summary>Whether the sword cuts this tank now: its power is at most 7.15 times the run's damage.</summary>
+    public bool SwordBeatsIt => _power <= Weapon.TankStrengthFactor * StrengthColors.Damage;
+
+    protected override void Update() => StrengthColors.Tint(_powerText, SwordBeatsIt);
 
     /// <summary>The tank is cut in two along the swipe, bursts into coins and disappears; its halves fall apart.</summary>
     public void MoneyParticle(Transform? cutterTransform)

@@ -18,18 +18,34 @@ public class RunStats : Component
     internal Text? _healthText;
     internal Text? _rangeText;
     internal Text? _fireRateText;
+    /// <summary>The same damage over the runner's head; shown while the run's HUD is.</summary>
+    internal Text? _overHeadText;
     /// <summary>The change a gate made ("+5 DAMAGE"), shown under the stats and fading.</summary>
     internal Text? _changeText;
 
+    /// <summary>The health a strike took ("-5"), beside the health bar for a moment.</summary>
+    internal Text? _healthLostText;
+    /// <summary>Red glows along the left and right screen edges: a strike lights the side it came from.</summary>
+    internal CanvasGroup? _leftFlash;
+    internal CanvasGroup? _rightFlash;
+    public const float HitFlashSeconds = 0.6f;
+    /// <summary>A strike less than this far to either side lights both edges.</summary>
+    public const float FrontHit = 0.25f;
+
+    private Tween _lostTween, _leftTween, _rightTween;
     private float _damage = float.NaN, _health = float.NaN, _maxHealth = float.NaN, _range = float.NaN, _fireRate = float.NaN;
     private Tween _popTween, _tintTween, _changeTween;
     private Text? _popped;
     private Color _poppedColor;
 
     public string DamageValue => _damageText?.Value ?? "";
+    public string OverHeadValue => _overHeadText?.Value ?? "";
     public string HealthValue => _healthText?.Value ?? "";
     public string RangeValue => _rangeText?.Value ?? "";
     public string FireRateValue => _fireRateText?.Value ?? "";
+    public string HealthLostValue => _healthLostText != null && _healthLostText.SceneObject.ActiveSelf ? _healthLostText.Value : "";
+    public float LeftFlash => _leftFlash?.Alpha ?? 0f;
+    public float RightFlash => _rightFlash?.Alpha ?? 0f;
     public string ChangeValue => _changeText != null && _changeText.SceneObject.ActiveSelf ? _changeText.Value : "";
     /// <summary>The label the last gate popped, while its pop lasts.</summary>
     public Text? Popped => _popTween.IsActive ? _popped : null;
@@ -37,7 +53,14 @@ public class RunStats : Component
     protected override void OnEnable()
     {
         if (_changeText != null) _changeText.SceneObject.SetActive(false);
+        HideLost();
+        ShowOverHead(true);
         Refresh();
+    }
+
+    private void ShowOverHead(bool status)
+    {
+        if (_overHeadText != null) _overHeadText.Transform.Parent?.SceneObject.SetActive(status);
     }
 
     protected override void Update() => Refresh();
@@ -49,7 +72,9 @@ public class RunStats : Component
         var gm = GameManager.Instance;
         if (gm.Player is { } player)
         {
-            Write(_damageText, ref _damage, player.Damage, percent: false);
+            float damage = player.Damage;
+            if (damage != _damage && _overHeadText != null) _overHeadText.Value = Number(damage);
+            Write(_damageText, ref _damage, damage, percent: false);
             Write(_rangeText, ref _range, player.RangeMultiplier, percent: true);
             Write(_fireRateText, ref _fireRate, player.FireRateMultiplier, percent: true);
         }
@@ -109,6 +134,37 @@ public class RunStats : Component
         _changeTween = _changeText.FadeTo(0f, ChangeSeconds).SetEase(Ease.InQuad).OnComplete(HideChange);
     }
 
+    /// <summary>
+    /// A strike took <paramref name="damage"/> health from an enemy <paramref name="side"/> units to the right (negative:
+    /// left): the edge of that side glows red and the loss shows beside the health bar.
+    /// </summary>
+    public void HealthHit(int damage, float side)
+    {
+        if (side <= FrontHit) Flash(_leftFlash, ref _leftTween);
+        if (side >= -FrontHit) Flash(_rightFlash, ref _rightTween);
+        if (_healthLostText == null) return;
+        _lostTween.Kill();
+        _healthLostText.SceneObject.SetActive(true);
+        _healthLostText.Value = NumberText.Of(-damage);
+        _healthLostText.Color = Color.White;
+        _healthLostText.Transform.LocalScale = new Vector3(PopScale);
+        _healthLostText.Transform.ScaleTo(1f, PopSeconds).SetEase(Ease.OutBack);
+        _lostTween = _healthLostText.FadeTo(0f, ChangeSeconds).SetEase(Ease.InQuad).OnComplete(HideLost);
+    }
+
+    private static void Flash(CanvasGroup? edge, ref Tween tween)
+    {
+        if (edge == null) return;
+        tween.Kill();
+        edge.Alpha = 1f;
+        tween = edge.FadeTo(0f, HitFlashSeconds).SetEase(Ease.InQuad);
+    }
+
+    private void HideLost()
+    {
+        if (_healthLostText != null) _healthLostText.SceneObject.SetActive(false);
+    }
+
     private void HideChange()
     {
         if (_changeText != null) _changeText.SceneObject.SetActive(false);
@@ -138,8 +194,15 @@ public class RunStats : Component
 
     protected override void OnDisable()
     {
+        ShowOverHead(false);
         EndPop();
         _changeTween.Kill();
         HideChange();
+        _lostTween.Kill();
+        HideLost();
+        _leftTween.Kill();
+        _rightTween.Kill();
+        if (_leftFlash != null) _leftFlash.Alpha = 0f;
+        if (_rightFlash != null) _rightFlash.Alpha = 0f;
     }
 }

@@ -10,6 +10,6 @@ public class HealthTrigger : Component
         if (other.SceneObject.LayerName != LayerName.Enemy) return;
         var gm = GameManager.Instance;
         if (!gm.IsGameInProgress() || gm.SuperPowerActive) return;
-        gm.Player?.HitEnemy();
+        gm.Player?.HitEnemy(other.SceneObject.GetComponentInParent<Enemy>());
     }
 }

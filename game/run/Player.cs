@@ -94,6 +94,7 @@ public partial class Player : Component
         _canTriggerGate = true;
         _runEnding = false;
         ResetGateEffects();
+        ResetLoss();
     }
 
     public void DisableAllWeapons()
@@ -107,6 +108,7 @@ public partial class Player : Component
     {
         _runEnding = false;
         ResetGateEffects();
+        ResetLoss();
         for (int i = 0; i < count; i++)
         {
             var weapon = WeaponManager.Instance.GetWeapon();
@@ -180,12 +182,22 @@ public partial class Player : Component
     }
 
     /// <summary>An enemy's strike: the red flash and 5 health (20 from level 2 on).</summary>
-    public void HitEnemy()
+    public void HitEnemy() => HitEnemy(null);
+
+    /// <summary>
+    /// A strike of <paramref name="by"/> (when known): as <see cref="HitEnemy()"/>, and the HUD flashes the side the
+    /// strike came from; the strike is counted for the game-over screen.
+    /// </summary>
+    public void HitEnemy(Enemy? by)
     {
         var gm = GameManager.Instance;
         gm.ShowScreenBlood();
         Play(_hitSound);
-        gm.HealthBar?.GetHit(DataManager.Instance.Level < 2 ? 5 : 20);
+        int damage = DataManager.Instance.Level < 2 ? 5 : 20;
+        NoteEnemyHit(by);
+        float side = by != null ? by.Transform.Position.X - Transform.Position.X : 0f;
+        gm.RunStats?.HealthHit(damage, side);
+        gm.HealthBar?.GetHit(damage);
     }
 
     /// <summary>
@@ -221,6 +233,7 @@ public partial class Player : Component
     public void GameOver()
     {
         if (_runEnding || !GameManager.Instance.IsGameInProgress()) return;
+        NoteLoss(LossCause.PowerBlock);
         _runEnding = true;
         Play(_fallSound);
         // The runner stops with the fall: moving on would carry the camera away from the fallen figure.
@@ -245,6 +258,7 @@ public partial class Player : Component
     {
         var gm = GameManager.Instance;
         if (!gm.IsGameInProgress()) return;
+        if (!isWin) NoteLoss(LossCause.Health);
         _runEnding = true;
         gm.SwitchState(isWin ? GameStateName.Win : GameStateName.GameOver);
         if (!isWin) Play(_fallSound);

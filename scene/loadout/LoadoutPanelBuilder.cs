@@ -101,13 +101,14 @@ public static class LoadoutPanelBuilder
     {
         var holder = UiBuilder.Element(panel, "Stats").Stretch();
         var stats = holder.SceneObject.AddComponent<WeaponStats>();
-        stats._filledDamage = Bar(holder.SceneObject, "Damage", "DAMAGE", 1460f, DamageColor);
-        stats._filledHealth = Bar(holder.SceneObject, "Health", "HEALTH", 1515f, HealthColor);
-        stats._filledLength = Bar(holder.SceneObject, "Length", "LENGTH", 1570f, LengthColor);
+        (stats._filledDamage, stats._damageText) = Bar(holder.SceneObject, "Damage", "DAMAGE", 1460f, DamageColor);
+        (stats._filledHealth, stats._healthText) = Bar(holder.SceneObject, "Health", "HEALTH", 1515f, HealthColor);
+        (stats._filledLength, stats._lengthText) = Bar(holder.SceneObject, "Length", "LENGTH", 1570f, LengthColor);
         controller._weaponStats = stats;
     }
 
-    private static Slider Bar(SceneObject parent, string name, string caption, float y, Color color)
+    // A bar with its caption on the left and its numbers, "current / maximum", inside it on the right.
+    private static (Slider, Text) Bar(SceneObject parent, string name, string caption, float y, Color color)
     {
         UiBuilder.Label(parent, name + "Label", caption, TopLeft, new Vector2(50f, y - 6f), new Vector2(270f, 52f), 44f, TextAlignment.MiddleLeft);
         var back = UiBuilder.Image(parent, name + "Bar", Dark, TopLeft, new Vector2(320f, y), new Vector2(700f, 40f));
@@ -117,7 +118,10 @@ public static class LoadoutPanelBuilder
         var fillRect = fill.RectTransform!.Stretch();
         var slider = back.SceneObject.AddComponent<Slider>();
         slider.FillRect = fillRect;
-        return slider;
+        var numbers = UiBuilder.Label(back.SceneObject, name + "Numbers", "0 / 0", new Vector2(1f, 0.5f), new Vector2(-18f, 0f),
+            new Vector2(320f, 52f), 44f, TextAlignment.MiddleRight);
+        numbers.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+        return (slider, numbers);
     }
 
     private static void BuyButton(SceneObject panel, ChestController controller)

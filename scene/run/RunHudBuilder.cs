@@ -28,11 +28,35 @@ public static class RunHudBuilder
         stats._rangeText = Pill(panel, "Range", "RANGE", new Vector2(40f, 236f), 330f);
         stats._fireRateText = Pill(panel, "FireRate", "FIRE RATE", new Vector2(386f, 236f), 410f);
 
+        // The health a strike took pops over the middle of the bar, white on the red.
+        var lost = Centred(UiBuilder.Label(panel, "HealthLost", "", Vector2.Zero, new Vector2(190f, 152f), new Vector2(160f, 76f), 60f));
+        lost.ShadowColor = new Color(0f, 0f, 0f, 0.8f);
+        stats._healthLostText = lost;
+        (stats._leftFlash, stats._rightFlash) = (EdgeGlow(panel, "LeftHitFlash", left: true), EdgeGlow(panel, "RightHitFlash", left: false));
+
         var change = Centred(UiBuilder.Label(panel, "GateChange", "", Vector2.Zero, new Vector2(0f, 316f), new Vector2(1080f, 96f), 76f));
         change.ShadowOffset = new Vector2(0f, 6f);
         change.ShadowColor = new Color(0f, 0f, 0f, 0.6f);
         stats._changeText = change;
         return stats;
+    }
+
+    // A red glow along one screen edge: bands of falling strength, strongest at the edge; off until a strike lights it.
+    private static CanvasGroup EdgeGlow(SceneObject panel, string name, bool left)
+    {
+        var side = new Vector2(left ? 0f : 1f, 0f);
+        var rect = UiBuilder.Element(panel, name).Set(side, side + Vector2.UnitY, side, Vector2.Zero, new Vector2(T.HitGlowWidth, 0f));
+        var group = rect.SceneObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        for (int i = 0; i < T.HitGlowBands; i++)
+        {
+            float width = T.HitGlowWidth * (1f - i / (float)T.HitGlowBands);
+            var band = UiBuilder.Element(rect.SceneObject, "Band" + i).Set(side, side + Vector2.UnitY, side, Vector2.Zero, new Vector2(width, 0f));
+            var image = band.SceneObject.AddComponent<Image>();
+            image.Color = T.ScreenBlood.WithAlpha(T.HitGlowBandAlpha);
+            image.RaycastTarget = false;
+        }
+        return group;
     }
 
     // A small badge "CAPTION 100%" whose value pops on its own.
@@ -73,6 +97,7 @@ public static class RunHudBuilder
         bar._filledImage = fill;
         ctx.GameManager.HealthBar = bar;
         ctx.GameManager.RunStats = Stats(panel, back.SceneObject);
+        if (ctx.GameManager.Player is { } player) ctx.GameManager.RunStats._overHeadText = RunnerBuilder.DamageBadge(player);
 
         var flash = UiBuilder.Canvas(ctx.Ui, "ScreenBlood", sortOrder: 15);
         // The flash goes to full alpha; the group keeps it a tint the run shows through.

@@ -56,6 +56,15 @@ public static class RunTuning
     public static readonly Vector3 RunnerColliderSize = new(1f, 1.7f, 0.6f);
     public static readonly Vector3 RunnerColliderCenter = new(0f, 0.18f, 0f);
     public static readonly Vector3 PlayerLocal = new(0f, 1f, 0f);
+    /// <summary>The damage badge over the runner's head, in the runner's space.</summary>
+    /// <summary>The red glow at the edge a strike came from: its width in canvas pixels and its bands.</summary>
+    public const float HitGlowWidth = 220f;
+    public const int HitGlowBands = 4;
+    public const float HitGlowBandAlpha = 0.3f;
+    public static readonly Vector3 DamageBadgeLocal = new(-0.8f, 1.35f, 0f);
+    public static readonly Vector2 DamageBadgeSize = new(0.8f, 0.42f);
+    public const float DamageBadgeFont = 36f;
+    public static readonly Color DamageBadgeBack = new(0.05f, 0.12f, 0.3f, 0.7f);
     public static readonly Vector3 PlayerColliderSize = new(0.9f, 1.6f, 0.6f);
     public static readonly Vector3 PlayerColliderCenter = new(0f, -0.8f, 0f);
     public static readonly Vector3 ModelLocal = new(0f, -0.722f, 0f);

@@ -57,6 +57,25 @@ public static class RunnerBuilder
         return player;
     }
 
+    /// <summary>
+    /// The run's damage over the runner's head, in a badge like the HUD's, so the number to compare with the enemies'
+    /// stands where the eye is. It hangs on the runner, not the player, so it stays upright when the player falls.
+    /// </summary>
+    public static Text DamageBadge(Player player)
+    {
+        var runner = player.Transform.Parent!.SceneObject;
+        var label = WorldLabel.Create(runner, "DamageOverHead", "0", T.DamageBadgeLocal, T.DamageBadgeSize, T.DamageBadgeFont, faceCamera: true);
+        var canvas = label.Transform.Parent!;
+        var back = UiBuilder.Element(canvas.SceneObject, "Back").Stretch().SceneObject.AddComponent<Image>();
+        back.Color = T.DamageBadgeBack;
+        back.Shape = GraphicShape.RoundedRect;
+        back.CornerRadius = T.DamageBadgeSize.Y * WorldLabel.PixelsPerUnit * 0.5f;
+        back.RaycastTarget = false;
+        back.Transform.SetSiblingIndex(0);
+        canvas.SceneObject.SetActive(false);
+        return label;
+    }
+
     /// <summary>The volume enemy strikes touch: the player's own size, on no layer the track's pieces react to.</summary>
     public static void HealthTrigger(Player player)
     {

@@ -210,4 +210,26 @@ public sealed class LoadoutGridTests : IDisposable
         Assert.Equal(2.3f, sword.Transform.LocalScale.Z, 4);
         foreach (var part in sword.WeaponParts) Assert.Same(part.Upgrades[^1], part.CurrentUpgrade);
     }
+
+    [Fact]
+    public void Each_bar_writes_its_current_and_maximum_sums_and_a_chest_in_a_slot_raises_the_first()
+    {
+        _game.Launch();
+        var stats = _game.Controller._weaponStats!;
+        Assert.Equal(WeaponStats.Numbers(stats._currentDamage, stats._maxDamage), stats._damageText!.Value);
+        Assert.Equal(WeaponStats.Numbers(stats._currentHealth, stats._maxHealth), stats._healthText!.Value);
+        Assert.Equal(WeaponStats.Numbers(stats._currentLength, stats._maxLength), stats._lengthText!.Value);
+        string before = stats._damageText.Value;
+        _game.Launch(g =>
+        {
+            var slot = WeaponManager.Instance.CurrentSlots[0];
+            g.Data.SaveGridPart("Slot_0_0", slot.MaxLevel, slot.MaxLevel - slot.MinLevel);
+            g.Data.SaveData();
+        });
+        _game.Launch();
+        stats = _game.Controller._weaponStats!;
+        Assert.NotEqual(before, stats._damageText!.Value);
+        Assert.Equal(WeaponStats.Numbers(stats._currentDamage, stats._maxDamage), stats._damageText.Value);
+        Assert.Equal("20 / 50", WeaponStats.Numbers(20f, 50f));
+    }
 }

@@ -28,7 +28,7 @@ public sealed class RunRunnerTests
     }
 
     /// <summary>Level 1 authored as a straight, the gap piece, a straight: the hole lies 37.5 to 42.5 ahead.</summary>
-    private static void GapLevel(RunScenePlace place)
+    internal static void GapLevel(RunScenePlace place)
     {
         SceneObject Track(string name) => place.Levels.Tracks.First(t => t.GameObject!.Name == name).GameObject!;
         place.Levels.Levels.Add(new LevelData
