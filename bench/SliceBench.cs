@@ -1,12 +1,18 @@
 using System.Diagnostics;
 using System.Numerics;
+using Trellan.Desktop;
 using Trellan.Platform;
+using Trellan.Testing;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Managers.Helpers;
+using TrellanEngine.Scripts.Variables;
 
 namespace Trellan.Bench;
 
 /// <summary>
 /// One cut of a posed figure of about 2,000 triangles through the mesh cutter (bake the pose, split, caps, the two
-/// hull pieces with their colliders and bodies), repeated; beside it the split alone of the same baked mesh.
+/// hull pieces with their colliders and bodies), repeated; beside it the split alone of the same baked mesh. Last, the
+/// real enemy of a level-50 run cut as the game cuts it (<c>slice.enemy_*</c>).
 /// </summary>
 public static class SliceBench
 {
@@ -82,7 +88,101 @@ public static class SliceBench
         {
             Directory.Delete(dir, recursive: true);
         }
+        RealEnemy();
         return 0;
+    }
+
+    /// <summary>
+    /// The real enemy of a level-50 run, as the game poses it (its animator running, its armour as the level gives it),
+    /// cut as the game cuts it when no swipe impales it: <see cref="Enemy.Cut"/> with no weapon (armour shattered,
+    /// blood, the game's cutter and its pieces thrown off). Timed one cut at a time; the pieces go before the next.
+    /// </summary>
+    private static void RealEnemy()
+    {
+        var dir = Directory.CreateTempSubdirectory("trellan-slice-bench-").FullName;
+        try
+        {
+            SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), new GameData { Level = 50 });
+            using var scene = TrellanScene.Build(PlatformServices.Headless(dir), RunBench.Level50Seed);
+            var host = new HeadlessHost(scene, new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create()));
+            scene.Services.Prefs.SetInt(SuperPower.PpkTutorial, 1);
+            host.Step(30);
+            var times = new double[Cuts];
+            long bytes = 0;
+            int triangles = 0;
+            var warming = Stopwatch.StartNew();
+            for (int i = -Warmup; i < Cuts; i++)
+            {
+                if (i == -1 && warming.Elapsed < WarmupTime) i = -2;
+                if (TrellanScene.CurrentStateName() != GameStateName.GameInProgress) StartRun(host);
+                var enemy = PosedEnemy(host);
+                if (i == 0) triangles = enemy._skinnedMeshRenderer!.SharedMesh!.TriangleCount;
+                InputManager.Instance.TouchX = InputManager.Instance.TouchY = 0f;
+                long before = GC.GetTotalAllocatedBytes(precise: true);
+                long start = Stopwatch.GetTimestamp();
+                enemy.Cut(null);
+                long end = Stopwatch.GetTimestamp();
+                long after = GC.GetTotalAllocatedBytes(precise: true);
+                if (i >= 0)
+                {
+                    times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
+                    bytes += after - before;
+                }
+                ClearPieces(scene);
+                GameManager.Instance.SuperPower?.ResetSuperPower();
+                host.Step();
+            }
+            Console.WriteLine($"slice.enemy_triangles: {triangles} triangles");
+            Console.WriteLine($"slice.enemy_coarse_triangles: {LevelManager.Instance.Enemy!.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true)?.LodMesh?.TriangleCount ?? 0} triangles");
+            var sorted = (double[])times.Clone();
+            Array.Sort(sorted);
+            Console.WriteLine($"slice.enemy_median_ms: {sorted[sorted.Length / 2]:F3} ms");
+            Console.WriteLine($"slice.enemy_p99_ms: {sorted[(int)(sorted.Length * 0.99)]:F3} ms");
+            Console.WriteLine($"slice.enemy_mean_ms: {times.Average():F3} ms");
+            Console.WriteLine($"slice.enemy_bytes_per_cut: {bytes / Cuts} bytes");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void StartRun(HeadlessHost host)
+    {
+        if (TrellanScene.CurrentStateName() != GameStateName.Loadout)
+        {
+            GameManager.Instance.SwitchState(GameStateName.Loadout);
+            host.Step(30);
+        }
+        DataManager.Instance.Level = 50;
+        host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(RunBench.Script), GameScriptHooks.Create());
+        var runner = GameManager.Instance.Player!.Transform;
+        for (int guard = 0; runner.Position.Z <= 0.5f && guard < 600; guard++) host.Step();
+        host.Scene.InputSource = new ScriptPlayer(InputScript.Parse(""), GameScriptHooks.Create());
+        // No obstacle groups: the runner meets only the enemy placed for each cut.
+        GameManager.Instance.ObstacleSpawner!.Enabled = false;
+        RunProgress.Unhurt();
+    }
+
+    /// <summary>An enemy from the game's pool standing ahead of the runner, posed by its animator for a few frames.</summary>
+    private static Enemy PosedEnemy(HeadlessHost host)
+    {
+        var levels = LevelManager.Instance;
+        var at = GameManager.Instance.Player!.Transform.Position + new Vector3(0f, 0f, 6f);
+        var enemy = levels.GetOrAddPool(levels.Enemy!).Get(new Vector3(0f, RunTuning.RoadTop, at.Z), Quaternion.Identity).GetComponent<Enemy>()!;
+        enemy.SetEnemyType(EnemyType.Stand);
+        host.Step(3);
+        return enemy;
+    }
+
+    private static readonly List<SliceablePart> Parts = new();
+
+    private static void ClearPieces(Scene scene)
+    {
+        Parts.Clear();
+        scene.FindAllActive(Parts);
+        foreach (var p in Parts)
+            if (p.SlicedCount >= 1) p.SceneObject.Destroy();
     }
 
     /// <summary>The enemy figure with a helmet and a chest plate, posed mid-stride.</summary>

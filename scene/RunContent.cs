@@ -20,8 +20,15 @@ public static class RunContent
         lm.DefaultFinishLine = finish;
         lm.Enemy = obstacles["Enemy"];
         foreach (var road in roads.Values) PoolAtStart(lm, road, T.RoadPoolSize);
-        foreach (var obstacle in obstacles.Values) PoolAtStart(lm, obstacle, obstacle == lm.Enemy ? T.EnemyPoolSize : T.ObstaclePoolSize);
+        foreach (var obstacle in obstacles.Values)
+        {
+            PoolAtStart(lm, obstacle, obstacle == lm.Enemy ? T.EnemyPoolSize : T.ObstaclePoolSize);
+            if (obstacle != lm.Enemy) lm._poolReservesAtStart.Add(new LevelManager.PoolObjectSettings { PoolObject = obstacle, InitialCount = T.ObstacleReserve });
+        }
         PoolAtStart(lm, finish, 1);
+        if (gm.BloodParticle != null) PoolAtStart(lm, gm.BloodParticle, T.BloodPoolSize);
+        // Every tank of the finish may burst at once.
+        if (gm.MoneyParticle != null) PoolAtStart(lm, gm.MoneyParticle, FinishTuning.TankCount);
         var coin = PickupBuilder.Coin(ctx, materials);
         gm.Money = coin;
         PoolAtStart(lm, coin, T.ObstaclePoolSize);

@@ -5,15 +5,26 @@ namespace Trellan.Tests;
 
 /// <summary>
 /// The test assembly's entry point. The test runner never calls it; tests start the assembly as a child
-/// process to do what must be killed from outside: "save-burst DIR" saves as fast as it can until killed.
+/// process to do what must be killed from outside: "save-burst DIR" saves as fast as it can until killed; or what
+/// must run in a process of its own: "replay LEVEL SEED" plays one run and prints what happened in it.
 /// </summary>
 public static class TestProgram
 {
     public static int Main(string[] args)
     {
         if (args is ["save-burst", var dir]) return SaveBurst(dir);
-        Console.Error.WriteLine("usage: Trellan.Tests save-burst DIR");
+        if (args is ["replay", var level, var seed]) return Replay(int.Parse(level), int.Parse(seed));
+        Console.Error.WriteLine("usage: Trellan.Tests save-burst DIR | replay LEVEL SEED");
         return 2;
+    }
+
+    /// <summary>Plays one run as <see cref="Replay.RunReplay"/> does and prints what happened in it, line by line.</summary>
+    private static int Replay(int level, int seed)
+    {
+        Log.Sink = Log.Silent;
+        using var replay = new Replay.RunReplay(level);
+        foreach (var line in replay.Play(level, seed)) Console.WriteLine(line);
+        return 0;
     }
 
     private static int SaveBurst(string dir)

@@ -60,7 +60,10 @@ public partial class CharacterController : Component
         var p = Transform.Position;
         _startPosX = p.X;
         _startPosY = p.Y;
+        if (RotationObject != null) _rotationObjectRest = RotationObject.Transform.LocalRotation;
     }
+
+    private Quaternion _rotationObjectRest = Quaternion.Identity;
 
     protected override void Start() => Invoke(DelayMove, MovementDelay);
 
@@ -179,8 +182,12 @@ public partial class CharacterController : Component
         CancelFall();
         Transform.Position = new Vector3(_startPosX, _startPosY, 0f);
         Transform.Rotation = Quaternion.Identity;
+        // The hand turned after the last swipe: the next run starts with the blade held as at the first.
+        if (RotationObject != null) RotationObject.Transform.LocalRotation = _rotationObjectRest;
         if (_humanoidController == null) return;
         _humanoidController.StopDying();
+        // Standing at the start, not frozen in the last run's dance or fall.
+        _humanoidController.Idle();
         var model = _humanoidController.CharacterAnimator?.Transform.Parent;
         if (model == null || model == Transform) return;
         model.SetParent(Transform, worldPositionStays: false);

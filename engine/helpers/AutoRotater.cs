@@ -91,7 +91,7 @@ public class AutoRotater : Component
     protected virtual void ResetRandomOrbit()
     {
         _randomOrbitCenterOffset = RandomVector(MinOrbitCenterOffset, MaxOrbitCenterOffset);
-        if (RandomOrbitRadius) OrbitRadius = World.Random.Range(MinOrbitRadius, MaxOrbitRadius);
+        if (RandomOrbitRadius) OrbitRadius = World.Random.Decor.Range(MinOrbitRadius, MaxOrbitRadius);
     }
 
     protected virtual void ResetRandomRotation() => RotationSpeed = RandomVector(MinRotationSpeed, MaxRotationSpeed);
@@ -112,7 +112,7 @@ public class AutoRotater : Component
 
     private Vector3 RandomVector(Vector3 min, Vector3 max)
     {
-        var random = World.Random;
+        var random = World.Random.Decor;
         float x = random.Range(min.X, max.X);
         float y = random.Range(min.Y, max.Y);
         float z = random.Range(min.Z, max.Z);

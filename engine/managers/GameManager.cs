@@ -124,6 +124,8 @@ public partial class GameManager : PersistentSingleton<GameManager>
 
     public void StartGame()
     {
+        // Every run meets its physics steps at the same moments, however many frames came before it.
+        World.RestartFixedStep();
         LevelManager.Instance.Reset();
         var controller = Player?.CharacterController;
         if (controller != null) controller.Enabled = true;

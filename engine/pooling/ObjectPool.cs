@@ -20,9 +20,9 @@ public class ObjectPool
         FreeInstances = new Stack<SceneObject>(initialSize);
         for (int i = 0; i < initialSize; i++)
         {
-            var copy = CurrentScene.Instantiate(GameObjectToPool);
-            copy.SetActive(false);
-            FreeInstances.Push(copy);
+            // Made inactive: a spare copy does nothing (its handlers run when it is first handed out), so whether a
+            // pool was made before a run or during it changes nothing in the run.
+            FreeInstances.Push(CurrentScene.InstantiateInactive(GameObjectToPool));
         }
     }
 
@@ -61,6 +61,12 @@ public class ObjectPool
     public void FreeAll()
     {
         for (int i = 0; i < _instances.Count; i++) Free(_instances[i]);
+    }
+
+    /// <summary>Makes copies until at least <paramref name="count"/> are free (copies made ahead of need, as construction makes them).</summary>
+    public void Reserve(int count)
+    {
+        while (FreeInstances.Count < count) FreeInstances.Push(CurrentScene.InstantiateInactive(GameObjectToPool));
     }
 
     private static Scene CurrentScene => Scene.Current ?? throw new InvalidOperationException("No scene is loaded.");

@@ -77,6 +77,11 @@ public partial class Enemy : Component
     {
         EndLifeTweens();
         _sword?.ResetSword();
+        // Back in its pool (or switched off) it is no live enemy: a later run must not find it in the list, lit or
+        // at its old place in the order.
+        _lightTween.Kill();
+        if (_areaLight != null) _areaLight.Intensity = 0f;
+        if (LevelManager.HasInstance) LevelManager.Instance.ForgetEnemy(this);
     }
 
     /// <summary>A fresh life of the given behaviour: full power, armour rolled, ragdoll held, counted in the level.</summary>

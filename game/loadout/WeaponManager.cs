@@ -34,6 +34,20 @@ public class WeaponManager : PersistentSingleton<WeaponManager>
         data.LoadData();
         _currentWeaponIndex = data.WeaponIndex;
         _dataLoaded = true;
+        PrepareWeaponPools();
+    }
+
+    /// <summary>Copies made at load of the runner's weapon and of the one the finish shows (its stand and its gun each hold one).</summary>
+    public const int RunnerWeaponCopies = 2, FinishWeaponCopies = 4;
+
+    // Made while the game loads, so that neither the run's start nor its finish makes a weapon.
+    private void PrepareWeaponPools()
+    {
+        if (!LevelManager.HasInstance || _weapons.Count == 0) return;
+        var levels = LevelManager.Instance;
+        int index = Math.Clamp(_currentWeaponIndex, 0, _weapons.Count - 1);
+        if (_weapons[index].Prefab is { } current) levels.GetOrAddPool(current.SceneObject, null, RunnerWeaponCopies);
+        if (index + 1 < _weapons.Count && _weapons[index + 1].Prefab is { } next) levels.GetOrAddPool(next.SceneObject, null, FinishWeaponCopies);
     }
 
     /// <summary>Shows the current entry's slot panel alone and brings its model up to date.</summary>

@@ -16,7 +16,8 @@ public class Bomb : Component
         if (collider != null) collider.Enabled = true;
         _explosion?.SetActive(false);
         _bombGroup?.SetActive(true);
-        if (Size == 0 && _possibleSizes.Count > 0) Size = _possibleSizes[World.Random.Range(0, _possibleSizes.Count)];
+        // The number only shows; drawn from the decoration stream, since only a bomb new to its pool draws it.
+        if (Size == 0 && _possibleSizes.Count > 0) Size = _possibleSizes[World.Random.Decor.Range(0, _possibleSizes.Count)];
         RefreshText();
     }
 

@@ -13,11 +13,26 @@ public class JumpPlane : Component
         StartSequence(RandomPosition());
         var template = LevelManager.Instance.Enemy;
         if (template == null) return;
-        var enemyObject = LevelManager.Instance.GetOrAddPool(template).Get();
+        var pool = LevelManager.Instance.GetOrAddPool(template);
+        ReturnLeftEnemies(pool);
+        var enemyObject = pool.Get();
         var enemy = enemyObject.GetComponent<Enemy>();
         enemy?.SetEnemyType(EnemyType.Jump);
         enemyObject.Transform.SetParent(Transform, worldPositionStays: true);
         enemyObject.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+    }
+
+    /// <summary>
+    /// A plane made by its pool took an enemy then, and a plane used before may still carry the one of its last life
+    /// (one that jumped stays on it): those go back to their pool, so each life of the plane carries one enemy.
+    /// </summary>
+    private void ReturnLeftEnemies(TrellanEngine.Scripts.Pooling.ObjectPool pool)
+    {
+        for (int i = Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Transform.GetChild(i).SceneObject;
+            if (child.GetComponent<Enemy>() != null) pool.Free(child);
+        }
     }
 
     private IEnumerator RandomPosition()

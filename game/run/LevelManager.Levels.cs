@@ -24,6 +24,9 @@ public partial class LevelManager
     private List<ObstacleForEditor> _currentLevelObstaclePool = new();
     private bool _obstaclePoolBuilt;
 
+    /// <summary>Plays <paramref name="level"/> from the next run on: tools and tests choose a level without winning up to it.</summary>
+    internal void SetCurrentLevel(int level) => _currentLevel = level;
+
     public bool IsInfinite => _infiniteMode;
     public void SetInfinite(bool status) => _infiniteMode = status;
     public bool IsInfiniteLevel => _infiniteMode || _currentLevel % 5 == 0;
@@ -50,8 +53,34 @@ public partial class LevelManager
         {
             if (level.Level == _currentLevel) { _currentLevelData = level; break; }
         }
-        _currentLevelData ??= GenerateLevelData(_currentLevel);
+        // A level generated under another seed is laid again: the same seed always gives the same roads.
+        if (_currentLevelData != null && _generatedUnder.TryGetValue(_currentLevelData, out int seed) && seed != Rng.Seed)
+        {
+            Levels.Remove(_currentLevelData);
+            _generatedUnder.Remove(_currentLevelData);
+            _currentLevelData = null;
+        }
+        if (_currentLevelData == null) _currentLevelData = GenerateLevelData(_currentLevel);
+        // Each run draws from the pool of its own level, whatever level was generated last.
+        else BuildObstaclePool(_currentLevel);
         ScoreManager.Instance.ResetCoins();
+    }
+
+    /// <summary>The seed each generated level was laid under.</summary>
+    private readonly Dictionary<LevelData, int> _generatedUnder = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The roads of a generated level come from a stream of their own, made from the game's seed and the level
+    /// number: a level replayed later in the session, or first laid after other runs, takes no draw from the run's
+    /// stream, so the run that follows draws the same obstacles as on any other day with that seed.
+    /// </summary>
+    internal static int LevelStreamSeed(int seed, int level)
+    {
+        uint h = unchecked((uint)seed * 0x9E3779B1u ^ (uint)level * 0x85EBCA77u);
+        h ^= h >> 15;
+        h = unchecked(h * 0x2C1B3C6Du);
+        h ^= h >> 12;
+        return (int)(h & 0x7FFFFFFF);
     }
 
     /// <summary>Road count of a generated level.</summary>
@@ -69,10 +98,12 @@ public partial class LevelManager
         var data = new LevelData { Level = level, FinishLine = DefaultFinishLine };
         BuildObstaclePool(level);
         int roads = RoadCountFor(_currentLevel);
+        var stream = new GameRandom(LevelStreamSeed(Rng.Seed, level));
         // An empty road catalogue gives a level of no roads: the finish comes first.
         for (int i = 0; i < roads && Tracks.Count > 0; i++)
-            data.Roads.Add(Tracks[Rng.Range(0, Tracks.Count)].GameObject);
+            data.Roads.Add(Tracks[stream.Range(0, Tracks.Count)].GameObject);
         Levels.Add(data);
+        _generatedUnder[data] = Rng.Seed;
         return data;
     }
 
@@ -273,6 +304,9 @@ public partial class LevelManager
         enemy.SetLightStatus(false);
         _enemies.Remove(enemy);
     }
+
+    /// <summary>Takes an enemy that left play (back in its pool) off the live list, leaving its light alone.</summary>
+    internal void ForgetEnemy(Enemy enemy) => _enemies.Remove(enemy);
 
     public void FreezeAllEnemy()
     {

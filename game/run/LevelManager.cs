@@ -9,6 +9,11 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
     public int InitialObjectCount = 1;
     private readonly Dictionary<string, ObjectPool> _pools = new();
     internal List<PoolObjectSettings> _poolObjectsAtStart = new();
+    /// <summary>
+    /// Pools to fill further when the level manager is created, up to the most a run has out at once, so that no run
+    /// (the first included) makes a copy; made after <see cref="_poolObjectsAtStart"/>, their draws on a side stream.
+    /// </summary>
+    internal List<PoolObjectSettings> _poolReservesAtStart = new();
 
     /// <summary>A pool to create, pre-filled, when the level manager is created.</summary>
     [Serializable]
@@ -27,6 +32,11 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
         {
             if (entry.PoolObject != null) GetOrAddPool(entry.PoolObject, null, entry.InitialCount);
         }
+        World.Random.Aside(() =>
+        {
+            foreach (var entry in _poolReservesAtStart)
+                if (entry.PoolObject != null) GetOrAddPool(entry.PoolObject).Reserve(entry.InitialCount);
+        });
     }
 
     /// <summary>

@@ -60,12 +60,29 @@ public sealed class Scene : IDisposable
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>
+    /// Counts the fixed physics step afresh from now: the next step comes one whole step later. Physics steps at 50 a
+    /// second and frames come at their own rate, so without this the steps fall at other moments of a frame in each
+    /// run, depending on how many frames ran before it.
+    /// </summary>
+    public void RestartFixedStep() => _physicsAccumulator = 0f;
+
+    /// <summary>
     /// Called at the render step of every frame (the desktop renderer hooks in here). Without one a frame is not
     /// drawn, and skinned figures are not posed for it.
     /// </summary>
     public Action<Scene>? RenderHook { get; set; }
     /// <summary>Fills the input state at the start of every frame.</summary>
-    public IInputSource? InputSource { get; set; }
+    /// <remarks>A new source starts from still axes and no key held: what the old one held does not stay pressed.</remarks>
+    public IInputSource? InputSource
+    {
+        get => _inputSource;
+        set
+        {
+            if (value != _inputSource) Input.ReleaseHeld();
+            _inputSource = value;
+        }
+    }
+    private IInputSource? _inputSource;
     public bool IsDisposed { get; private set; }
     /// <summary>Changes whenever an object of the scene gets a new parent (physics re-finds colliders' bodies then).</summary>
     internal int HierarchyVersion { get; private set; }
@@ -122,6 +139,19 @@ public sealed class Scene : IDisposable
         copy.Name = template.Name + "(Clone)";
         if (parent != null && parent.SceneObject.Scene == this) copy.Transform.SetParent(parent, worldPositionStays);
         else copy.AttachToScene(this);
+        return copy;
+    }
+
+    /// <summary>
+    /// A copy that starts inactive: none of its handlers runs until it is first activated (a pool's spare copy,
+    /// which must not act, draw random numbers or take other objects before it is handed out).
+    /// </summary>
+    public SceneObject InstantiateInactive(SceneObject template)
+    {
+        var copy = Instantiator.Copy(template);
+        copy.Name = template.Name + "(Clone)";
+        copy.SetActive(false);
+        copy.AttachToScene(this);
         return copy;
     }
 
@@ -245,7 +275,7 @@ public sealed class Scene : IDisposable
         // baking a figure poses it on demand)
         if (RenderHook != null)
         {
-            RenderRegistry.Of(this).UpdateSkins();
+            RenderRegistry.Of(this).UpdateSkins(Camera.GetMain(this)?.Transform.Position);
             RenderHook(this);
         }
 

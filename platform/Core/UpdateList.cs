@@ -31,7 +31,11 @@ internal sealed class UpdateList(Component.Handler kind)
     public void Run()
     {
         var items = _items;
-        for (int i = 0; i < items.Count; i++)
+        // One pass calls those listed when it began. A component switched on during the pass (an object taken from
+        // its pool by a spawner) is first called in the next frame, as a newly made one is after its first-frame
+        // handler: a reused object and a new one then move alike.
+        int count = items.Count;
+        for (int i = 0; i < count; i++)
         {
             var c = items[i];
             if (c == null) continue;

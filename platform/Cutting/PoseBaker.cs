@@ -24,7 +24,7 @@ internal sealed class PoseBaker
         for (int i = 0; i < _renderers.Count; i++)
         {
             // A skinned part shows the pose of the last drawn frame, and nothing poses it in frames nobody draws.
-            if (_renderers[i].GetComponent<SkinnedMeshRenderer>() is { SharedMesh: not null } skin && skin.IsActiveAndEnabled) skin.UpdateSkin();
+            if (_renderers[i].GetComponent<SkinnedMeshRenderer>() is { SharedMesh: not null } skin && skin.IsActiveAndEnabled) skin.UpdateSkinFull();
             var mesh = Visible(_renderers[i]);
             if (mesh == null) continue;
             vertexCount += mesh.VertexCount;

@@ -60,6 +60,14 @@ public sealed class InputState
         Vertical = Math.Clamp(vertical, -1f, 1f);
     }
 
+    /// <summary>Axes back to rest and no key held (the source that held them is gone).</summary>
+    internal void ReleaseHeld()
+    {
+        Horizontal = 0f;
+        Vertical = 0f;
+        _keysHeld.Clear();
+    }
+
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
     public bool GetKey(Key key) => _keysHeld.Contains(key);
 

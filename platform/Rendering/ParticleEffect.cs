@@ -67,7 +67,7 @@ public sealed class ParticleEffect : Component, IRegistrySlot
     /// <summary>Starts again: a new burst and, with a rate, a new stream. Live particles stay.</summary>
     public void Play()
     {
-        _random = new BurstRandom(World.Random.Range(int.MinValue, int.MaxValue));
+        _random = new BurstRandom(World.Random.Decor.Range(int.MinValue, int.MaxValue));
         _burstPending = true;
         _emitting = EmissionRate > 0f;
         _emitTime = 0f;

@@ -62,9 +62,16 @@ public sealed class RenderRegistry
     }
 
     /// <summary>Poses every visible skinned mesh for this frame's drawing.</summary>
-    public void UpdateSkins()
+    public void UpdateSkins() => UpdateSkins(null);
+
+    /// <summary>Poses every skinned figure for a frame seen from <paramref name="eye"/> (far figures take their coarser mesh).</summary>
+    public void UpdateSkins(System.Numerics.Vector3? eye)
     {
-        for (int i = 0; i < _skinned.Count; i++) _skinned[i].UpdateSkin();
+        for (int i = 0; i < _skinned.Count; i++)
+        {
+            if (eye is { } at) _skinned[i].ChooseDetail(at);
+            _skinned[i].UpdateSkin();
+        }
     }
 
     private static void AddUnique<T>(List<T> list, T item) where T : class

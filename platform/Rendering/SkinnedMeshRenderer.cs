@@ -17,60 +17,94 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The bones the weights index, in the order of the mesh's bind poses.</summary>
     public Transform[] Bones = Array.Empty<Transform>();
 
-    [NonSerialized] private Mesh? _posed;
-    [NonSerialized] private Mesh? _posedFrom;
-    // One more than the highest bone index the shared mesh's weights name.
-    [NonSerialized] private int _weightBones;
-    [NonSerialized] private bool _weightsValid;
+    /// <summary>
+    /// A coarser mesh of the same figure (the same bones and bind poses), posed and drawn instead of
+    /// <see cref="SharedMesh"/> while the figure stands farther than <see cref="LodDistance"/> from the camera.
+    /// Cutting and baking always take the full mesh.
+    /// </summary>
+    public Mesh? LodMesh;
+    public float LodDistance = 20f;
+
+    [NonSerialized] private PosedCopy? _full, _coarse;
+    [NonSerialized] private bool _far;
     [NonSerialized] private Matrix4x4[] _skin = Array.Empty<Matrix4x4>();
 
     public Transform FigureRoot => Root ?? Transform;
 
     /// <summary>The mesh drawn in the current pose (null until the renderer is active with a shared mesh).</summary>
-    public Mesh? PosedMesh => _posed;
+    public Mesh? PosedMesh => (_far && _coarse != null ? _coarse : _full)?.Mesh;
+
+    /// <summary>True while the coarser <see cref="LodMesh"/> is the one posed and drawn.</summary>
+    public bool DrawsLod => _far && LodMesh != null;
 
     protected override void OnEnable()
     {
         base.OnEnable();
+        // Both drawn copies are made here (when the figure is built or first shown), not when it first moves away.
+        if (LodMesh != null) Copy(ref _coarse, LodMesh);
         UpdateSkin();
     }
 
-    // The drawn copy of the shared mesh, made when first needed (and again for a new shared mesh).
-    private Mesh? Posed()
+    /// <summary>Picks the mesh to pose for a frame seen from <paramref name="eye"/>: the coarser one beyond <see cref="LodDistance"/>.</summary>
+    public void ChooseDetail(Vector3 eye) =>
+        _far = LodMesh != null && Vector3.DistanceSquared(Transform.Position, eye) > LodDistance * LodDistance;
+
+    /// <summary>Poses the full mesh (for cutting and baking), whatever the camera's distance.</summary>
+    public void UpdateSkinFull()
     {
-        var source = SharedMesh;
-        if (source == null) return null;
-        if (_posed == null || _posedFrom != source)
+        _far = false;
+        UpdateSkin();
+    }
+
+    // A drawn copy of a source mesh, with what its weights name.
+    private sealed class PosedCopy(Mesh mesh, Mesh from, int weightBones, bool valid)
+    {
+        public readonly Mesh Mesh = mesh, From = from;
+        public readonly int WeightBones = weightBones;
+        public readonly bool Valid = valid;
+    }
+
+    private PosedCopy Copy(ref PosedCopy? slot, Mesh source)
+    {
+        if (slot != null && slot.From == source) return slot;
+        var posed = source.Clone();
+        posed.Name = source.Name + " (Posed)";
+        posed.BoneWeights = null!;
+        posed.BindPoses = null!;
+        int bones = 0;
+        bool valid = true;
+        foreach (var bw in source.BoneWeights)
         {
-            _posed = source.Clone();
-            _posed.Name = source.Name + " (Posed)";
-            _posed.BoneWeights = null!;
-            _posed.BindPoses = null!;
-            _posedFrom = source;
-            _weightBones = 0;
-            _weightsValid = true;
-            foreach (var bw in source.BoneWeights)
-            {
-                _weightBones = Math.Max(_weightBones, Math.Max(Math.Max(bw.Bone0, bw.Bone1), Math.Max(bw.Bone2, bw.Bone3)) + 1);
-                _weightsValid &= bw.Bone0 >= 0 && bw.Bone1 >= 0 && bw.Bone2 >= 0 && bw.Bone3 >= 0;
-            }
-            if (!_weightsValid) Log.Error($"skinned mesh '{source.Name}' on '{Name}' names a negative bone; it is drawn unposed");
-            var filter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
-            filter.Mesh = _posed;
+            bones = Math.Max(bones, Math.Max(Math.Max(bw.Bone0, bw.Bone1), Math.Max(bw.Bone2, bw.Bone3)) + 1);
+            valid &= bw.Bone0 >= 0 && bw.Bone1 >= 0 && bw.Bone2 >= 0 && bw.Bone3 >= 0;
         }
-        return _posed;
+        if (!valid) Log.Error($"skinned mesh '{source.Name}' on '{Name}' names a negative bone; it is drawn unposed");
+        return slot = new PosedCopy(posed, source, bones, valid);
+    }
+
+    // The drawn copy of the mesh posed this frame, made when first needed (and again for a new source mesh),
+    // and handed to the mesh filter that draws it.
+    private PosedCopy? Posed()
+    {
+        var source = _far && LodMesh != null ? LodMesh : SharedMesh;
+        if (source == null) return null;
+        var copy = ReferenceEquals(source, LodMesh) && !ReferenceEquals(source, SharedMesh) ? Copy(ref _coarse, source) : Copy(ref _full, source);
+        var filter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
+        if (!ReferenceEquals(filter.Mesh, copy.Mesh)) filter.Mesh = copy.Mesh;
+        return copy;
     }
 
     /// <summary>Moves every vertex to where its bones hold it now.</summary>
     public void UpdateSkin()
     {
-        var source = SharedMesh;
-        var posed = Posed();
-        if (source == null || posed == null) return;
+        var copy = Posed();
+        if (copy == null) return;
+        var source = copy.From;
+        var posed = copy.Mesh;
         var binds = source.BindPoses;
         int boneCount = Math.Min(binds.Length, Bones.Length);
         // Every index a weight names has a matrix (identity past the bones), so the loop below needs no checks.
-        int slots = Math.Max(boneCount, _weightBones);
+        int slots = Math.Max(boneCount, copy.WeightBones);
         if (_skin.Length != slots) _skin = new Matrix4x4[slots];
         var toLocal = Transform.WorldToLocalMatrix;
         var skin = _skin;
@@ -82,7 +116,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         var w = source.BoneWeights;
         var outV = posed.Vertices;
         var outN = posed.Normals;
-        if (!_weightsValid || w.Length != v.Length || outV.Length != v.Length) return;
+        if (!copy.Valid || w.Length != v.Length || outV.Length != v.Length) return;
         bool normals = n.Length == v.Length && outN.Length == v.Length;
         Pose(v, w, skin, outV);
         if (normals) PoseNormals(n, w, skin, outN);
@@ -138,8 +172,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     public Mesh BakeMesh()
     {
         if (SharedMesh == null) return MeshBaker.Bake(FigureRoot, Transform);
-        UpdateSkin();
-        var baked = Posed()!.Clone();
+        UpdateSkinFull();
+        var baked = Posed()!.Mesh.Clone();
         baked.Name = SharedMesh.Name + " (Baked)";
         var tint = GetComponent<MeshRenderer>()?.SharedMaterial?.Color ?? SharedMaterial?.Color ?? Color.White;
         var colors = baked.HasColors ? baked.Colors : new Color[baked.VertexCount];

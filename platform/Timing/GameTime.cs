@@ -13,8 +13,14 @@ public sealed class GameTime
     public float FrameDeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since the scene started.</summary>
-    public float TimeSinceStart { get; private set; }
-    public float UnscaledTimeSinceStart { get; private set; }
+    public float TimeSinceStart => (float)Clock;
+    public float UnscaledTimeSinceStart => (float)UnscaledClock;
+    /// <summary>
+    /// The clocks that waits are measured on. Kept in double: a float clock loses a frame's worth of precision after
+    /// hours of play, and its rounding would make the same wait last a different number of frames in a later run.
+    /// </summary>
+    internal double Clock { get; private set; }
+    internal double UnscaledClock { get; private set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public int FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
@@ -33,8 +39,8 @@ public sealed class GameTime
         float dt = float.IsNaN(realDelta) || realDelta < 0f ? 0f : MathF.Min(realDelta, MaxFrameTime);
         UnscaledDeltaTime = dt;
         FrameDeltaTime = dt * _timeScale;
-        TimeSinceStart += FrameDeltaTime;
-        UnscaledTimeSinceStart += dt;
+        Clock += FrameDeltaTime;
+        UnscaledClock += dt;
         FrameCount++;
     }
 }

@@ -16,7 +16,7 @@ public sealed class Sequence : IAwaitable
 
     private readonly Stack<IEnumerator> _stack = new(2);
     internal WaitKind Kind;
-    internal float WakeAt;
+    internal double WakeAt;
     internal int YieldFrame;
     internal Func<bool>? Condition;
     internal IAwaitable? Awaited;
@@ -72,9 +72,9 @@ public sealed class Sequence : IAwaitable
             case null:
                 Kind = WaitKind.NextFrame; return true;
             case WaitForSeconds w:
-                Kind = WaitKind.GameTime; WakeAt = time.TimeSinceStart + w.Seconds; return true;
+                Kind = WaitKind.GameTime; WakeAt = time.Clock + w.Seconds; return true;
             case WaitForSecondsRealtime r:
-                Kind = WaitKind.RealTime; WakeAt = time.UnscaledTimeSinceStart + r.Seconds; return true;
+                Kind = WaitKind.RealTime; WakeAt = time.UnscaledClock + r.Seconds; return true;
             case WaitForEndOfFrame:
                 Kind = WaitKind.EndOfFrame; return true;
             case WaitUntil u:
@@ -92,8 +92,8 @@ public sealed class Sequence : IAwaitable
     internal bool IsDue(GameTime time) => Kind switch
     {
         WaitKind.NextFrame => time.FrameCount > YieldFrame,
-        WaitKind.GameTime => time.TimeSinceStart >= WakeAt - 1e-5f && time.FrameCount > YieldFrame,
-        WaitKind.RealTime => time.UnscaledTimeSinceStart >= WakeAt - 1e-5f && time.FrameCount > YieldFrame,
+        WaitKind.GameTime => time.Clock >= WakeAt - 1e-5 && time.FrameCount > YieldFrame,
+        WaitKind.RealTime => time.UnscaledClock >= WakeAt - 1e-5 && time.FrameCount > YieldFrame,
         WaitKind.Condition => SafeCondition(),
         WaitKind.Awaitable => !Awaited!.KeepWaiting,
         _ => false,

@@ -30,7 +30,7 @@ public sealed class SequenceRunner
 
     internal DelayedCall Schedule(Component owner, Action action, float delay)
     {
-        var call = new DelayedCall(owner, action, _time.TimeSinceStart + MathF.Max(0f, delay));
+        var call = new DelayedCall(owner, action, _time.Clock + MathF.Max(0f, delay));
         _calls.Add(call);
         return call;
     }
@@ -42,7 +42,7 @@ public sealed class SequenceRunner
         {
             var c = _calls[i];
             if (c.Cancelled || c.Owner.IsDestroyed) continue;
-            if (_time.TimeSinceStart + 1e-5f < c.DueAt) continue;
+            if (_time.Clock + 1e-5 < c.DueAt) continue;
             c.Cancel();
             c.Owner.DelayedCalls?.Remove(c);
             try { c.Action(); }

@@ -13,14 +13,18 @@ public static class EnemySkin
 
     private static readonly Vector3 Flat = new(1f, 1f, 0.75f);
 
-    /// <summary>The mesh with bone weights and bind poses for <paramref name="skeleton"/>, drawn from <paramref name="meshObject"/>.</summary>
-    public static Mesh Build(FigureColors c, S skeleton, Transform meshObject)
+    /// <summary>
+    /// The mesh with bone weights and bind poses for <paramref name="skeleton"/>, drawn from <paramref name="meshObject"/>.
+    /// <paramref name="coarse"/> builds the figure with about a third of the triangles (rounded parts with fewer
+    /// segments), for drawing at a distance.
+    /// </summary>
+    public static Mesh Build(FigureColors c, S skeleton, Transform meshObject, bool coarse = false)
     {
-        var parts = Parts(c);
+        var parts = Parts(c, coarse ? CoarseSegments : 1f);
         var combine = new List<CombineInstance>(parts.Count);
         foreach (var p in parts)
             combine.Add(new CombineInstance(p.Mesh, Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateTranslation(p.Position), p.Color));
-        var mesh = MeshBuilder.Combine(combine, true, "EnemyBody");
+        var mesh = MeshBuilder.Combine(combine, true, coarse ? "EnemyBodyCoarse" : "EnemyBody");
 
         var weights = new BoneWeight[mesh.VertexCount];
         int at = 0;
@@ -42,8 +46,12 @@ public static class EnemySkin
         return mesh;
     }
 
-    private static List<Part> Parts(FigureColors c)
+    /// <summary>How many of a rounded part's segments the coarse figure keeps.</summary>
+    public const float CoarseSegments = 0.5f;
+
+    private static List<Part> Parts(FigureColors c, float detail)
     {
+        int Seg(int n) => Math.Max(4, (int)MathF.Round(n * detail));
         var list = new List<Part>();
         void Add(Mesh m, Vector3 at, Color color, int bone, Vector3? scale = null) =>
             list.Add(new Part(m, at, color, scale ?? Vector3.One, bone, -1, 0f, 1f, 1f));
@@ -57,12 +65,12 @@ public static class EnemySkin
 
         float hips = S.HipHeight;
         Add(MeshBuilder.Box(new Vector3(0.36f, 0.22f, 0.25f)), new Vector3(0f, hips + 0.02f, 0f), c.Pants, S.Hips);
-        Joint(MeshBuilder.Capsule(0.21f, 0.64f, 12), new Vector3(0f, hips + 0.34f, 0f), c.Shirt, S.Spine, 0.14f, 1f, Flat);
+        Joint(MeshBuilder.Capsule(0.21f, 0.64f, Seg(12)), new Vector3(0f, hips + 0.34f, 0f), c.Shirt, S.Spine, 0.14f, 1f, Flat);
         Joint(MeshBuilder.Box(new Vector3(0.4f, 0.07f, 0.3f)), new Vector3(0f, hips + 0.12f, 0f), c.Shoes, S.Spine, 0.14f, 1f);
-        Joint(MeshBuilder.Cylinder(0.075f, 0.14f, 8), new Vector3(0f, hips + 0.64f, 0f), c.Skin, S.Head, 0.08f, 1f);
+        Joint(MeshBuilder.Cylinder(0.075f, 0.14f, Seg(8)), new Vector3(0f, hips + 0.64f, 0f), c.Skin, S.Head, 0.08f, 1f);
         float head = S.RestPosition(S.Head).Y;
-        Add(MeshBuilder.Sphere(0.2f, 14), new Vector3(0f, head + 0.2f, 0f), c.Skin, S.Head);
-        Add(MeshBuilder.Sphere(0.215f, 14), new Vector3(0f, head + 0.28f, -0.02f), c.Hair, S.Head, new Vector3(1f, 0.6f, 1f));
+        Add(MeshBuilder.Sphere(0.2f, Seg(14)), new Vector3(0f, head + 0.2f, 0f), c.Skin, S.Head);
+        Add(MeshBuilder.Sphere(0.215f, Seg(14)), new Vector3(0f, head + 0.28f, -0.02f), c.Hair, S.Head, new Vector3(1f, 0.6f, 1f));
         Add(MeshBuilder.Box(new Vector3(0.05f, 0.07f, 0.03f)), new Vector3(-0.075f, head + 0.21f, 0.185f), c.Eye, S.Head);
         Add(MeshBuilder.Box(new Vector3(0.05f, 0.07f, 0.03f)), new Vector3(0.075f, head + 0.21f, 0.185f), c.Eye, S.Head);
         // Frowning brows.
@@ -72,15 +80,15 @@ public static class EnemySkin
         foreach (var (arm, elbow, x) in new[] { (S.ArmL, S.ElbowL, -0.26f), (S.ArmR, S.ElbowR, 0.26f) })
         {
             float shoulder = S.RestPosition(arm).Y;
-            Joint(MeshBuilder.Capsule(0.088f, 0.34f, 10), new Vector3(x, shoulder - 0.13f, 0f), c.Shirt, arm, 0.1f, -1f);
-            Joint(MeshBuilder.Capsule(0.076f, 0.32f, 10), new Vector3(x, shoulder - 0.41f, 0f), c.Skin, elbow, 0.08f, -1f);
-            Add(MeshBuilder.Sphere(0.088f, 10), new Vector3(x, shoulder - 0.58f, 0f), c.Skin, elbow);
+            Joint(MeshBuilder.Capsule(0.088f, 0.34f, Seg(10)), new Vector3(x, shoulder - 0.13f, 0f), c.Shirt, arm, 0.1f, -1f);
+            Joint(MeshBuilder.Capsule(0.076f, 0.32f, Seg(10)), new Vector3(x, shoulder - 0.41f, 0f), c.Skin, elbow, 0.08f, -1f);
+            Add(MeshBuilder.Sphere(0.088f, Seg(10)), new Vector3(x, shoulder - 0.58f, 0f), c.Skin, elbow);
         }
         foreach (var (leg, knee, x) in new[] { (S.LegL, S.KneeL, -0.12f), (S.LegR, S.KneeR, 0.12f) })
         {
             float top = S.RestPosition(leg).Y;
-            Joint(MeshBuilder.Capsule(0.105f, 0.52f, 10), new Vector3(x, top - 0.2f, 0f), c.Pants, leg, 0.1f, -1f);
-            Joint(MeshBuilder.Capsule(0.09f, 0.44f, 10), new Vector3(x, top - 0.62f, 0f), c.Pants, knee, 0.08f, -1f);
+            Joint(MeshBuilder.Capsule(0.105f, 0.52f, Seg(10)), new Vector3(x, top - 0.2f, 0f), c.Pants, leg, 0.1f, -1f);
+            Joint(MeshBuilder.Capsule(0.09f, 0.44f, Seg(10)), new Vector3(x, top - 0.62f, 0f), c.Pants, knee, 0.08f, -1f);
             Add(MeshBuilder.Box(new Vector3(0.17f, 0.1f, 0.3f)), new Vector3(x, 0.05f, 0.05f), c.Shoes, knee);
         }
         return list;

@@ -27,4 +27,10 @@ public static class EnemyTuning
     public static readonly Vector3 LightPosition = new(0f, 1.4f, -0.9f);
     public static readonly Color LightColor = new(0.022f, 0.014f, 0.032f);
     public const float LightRange = 3.5f;
+
+    /// <summary>
+    /// Beyond this distance from the camera (which trails the runner by about eight units) an enemy is drawn with its
+    /// coarse figure: there it stands under a tenth of the window's height, where the fewer segments do not show.
+    /// </summary>
+    public const float LodDistance = 18f;
 }

@@ -42,6 +42,8 @@ public static class EnemyBuilder
         var skin = body.AddComponent<SkinnedMeshRenderer>();
         skin.SharedMesh = EnemySkin.Build(Colors, skeleton, body.Transform);
         skin.Bones = (Transform[])skeleton.Bones.Clone();
+        skin.LodMesh = EnemySkin.Build(Colors, skeleton, body.Transform, coarse: true);
+        skin.LodDistance = E.LodDistance;
         RunObjects.Draw(body, skin.SharedMesh, m.Painted);
         enemy._meshObject = body;
         enemy._skinnedMeshRenderer = skin;

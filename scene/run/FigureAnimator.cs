@@ -38,7 +38,8 @@ public class FigureAnimator : Component
         _lastTime = t;
         var target = FigurePoses.Evaluate(state, t, _holdsWeapon);
         float w = _blendTime <= 0f ? 1f : MathX.Clamp01(t / _blendTime);
-        _current = FigurePose.Lerp(_from, target, w);
+        // Once the blend is over the pose is the state's own, not a sum that rounds differently after each start.
+        _current = w >= 1f ? target : FigurePose.Lerp(_from, target, w);
         Apply(_current);
     }
 

@@ -22,7 +22,7 @@ public static class RunTuning
     public const float StripeGap = 2.4f;
     public const float VergeWidth = 16f;
     public const float VergeDrop = 1.1f;
-    public const int RoadPoolSize = 2;
+    public const int RoadPoolSize = 3;
 
     // ---- gap piece: the hole takes the left and centre lanes, the right lane stays ----
 
@@ -132,6 +132,12 @@ public static class RunTuning
     public const float PuncherSpringRest = 0.125f;
     public const float PuncherStroke = 0.2f;
     public const int ObstaclePoolSize = 2;
+    /// <summary>
+    /// Copies of each obstacle made further while the game loads: the most a run has out at once (groups from the
+    /// obstacle spawner's lead back to the pool destroyer, three lanes each), so that no run, the first included,
+    /// makes one.
+    /// </summary>
+    public const int ObstacleReserve = 4;
     public const float CoinRadius = 0.3f;
     public const float CoinSpin = 180f;
     public const float BulletSpeed = 40f;
@@ -139,7 +145,10 @@ public static class RunTuning
     public const float DestroyerBehind = -14f;
     public static readonly Vector3 DestroyerSize = new(40f, 30f, 4f);
     public const float ScreenBloodAlpha = 0.45f;
-    public const int EnemyPoolSize = 6;
+    /// <summary>Enemies stand in many of the obstacle groups (up to three a row) and jump planes throw more.</summary>
+    public const int EnemyPoolSize = 16;
+    /// <summary>Blood bursts live 1.2 s; a fight of many kills has this many out at once at most.</summary>
+    public const int BloodPoolSize = 12;
     public const float EnemyScale = 0.95f;
     public const float RunnerScale = 0.9f;
 

@@ -60,6 +60,46 @@ public sealed class SkinningTests : IDisposable
     }
 
     [Fact]
+    public void Beyond_its_lod_distance_a_figure_draws_its_coarse_mesh_posed_and_still_bakes_the_full_one()
+    {
+        var (skin, lower) = Arm();
+        // The coarse arm: its base on the upper bone, its tip and one more point on the lower.
+        var coarse = new Mesh
+        {
+            Name = "Coarse",
+            Vertices = new[] { Vector3.Zero, new Vector3(0f, 2f, 0f), new Vector3(0.1f, 2f, 0f) },
+            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            Triangles = new[] { 0, 1, 2 },
+            BoneWeights = new[] { BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Single(1) },
+            BindPoses = skin.SharedMesh!.BindPoses,
+        };
+        skin.LodMesh = coarse;
+        skin.LodDistance = 10f;
+        var eye = _scene.CreateObject("Eye");
+        eye.AddComponent<Camera>().IsMain = true;
+        lower.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+        var filter = skin.GetComponent<MeshFilter>()!;
+
+        eye.Transform.Position = new Vector3(5f, 0f, -5f);
+        DrawnFrame();
+        Assert.False(skin.DrawsLod);
+        Assert.Equal(skin.SharedMesh.VertexCount, filter.Mesh!.VertexCount);
+        var tip = filter.Mesh.Vertices[2];
+
+        eye.Transform.Position = new Vector3(5f, 0f, -30f);
+        DrawnFrame();
+        Assert.True(skin.DrawsLod);
+        Assert.Same(skin.PosedMesh, filter.Mesh);
+        Assert.Equal("Coarse (Posed)", filter.Mesh!.Name);
+        Assert.True(Vector3.Distance(tip, filter.Mesh.Vertices[1]) < 1e-5f, "the coarse tip follows the same bone");
+
+        // Baking (what the cutter does) takes the full mesh, however far the camera is.
+        var baked = skin.BakeMesh();
+        Assert.Equal(skin.SharedMesh.Name + " (Baked)", baked.Name);
+        Assert.True(Vector3.Distance(tip, baked.Vertices[2]) < 1e-5f);
+    }
+
+    [Fact]
     public void In_the_bind_pose_the_drawn_mesh_is_the_mesh_itself()
     {
         var (skin, _) = Arm();

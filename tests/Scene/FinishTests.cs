@@ -90,9 +90,9 @@ public sealed class FinishTests
         Assert.All(finish.MoneyTanks, t => Assert.False(t.SceneObject.ActiveSelf));
         Assert.Equal(expected, place.Saved().WeaponIndex);
         Assert.Equal(expected, WeaponManager.Instance.CurrentWeaponIndex);
-        // Stopped at the pickup, on the road.
+        // Stopped at the pickup, on the road: contacts are found at physics steps, so up to one step's run past its edge.
         var pickup = finish.SceneObject.GetComponentInChildren<FinishWeapon>()!.SceneObject.GetComponent<Collider>()!.Bounds;
-        Assert.InRange(place.Runner.Transform.Position.Z, pickup.Min.Z - 1.5f, pickup.Min.Z);
+        Assert.InRange(place.Runner.Transform.Position.Z, pickup.Min.Z - 1.5f, pickup.Min.Z + RunTuning.ForwardSpeed * 0.02f);
         Assert.Empty(place.Errors);
     }
 

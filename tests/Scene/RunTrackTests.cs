@@ -292,6 +292,8 @@ public sealed class RunTrackTests
     public void Two_jump_triggers_of_the_same_type_in_a_row_hop_the_runner_once()
     {
         using var place = new RunScenePlace();
+        // Straight roads only: no ramp of the level hops the runner as well.
+        FinishTests.PlainLevels(place);
         place.StartRun();
         place.NoObstacles();
         // The second lies where the runner, landed high after the first hop, still passes through it.

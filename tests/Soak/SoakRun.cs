@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Trellan.Desktop;
 using Trellan.Platform;
+using Trellan.Testing;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Managers.Helpers;
 using TrellanEngine.Scripts.Variables;
@@ -76,35 +77,13 @@ internal sealed class SoakRun : IDisposable
         Elapsed = watch.Elapsed;
     }
 
-    /// <summary>Steers toward the middle of the road (to the whole right lane where a hole is coming) until the run ends.</summary>
+    /// <summary>Steers with <see cref="RunPilot"/> (free lanes, the whole lane beside a gap) until the run ends.</summary>
     private void PlayRun()
     {
-        var runner = GameManager.Instance.Player!.CharacterController!.Transform;
-        for (int frame = 0; frame < RunFrameCap && State == GameStateName.GameInProgress; frame++)
-        {
-            if (_script.Finished && frame % 10 == 0)
-            {
-                float off = runner.Position.X - (HoleAhead(runner.Position.Z) ? 1.5f : 0f);
-                if (MathF.Abs(off) > 0.3f)
-                {
-                    int to = 540 - (int)Math.Clamp(off * 200f, -400f, 400f);
-                    _script.Enqueue($"drag 540 1500 {to} 1500 8");
-                }
-            }
-            _host.Step();
-        }
+        _scene.InputSource = new RunPilot();
+        for (int frame = 0; frame < RunFrameCap && State == GameStateName.GameInProgress; frame++) _host.Step();
+        _scene.InputSource = _script;
         if (State == GameStateName.GameInProgress) Errors.Add($"a run on level {LevelManager.Instance.CurrentLevel} did not end");
-    }
-
-    private static bool HoleAhead(float z)
-    {
-        foreach (var road in LevelManager.Instance.CurrentRoads)
-        {
-            if (!road.ActiveInHierarchy || !road.Name.StartsWith("RoadGap", StringComparison.Ordinal)) continue;
-            float dz = road.Transform.Position.Z - z;
-            if (dz > -12f && dz < 24f) return true;
-        }
-        return false;
     }
 
     private void Do(string command, Func<bool> done)

@@ -13,7 +13,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void Levels_in_a_row_end_as_won_or_lost_log_no_error_and_keep_the_pools_bounded()
     {
         int runs = int.TryParse(Environment.GetEnvironmentVariable("TRELLAN_SOAK_RUNS"), out var n) && n > 0 ? n : ShortRuns;
-        using var soak = new SoakRun(seed: 17);
+        using var soak = new SoakRun(seed: 1);
         soak.Play(runs);
 
         for (int i = 0; i < soak.Runs.Count; i++)
