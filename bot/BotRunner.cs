@@ -172,6 +172,12 @@ public sealed class BotRunner
             if (SceneProbes.ButtonCenter(_scene, "RestartButton") != null) _input.Enqueue("click RestartButton");
             return;
         }
+        // A sword won: its screen leads only to the loadout, where its empty slots are filled.
+        if (SceneProbes.ButtonCenter(_scene, "NewSwordButton") != null)
+        {
+            _input.Enqueue("click NewSwordButton");
+            return;
+        }
         // Back to the loadout when there is something to buy or merge there, else straight on.
         var controller = GameManager.Instance.ChestController;
         bool upgrade = _options.Policy == BotPolicy.Greedy && controller != null && LoadoutPlanner.HasWork(controller);

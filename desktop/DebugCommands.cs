@@ -12,6 +12,8 @@ namespace Trellan.Desktop;
 /// <item>place POOL AHEAD X [VALUE]: a piece from its pool AHEAD units in front of the runner at lane x X; VALUE sets
 /// a power block's power or a gate's count; an enemy placed so stands still.</item>
 /// <item>fire AHEAD X Y DAMAGE DISTANCE: a bullet from there, flying DISTANCE along the track.</item>
+/// <item>level ROAD...: the current level becomes these road pieces (template names), the finish after them; given on
+/// the loadout screen, it is the level the next run plays.</item>
 /// </list>
 /// </summary>
 public static class DebugCommands
@@ -26,6 +28,7 @@ public static class DebugCommands
                 "place" when words.Length is >= 4 and <= 6 => Place(words),
                 "clear" when words.Length == 1 => Clear(scene),
                 "fire" when words.Length == 6 => Fire(words),
+                "level" when words.Length > 1 => Level(words),
                 _ => $"unknown debug command \"{line}\"",
             };
         }
@@ -83,6 +86,21 @@ public static class DebugCommands
         if (bullet == null) return "the bullet template has no Bullet";
         bullet.ResetBullet(F(w[4]));
         bullet.Fired(F(w[5]));
+        return null;
+    }
+
+    private static string? Level(string[] w)
+    {
+        var lm = LevelManager.Instance;
+        var level = new LevelData { Level = lm.CurrentLevel, FinishLine = lm.DefaultFinishLine };
+        for (int i = 1; i < w.Length; i++)
+        {
+            var track = lm.Tracks.Find(t => t.GameObject?.Name == w[i]);
+            if (track == null) return $"no road piece named {w[i]}";
+            level.Roads.Add(track.GameObject);
+        }
+        lm.Levels.RemoveAll(l => l.Level == lm.CurrentLevel);
+        lm.Levels.Insert(0, level);
         return null;
     }
 }

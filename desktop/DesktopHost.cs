@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Trellan.Platform;
 using Color = Raylib_cs.Color;

@@ -72,6 +72,10 @@ public static class Program
             var problem = dir == null ? null : DataDirectoryCheck.Problem(dir);
             if (problem != null) return Refuse(error, problem);
         }
+        // A bot told to play on a folder plays there as a game would: not beside a running game.
+        string? inUse = null;
+        using var claim = options.DataDir == null ? null : DataDirectoryCheck.Claim(options.DataDir, out inUse);
+        if (inUse != null) return Refuse(error, inUse);
         return Trellan.Bot.BotRunner.Main(options, output, error, interactive: !Console.IsErrorRedirected);
     }
 }

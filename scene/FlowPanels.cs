@@ -12,6 +12,7 @@ public static class FlowPanels
     {
         BuildRunHud(ctx, run, loadout);
         BuildWin(win);
+        NewSwordShowcase.Build(ctx, win);
         BuildGameOver(over);
         BuildPause(ctx);
     }
@@ -23,7 +24,9 @@ public static class FlowPanels
         var panel = ctx.Child(ctx.Ui, "PausePanel");
         panel.Layer = Layers.NameToLayer("UI");
         panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent<Canvas>().SortOrder = 40;
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = 40;
+        canvas.CoversWorld = true;
         WindowAnchors.CoverWindow(panel);
         var dim = panel.AddComponent<Image>();
         dim.Color = new Color(0.02f, 0.04f, 0.12f, 0.7f);
@@ -106,19 +109,47 @@ public static class FlowPanels
         win.MultiplyText.SceneObject.SetActive(false);
         // The primary action, large and bright once the count-up is done; going back to the loadout is the quiet
         // secondary one below it.
-        win.NextLevelButton = UiBuilder.Button(panel, "NextLevelButton", "NEXT LEVEL", TopLeft, new Vector2(140f, 1330f),
-            new Vector2(800f, 210f), UiBuilder.ButtonGreen, win.NextLevel, 84f);
-        var primary = win.NextLevelButton.GetComponent<Image>()!;
-        primary.OutlineColor = Color.White;
-        primary.OutlineWidth = 6f;
-        win.NextLevelButton.SceneObject.SetActive(false);
+        win.NextLevelButton = PrimaryButton(panel, "NextLevelButton", "NEXT LEVEL", new Vector2(140f, 1330f), new Vector2(800f, 210f),
+            win.NextLevel, 84f);
         win.GoLoadoutButton = UiBuilder.Button(panel, "GoLoadoutButton", "UPGRADE SWORD", TopLeft, new Vector2(300f, 1600f),
             new Vector2(480f, 116f), new Color(0.05f, 0.1f, 0.25f, 0.55f), win.GoLoadout, 46f);
         var secondary = win.GoLoadoutButton.GetComponent<Image>()!;
         secondary.OutlineColor = new Color(1f, 1f, 1f, 0.8f);
         secondary.OutlineWidth = 4f;
+        BuildNewSword(panel, win);
         win._skipHint = UiBuilder.Label(panel, "SkipHint", "Tap to skip", TopLeft, new Vector2(0f, 1780f), new Vector2(1080f, 64f), 44f).SceneObject;
         win._skipHint.GetComponent<Text>()!.Color = new Color(1f, 1f, 1f, 0.75f);
+    }
+
+    // What a run that won a sword shows under the coins: the announcement around the showcase's model (drawn by its
+    // own camera at y 1300-1440), and the primary button to the loadout.
+    private static void BuildNewSword(SceneObject panel, WinState win)
+    {
+        var group = UiBuilder.Element(panel, "NewSwordPanel").Stretch().SceneObject;
+        // A card of its own, so the announcement reads over the busy finish behind the dim.
+        UiBuilder.Image(group, "NewSwordCard", new Color(0.03f, 0.07f, 0.2f, 0.78f), TopLeft, new Vector2(60f, 1136f), new Vector2(960f, 440f))
+            .CornerRadius = 40f;
+        var title = UiBuilder.Label(group, "NewSwordTitle", "NEW SWORD!", TopLeft, new Vector2(0f, 1150f), new Vector2(1080f, 84f), 72f);
+        title.Color = UiBuilder.Gold;
+        title.ShadowOffset = new Vector2(0f, 6f);
+        win._newSwordName = UiBuilder.Label(group, "NewSwordName", "", TopLeft, new Vector2(0f, 1232f), new Vector2(1080f, 70f), 56f);
+        UiBuilder.Label(group, "NewSwordSlots", "Its slots are empty: drop chests\ninto them to power it up", TopLeft,
+            new Vector2(0f, 1446f), new Vector2(1080f, 120f), 44f);
+        group.SetActive(false);
+        win._newSwordPanel = group;
+        win.NewSwordButton = PrimaryButton(panel, "NewSwordButton", "UPGRADE NEW SWORD", new Vector2(120f, 1590f), new Vector2(840f, 176f),
+            win.GoLoadout, 68f);
+    }
+
+    // The win screen's way on: large, green, white-rimmed; hidden until the count-up is done.
+    private static Button PrimaryButton(SceneObject panel, string name, string caption, Vector2 position, Vector2 size, Action onClick, float fontSize)
+    {
+        var button = UiBuilder.Button(panel, name, caption, TopLeft, position, size, UiBuilder.ButtonGreen, onClick, fontSize);
+        var image = button.GetComponent<Image>()!;
+        image.OutlineColor = Color.White;
+        image.OutlineWidth = 6f;
+        button.SceneObject.SetActive(false);
+        return button;
     }
 
     private static void CentrePivot(Text label)
@@ -148,7 +179,10 @@ public static class FlowPanels
     {
         panel.Layer = Layers.NameToLayer("UI");
         panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent<Canvas>().SortOrder = 20;
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = 20;
+        // The numbers of the world behind (tank powers, the runner's damage) would mix with the screen's own.
+        canvas.CoversWorld = true;
         WindowAnchors.CoverWindow(panel);
         var background = panel.AddComponent<Image>();
         background.Color = dim;

@@ -6,7 +6,7 @@ public static class GameLayers
     public static readonly string[] All =
     {
         "Player", "Bullet", "GameCube", "GameCubeFalling", "Gap", "Enemy", "Spawner", "JumpTrigger",
-        "FinishWeapon", "Sliceable", "Road", "Chest", "Cell", "DraggedChest",
+        "FinishWeapon", "Sliceable", "Road", "Chest", "Cell", "DraggedChest", "Showcase",
     };
 
     public static void DefineAll()

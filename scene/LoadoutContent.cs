@@ -51,6 +51,7 @@ public static class LoadoutContent
         selector._shadowRadius = ChestTemplates.ShadowRadius;
         selector._pickUpSound = ctx.Sounds.PickUp;
         selector._dropSound = ctx.Sounds.Drop;
+        if (state != null) selector._refusalText = LoadoutPanelBuilder.RefusalCaption(state.SceneObject);
 
         LevelThemes.Build(ctx, cameras._camera?.Transform);
     }

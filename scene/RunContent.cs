@@ -19,7 +19,11 @@ public static class RunContent
         lm.Obstacles = ObstacleBuilder.Catalogue(obstacles);
         lm.DefaultFinishLine = finish;
         lm.Enemy = obstacles["Enemy"];
-        foreach (var road in roads.Values) PoolAtStart(lm, road, T.RoadPoolSize);
+        foreach (var road in roads.Values)
+        {
+            PoolAtStart(lm, road, T.RoadPoolSize);
+            lm._poolReservesAtStart.Add(new LevelManager.PoolObjectSettings { PoolObject = road, InitialCount = T.RoadReserve });
+        }
         foreach (var obstacle in obstacles.Values)
         {
             PoolAtStart(lm, obstacle, obstacle == lm.Enemy ? T.EnemyPoolSize : T.ObstaclePoolSize);

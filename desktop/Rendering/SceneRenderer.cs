@@ -460,6 +460,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private void DrawWorldCanvases(Scene scene, Camera camera, ViewLayout window)
     {
+        // Under a screen that covers the game the world's labels would mix with the screen's own text.
+        if (scene.Ui.ScreenCoversWorld()) return;
         _worldCanvases.Clear();
         scene.Ui.CollectCanvases(_worldCanvases, CanvasRenderMode.WorldSpace);
         if (_worldCanvases.Count == 0) return;
@@ -479,10 +481,11 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _canvasOrder.Count; i++)
         {
             var (place, c) = _canvasOrder[i];
-            _ui.DrawCanvas(scene, c, window.CanvasToWindow(place.Origin), place.Scale * window.Scale, place.Alpha, window);
+            _ui.DrawCanvas(scene, c, window.CanvasToWindow(place.Origin), place.Scale * window.Scale, place.Alpha, window, place.WindowDepth);
         }
         _canvasOrder.Clear();
     }
+
 
     private static bool AllFogged(MeshRenderer r)
     {

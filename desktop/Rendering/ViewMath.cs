@@ -33,6 +33,20 @@ public static class ViewMath
         return new Vector2(visible.X + (clip.X / clip.W * 0.5f + 0.5f) * visible.Width, visible.Y + (0.5f - clip.Y / clip.W * 0.5f) * visible.Height);
     }
 
+    /// <summary>
+    /// The depth-buffer value (0 at the near plane, 1 at the far one) of a world point moved <paramref name="bias"/>
+    /// toward the eye; 0 for a point at or behind the near plane.
+    /// </summary>
+    public static float WindowDepth(Vector3 world, Vector3 eye, float bias, Matrix4x4 view, Matrix4x4 projection)
+    {
+        var toEye = eye - world;
+        float distance = toEye.Length();
+        if (distance > 1e-5f) world += toEye / distance * MathF.Min(bias, distance);
+        var clip = Vector4.Transform(new Vector4(world, 1f), view * projection);
+        if (clip.W <= 1e-6f) return 0f;
+        return Math.Clamp(clip.Z / clip.W * 0.5f + 0.5f, 0f, 1f);
+    }
+
     /// <summary>The world bend the vertex shader applies: y drops by curve times the square of the z distance.</summary>
     public static Vector3 Bend(Vector3 world, Vector3 cameraPosition, float curve)
     {

@@ -10,6 +10,15 @@ namespace Trellan.Desktop;
 /// </summary>
 public readonly record struct WorldCanvasPlacement(Vector2 Origin, Vector2 Scale, float Alpha, float Depth)
 {
+    /// <summary>
+    /// How far toward the camera a canvas is drawn in the depth buffer: a flat label in front of a face it stands on
+    /// (a block's number, a gate's count) is not hidden by the part of that face nearer the camera.
+    /// </summary>
+    public const float DepthBias = 0.8f;
+
+    /// <summary>The depth-buffer value (0 near .. 1 far) the canvas is drawn at, so nearer geometry hides it.</summary>
+    public float WindowDepth { get; init; } = 0f;
+
     /// <summary>The placement of <paramref name="canvas"/> seen by <paramref name="camera"/>; false when it is behind the camera or has no size.</summary>
     public static bool TryPlace(Canvas canvas, Camera camera, RenderSettings settings, float curve, out WorldCanvasPlacement placement)
     {
@@ -28,7 +37,11 @@ public readonly record struct WorldCanvasPlacement(Vector2 Origin, Vector2 Scale
         var scale = new Vector2(Vector2.Distance(p0, px) / size.X, Vector2.Distance(p0, py) / size.Y);
         if (!(scale.X > 0f) || !(scale.Y > 0f)) return false;
         float fog = canvas.UseFog ? settings.FogFactor(Vector3.Distance(canvas.Transform.Position, eye)) : 0f;
-        placement = new WorldCanvasPlacement(p0, scale, 1f - fog, depth);
+        var centre = canvas.CanvasToWorldPoint(size * 0.5f, camera);
+        placement = new WorldCanvasPlacement(p0, scale, 1f - fog, depth)
+        {
+            WindowDepth = ViewMath.WindowDepth(ViewMath.Bend(centre, eye, bend), eye, DepthBias, view, projection),
+        };
         return true;
     }
 

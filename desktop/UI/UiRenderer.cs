@@ -43,8 +43,12 @@ internal sealed class UiRenderer : IDisposable
         _canvases.Clear();
     }
 
-    /// <summary>Draws one canvas with canvas pixel p at window pixel origin + p * scale, its alpha times <paramref name="alpha"/>.</summary>
-    public void DrawCanvas(Scene scene, Canvas canvas, Vector2 origin, Vector2 scale, float alpha, ViewLayout window)
+    /// <summary>
+    /// Draws one canvas with canvas pixel p at window pixel origin + p * scale, its alpha times <paramref name="alpha"/>;
+    /// with a <paramref name="depth"/> (0..1, a world canvas) it is tested against the depth buffer the 3D left, so what
+    /// stands in front of it hides it.
+    /// </summary>
+    public void DrawCanvas(Scene scene, Canvas canvas, Vector2 origin, Vector2 scale, float alpha, ViewLayout window, float? depth = null)
     {
         if (alpha <= 0f) return;
         _graphics.Clear();
@@ -53,6 +57,8 @@ internal sealed class UiRenderer : IDisposable
         // Shapes are listed in screen order, which is not the winding rlgl culls by.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        if (depth is float d) DepthTestAt(d, savedModelView);
         Raylib.BeginScissorMode(window.X, window.Y, window.Width, window.Height);
         for (int i = 0; i < _graphics.Count; i++)
         {
@@ -71,7 +77,25 @@ internal sealed class UiRenderer : IDisposable
         _graphics.Clear();
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
+        if (depth != null)
+        {
+            Rlgl.SetMatrixModelView(savedModelView);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+        }
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Moves the 2D drawing to depth-buffer value <paramref name="depth"/>, tested but not written. rlgl draws 2D at
+    /// z = -1 under an orthographic projection whose depth is -z, so a shift of 1 - depth along z lands it there.
+    /// </summary>
+    private static void DepthTestAt(float depth, Matrix4x4 savedModelView)
+    {
+        var shifted = Matrix4x4.CreateTranslation(0f, 0f, 1f - depth) * Matrix4x4.Transpose(savedModelView);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(shifted));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
     }
 
     // The squash of the nearest pressed button at or above the graphic, and the point it squashes toward.

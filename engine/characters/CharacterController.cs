@@ -43,12 +43,31 @@ public partial class CharacterController : Component
     protected bool _falling;
     private Tween _fallTween;
     private Sequence? _dieSequence;
+    private bool _sideBounds;
+    private float _sideMin, _sideMax;
+
+    /// <summary>Set while a hop carries the runner: the hop owns its sideways position, so steering waits.</summary>
+    public bool Airborne { get; set; }
 
     public bool ShouldMove => _shouldMove;
     public bool Falling => _falling;
     public float CurrentMovementX => _currentMovementX;
     public float MaxBoundsX => _maxBoundsX;
     public float StartPosX => _startPosX;
+    public float StartPosY => _startPosY;
+
+    /// <summary>
+    /// Steering keeps the runner between these world x (a raised lane it stands on) instead of within the road's
+    /// width, until <see cref="ClearSideBounds"/>.
+    /// </summary>
+    public void SetSideBounds(float min, float max)
+    {
+        _sideBounds = true;
+        _sideMin = min;
+        _sideMax = max;
+    }
+
+    public void ClearSideBounds() => _sideBounds = false;
 
     protected override void Awake()
     {
@@ -82,6 +101,8 @@ public partial class CharacterController : Component
     protected override void OnEnable()
     {
         CancelFall();
+        Airborne = false;
+        _sideBounds = false;
         _humanoidController?.Run();
         _falling = false;
         _currentMovementX = 0f;
@@ -101,7 +122,9 @@ public partial class CharacterController : Component
         float k = Math.Clamp(dt, 0f, 1f);
         var target = p + new Vector3(_currentMovementX * LeftRightSpeed, _currentMovementY * UpDownSpeed, 0f);
         var n = p + (target - p) * k;
-        float x = _startPosX + Math.Clamp(n.X - _startPosX, -_maxBoundsX, _maxBoundsX);
+        float x = Airborne ? p.X
+            : _sideBounds ? Math.Clamp(n.X, _sideMin, _sideMax)
+            : _startPosX + Math.Clamp(n.X - _startPosX, -_maxBoundsX, _maxBoundsX);
         float y = MoveUpAndDown ? _startPosY + Math.Clamp(n.Y - _startPosY, -_maxBoundsY, _maxBoundsY) : n.Y;
         Transform.Position = new Vector3(x, y, n.Z);
     }
@@ -180,6 +203,8 @@ public partial class CharacterController : Component
     public virtual void ResetPosition()
     {
         CancelFall();
+        Airborne = false;
+        _sideBounds = false;
         Transform.Position = new Vector3(_startPosX, _startPosY, 0f);
         Transform.Rotation = Quaternion.Identity;
         // The hand turned after the last swipe: the next run starts with the blade held as at the first.

@@ -45,16 +45,29 @@ public class ObjectPool
         return obj;
     }
 
-    /// <summary>Takes an object back; an object already free is ignored. An emptied "Root" group with a Die goes away.</summary>
+    /// <summary>
+    /// Takes an object back; an object already free is ignored. An emptied "Root" group with a Die goes away: the
+    /// object's parent, or the group it was laid out in when it has left it since (an impaled or flung enemy).
+    /// </summary>
     public void Free(SceneObject obj)
     {
         if (FreeInstances.Contains(obj)) return;
         var parent = obj.Transform.Parent;
+        var poolable = obj.GetComponent<PoolableObject>();
+        var group = poolable?.Group;
+        if (poolable != null) poolable.Group = null;
         obj.Transform.SetParent(null, worldPositionStays: true);
         obj.SetActive(false);
         FreeInstances.Push(obj);
-        if (parent != null && parent.Name.Contains("Root", StringComparison.Ordinal) && parent.ChildCount == 0)
-            parent.SceneObject.GetComponent<Die>()?.Destroy();
+        GoIfEmptyGroup(parent);
+        if (group != parent) GoIfEmptyGroup(group);
+    }
+
+    private static void GoIfEmptyGroup(Transform? group)
+    {
+        if (group == null || group.SceneObject.IsDestroyed) return;
+        if (group.Name.Contains("Root", StringComparison.Ordinal) && group.ChildCount == 0)
+            group.SceneObject.GetComponent<Die>()?.Destroy();
     }
 
     /// <summary>Frees every object ever handed out (free ones are skipped).</summary>
@@ -67,6 +80,20 @@ public class ObjectPool
     public void Reserve(int count)
     {
         while (FreeInstances.Count < count) FreeInstances.Push(CurrentScene.InstantiateInactive(GameObjectToPool));
+    }
+
+    /// <summary>
+    /// Shows each free copy once and puts it away again, so that what a copy builds when it first comes up (its
+    /// caches, its drawn meshes, its physics) is built now, while the game loads, and not when a run first hands it out.
+    /// </summary>
+    public void Warm()
+    {
+        foreach (var copy in FreeInstances)
+        {
+            if (copy.ActiveSelf) continue;
+            copy.SetActive(true);
+            copy.SetActive(false);
+        }
     }
 
     private static Scene CurrentScene => Scene.Current ?? throw new InvalidOperationException("No scene is loaded.");

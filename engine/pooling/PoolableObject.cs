@@ -11,6 +11,12 @@ public class PoolableObject : Component
     private ObjectPool? _objectPool;
     private Vector3 _size;
 
+    /// <summary>
+    /// The group ("Root" with a <see cref="Die"/>) the object was laid out in. It may leave the group before it is
+    /// freed (an enemy impaled on the blade hangs on the weapon); freeing it still lets an emptied group go.
+    /// </summary>
+    public Transform? Group { get; set; }
+
     /// <summary>The object's extent, measured from its collider or renderer bounds on each activation.</summary>
     public Vector3 Size { get => _size; set => _size = value; }
 

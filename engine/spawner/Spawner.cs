@@ -90,6 +90,35 @@ public class Spawner : Component
     private Transform? LiveLastSpawned =>
         _lastSpawnedTransform != null && _lastSpawnedTransform.SceneObject.ActiveInHierarchy ? _lastSpawnedTransform : null;
 
+    /// <summary>Where along z the next distance spawn puts its object (before adding the new object's own half length).</summary>
+    public float NextDistanceSpawnZ
+    {
+        get
+        {
+            var last = LiveLastSpawned;
+            if (last == null) return Transform.Position.Z;
+            float h = CalculateObjectSize ? _lastSpawnedSize.Z * 0.5f : 0f;
+            return last.Position.Z + h + _nextSpawnDistance;
+        }
+    }
+
+    /// <summary>
+    /// Distance-spawns ahead of this spawner until the track it has laid reaches <paramref name="z"/> (its last object's
+    /// far end, or where the next one would go), while it is enabled and gets objects.
+    /// </summary>
+    public void FillTo(float z)
+    {
+        for (int guard = 0; guard < 64 && Enabled; guard++)
+        {
+            var last = LiveLastSpawned;
+            if (last == null) return;
+            float end = last.Position.Z + (CalculateObjectSize ? _lastSpawnedSize.Z * 0.5f : 0f);
+            if (end >= z) return;
+            DistanceSpawn(Transform.Position);
+            if (LiveLastSpawned == last) return;
+        }
+    }
+
     public virtual void CheckDistanceSpawn()
     {
         var position = Transform.Position;

@@ -65,6 +65,7 @@ public class Armor : Component
                 worn = SpawnChancePercent >= r;
             }
         }
+        PutBack();
         Enabled = worn;
         Shattered = false;
         SceneObject.SetActive(worn);
@@ -75,6 +76,19 @@ public class Armor : Component
         float extra = enemy.StartPower * HealthMultiplier;
         enemy.Power += extra;
         enemy.MaxPower += extra;
+    }
+
+    /// <summary>
+    /// A piece knocked off in the last run comes back onto its figure, hidden, instead of lying on as debris where it
+    /// fell: a later run on the same stretch of road would find it there.
+    /// </summary>
+    public void PutBack()
+    {
+        if (_parentGameObject == null || Transform.Parent == _parentGameObject.Transform) return;
+        Reset();
+        SceneObject.SetActive(false);
+        Shattered = false;
+        Enabled = false;
     }
 
     /// <summary>Back on the figure in its recorded pose, whole.</summary>

@@ -84,6 +84,12 @@ public partial class Enemy : Component
         if (LevelManager.HasInstance) LevelManager.Instance.ForgetEnemy(this);
     }
 
+    /// <summary>Armour knocked off in the last life back on the figure (between runs: the debris is cleared).</summary>
+    public void PutArmorBack()
+    {
+        for (int i = 0; i < _armors.Count; i++) _armors[i].PutBack();
+    }
+
     /// <summary>A fresh life of the given behaviour: full power, armour rolled, ragdoll held, counted in the level.</summary>
     public void SetEnemyType(EnemyType enemyType)
     {

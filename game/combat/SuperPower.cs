@@ -128,7 +128,9 @@ public partial class SuperPower : Component
     {
         if (SuperPowerActivated) return;
         _fillTween.Kill();
-        _currentKillCount += KillStep;
+        float step = KillStep;
+        _currentKillCount += step;
+        PopKillStep(step);
         if (_slider == null)
         {
             SetButtonStatus();
@@ -156,6 +158,7 @@ public partial class SuperPower : Component
         bool full = _fillAmount >= 1f;
         if (_button != null) _button.Interactable = full;
         _flame?.SetActive(full);
+        ShowReady(full);
         if (!full || Prefs.GetInt(PpkTutorial, 0) != 0) return;
         // A meter that fills up after the run has ended keeps the tutorial for the next run.
         if (!GameManager.Instance.IsGameInProgress()) return;

@@ -6,7 +6,7 @@ using TrellanEngine.Scripts.Variables;
 /// The home screen: level, coins, the sound and haptics toggles, infinite mode and the start button, with the
 /// merge area behind it. A run can start only once the publisher SDK has reported ready.
 /// </summary>
-public class LoadoutState : GameManager.GameState
+public partial class LoadoutState : GameManager.GameState
 {
     public Text? LevelText;
     public Text? EndlessModeText;
@@ -66,6 +66,7 @@ public class LoadoutState : GameManager.GameState
     public void StartGame()
     {
         if (!_superReady || manager == null) return;
+        _loadoutHints?.Seen();
         manager.SwitchState(GameStateName.GameInProgress);
         manager.CameraManager?.SetMergeCamera(false);
         _mergeArea?.SetActive(false);

@@ -8,9 +8,10 @@ using TrellanEngine.Scripts.Variables;
 /// <summary>
 /// The level-complete screen: pauses the run, shows the level and its coins counting up with the multiplier,
 /// reports the level; both buttons raise the level. A tap anywhere during the count-up ends it at once on the
-/// final amount.
+/// final amount. A run that won the next sword presents it instead of the next level: its model, its name, and that
+/// its slots are empty; the primary button then leads to the loadout, where the new sword's slots are filled.
 /// </summary>
-public class WinState : StatePanel
+public partial class WinState : StatePanel
 {
     public Button? NextLevelButton;
     public Button? GoLoadoutButton;
@@ -42,16 +43,20 @@ public class WinState : StatePanel
         if (LevelComplate != null) LevelComplate.Value = "LEVEL " + level + "\nCOMPLETED!";
         if (CoinText != null) CoinText.Value = ScoreManager.Instance.GetCurrentCoin().ToString(CultureInfo.InvariantCulture);
         World.Services.Publisher.LevelCompleted(level);
+        // NEXT LEVEL waits for the count-up on every win; the last win's count-up left it shown.
+        NextLevelButton?.SceneObject.SetActive(false);
         // The count-up starts as soon as the panel is up.
         _counting = true;
         _multiplied = false;
         _skipHint?.SetActive(true);
+        HideNewSword();
         _coinSequence = StartSequence(FinishCoinCalculated());
     }
 
     public override void Exit(GameManager.GameState to)
     {
         _counting = false;
+        HideNewSword();
         base.Exit(to);
     }
 
@@ -91,8 +96,10 @@ public class WinState : StatePanel
 
     public void GoLoadout()
     {
+        bool newSword = _newSword;
         if (LevelManager.HasInstance) LevelManager.Instance.NextLevel();
         manager?.SwitchState(GameStateName.Loadout);
+        if (newSword && manager?.CurrentState is LoadoutState loadout) loadout.GuideNewSword();
     }
 
     private IEnumerator FinishCoinCalculated()
@@ -143,6 +150,7 @@ public class WinState : StatePanel
             MultiplyText.Transform.LocalScale = Vector3.Zero;
             MultiplyText.SceneObject.SetActive(false);
         }
-        NextLevelButton?.SceneObject.SetActive(true);
+        if (_newSword) NewSwordButton?.SceneObject.SetActive(true);
+        else NextLevelButton?.SceneObject.SetActive(true);
     }
 }

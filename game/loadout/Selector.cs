@@ -6,7 +6,7 @@ using TrellanEngine.Scripts.Managers;
 /// Drag and drop on the merge grid: press on a chest, drag it, release it over a cell. An empty cell that takes the
 /// chest's level receives it, an equal chest merges with it, anything else sends the chest back.
 /// </summary>
-public class Selector : Component
+public partial class Selector : Component
 {
     internal LayerMask _gridLayer;
     internal GridPart? _firstGrid;
@@ -91,6 +91,7 @@ public class Selector : Component
     // The merge area closing mid-drag puts the chest back where it came from.
     protected override void OnDisable()
     {
+        EndRefusal();
         Highlight(null, 0);
         var first = _firstGrid;
         _firstGrid = null;
@@ -108,6 +109,8 @@ public class Selector : Component
     {
         // A press whose release never came (the window lost the pointer) ends before the new one starts.
         if (_firstGrid != null) Release();
+        // A refused chest is on its way home; it can be taken again once it is there.
+        if (_refusal != null) return;
         if (input.PointerOverUi) return;
         _firstGrid = SelectGrid();
         if (_firstGrid?.Chest is not { } chest) return;
@@ -124,6 +127,7 @@ public class Selector : Component
         chest.FollowMousePosition(MergeCamera.ScreenToWorldPoint(new Vector3(p.X, p.Y, _mousePositionDistance)));
         _secondGrid = CellUnder(chest.Transform.Position);
         Highlight(_secondGrid, chest.Level);
+        ShowHoverReason(_secondGrid, chest.Level);
         chest.ShowShadow(ShadowPoint(chest.Transform.Position));
     }
 
@@ -154,7 +158,8 @@ public class Selector : Component
         var chest = first.Chest;
         Highlight(null, 0);
         if (chest != null) PlaySound(_dropSound);
-        if (chest == null || target == null || (target.IsEmpty && !target.IsValid(chest.Level)))
+        if (chest != null && Refuses(target, chest.Level)) StartRefusal(first, target!, chest);
+        else if (chest == null || target == null || (target.IsEmpty && !target.IsValid(chest.Level)))
         {
             first.SetSelectable(true);
             if (!first.IsEmpty) first.Chest!.SetGridPosition(first);
@@ -175,6 +180,7 @@ public class Selector : Component
         }
         _firstGrid = null;
         _secondGrid = null;
+        if (_refusal == null) HideRefusal();
         _weaponStats?.Refresh();
         WeaponManager.Instance.UIWeapon?.ResetColors();
         // A move between a slot and a plain cell can free or fill a plain cell: the buy button follows.

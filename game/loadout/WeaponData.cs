@@ -5,4 +5,6 @@ public class WeaponData
     public Weapon? Prefab;
     public List<Slot> Slots = new();
     public Weapon? UIWeapon;
+    /// <summary>The sword's name, as the win screen announces it.</summary>
+    public string Name = "";
 }

@@ -37,8 +37,12 @@ public class WeaponManager : PersistentSingleton<WeaponManager>
         PrepareWeaponPools();
     }
 
-    /// <summary>Copies made at load of the runner's weapon and of the one the finish shows (its stand and its gun each hold one).</summary>
-    public const int RunnerWeaponCopies = 2, FinishWeaponCopies = 4;
+    /// <summary>
+    /// Copies made at load of the runner's weapon and of the one the finish shows: its stand and its gun each hold one,
+    /// from the finish's first activation (when its pool makes it) until the run stops, and as many again while it is
+    /// laid at the end of a run.
+    /// </summary>
+    public const int RunnerWeaponCopies = 2, FinishWeaponCopies = 6;
 
     // Made while the game loads, so that neither the run's start nor its finish makes a weapon.
     private void PrepareWeaponPools()

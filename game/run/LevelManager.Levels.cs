@@ -1,6 +1,7 @@
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Pooling;
+using TrellanEngine.Scripts.Variables;
 
 public partial class LevelManager
 {
@@ -101,10 +102,41 @@ public partial class LevelManager
         var stream = new GameRandom(LevelStreamSeed(Rng.Seed, level));
         // An empty road catalogue gives a level of no roads: the finish comes first.
         for (int i = 0; i < roads && Tracks.Count > 0; i++)
-            data.Roads.Add(Tracks[stream.Range(0, Tracks.Count)].GameObject);
+        {
+            var pick = Tracks[stream.Range(0, Tracks.Count)].GameObject;
+            // The hop down from a ramp's raised lane comes down a few units into the next piece: never into a hole
+            // or onto another ramp's lane. Drawn again among the pieces that may follow.
+            if (i > 0 && IsRampTemplate(data.Roads[i - 1]) && !MayFollowRamp(pick)) pick = DrawFollowingRamp(stream) ?? pick;
+            data.Roads.Add(pick);
+        }
         Levels.Add(data);
         _generatedUnder[data] = Rng.Seed;
         return data;
+    }
+
+    private static bool IsRampTemplate(SceneObject? road) => road != null && (road.GetComponent<RaisedLane>() != null || IsRamp(road));
+
+    private static bool MayFollowRamp(SceneObject? road) => road != null && !IsRampTemplate(road) && !HasHole(road);
+
+    private static bool HasHole(SceneObject road)
+    {
+        if (road.LayerName == LayerName.Gap) return true;
+        foreach (var child in road.Transform.Children) if (HasHole(child.SceneObject)) return true;
+        return false;
+    }
+
+    private SceneObject? DrawFollowingRamp(GameRandom stream)
+    {
+        int count = 0;
+        foreach (var t in Tracks) if (MayFollowRamp(t.GameObject)) count++;
+        if (count == 0) return null;
+        int pick = stream.Range(0, count);
+        foreach (var t in Tracks)
+        {
+            if (!MayFollowRamp(t.GameObject)) continue;
+            if (pick-- == 0) return t.GameObject;
+        }
+        return null;
     }
 
     /// <summary>The weighted obstacle pool of a level: each catalogue entry as many times as its level chance says.</summary>
@@ -174,10 +206,73 @@ public partial class LevelManager
 
         Obstacle? obstacle;
         var road = RoadNearObstacleSpawner();
-        if (road != null && road.Name.Contains("Right", StringComparison.Ordinal)) obstacle = GenerateObstacle("Jumper", ObstaclePlacement.Left);
-        else if (road != null && road.Name.Contains("Left", StringComparison.Ordinal)) obstacle = GenerateObstacle("Jumper", ObstaclePlacement.Right);
-        else obstacle = _currentLevelObstaclePool.Count == 0 ? null : _currentLevelObstaclePool[Rng.Range(0, _currentLevelObstaclePool.Count)];
+        // A ramp road takes its jumper where the hop lands on its raised lane; anywhere else beside it, a jumper would
+        // throw the runner past the lane (into what comes next), and any other group would stand in the lane: nothing.
+        var ramp = RampUnderHop();
+        if (ramp != null && IsRightRamp(ramp)) obstacle = GenerateObstacle("Jumper", ObstaclePlacement.Left);
+        else if (ramp != null) obstacle = GenerateObstacle("Jumper", ObstaclePlacement.Right);
+        else if (road != null && IsRamp(road)) obstacle = null;
+        else obstacle = RandomObstacle();
         return obstacle?.GameObject == null ? null : BuildGroup(obstacle);
+    }
+
+    /// <summary>
+    /// A random entry of the level's pool other than a jump pad: a pad stands only where a ramp road asks for it, since
+    /// anywhere else its hop would land off the road's raised lane, in a hole as likely as not.
+    /// </summary>
+    private ObstacleForEditor? RandomObstacle()
+    {
+        var pool = _currentLevelObstaclePool;
+        if (pool.Count == 0) return null;
+        var first = pool[Rng.Range(0, pool.Count)];
+        if (!IsJumpPad(first)) return first;
+        int others = 0;
+        foreach (var e in pool) if (!IsJumpPad(e)) others++;
+        if (others == 0) return null;
+        int pick = Rng.Range(0, others);
+        foreach (var e in pool)
+        {
+            if (IsJumpPad(e)) continue;
+            if (pick-- == 0) return e;
+        }
+        return null;
+    }
+
+    private static bool IsJumpPad(Obstacle e) => e.GameObject != null && e.GameObject.Name.Contains("Jumper", StringComparison.Ordinal);
+
+    /// <summary>How far past a jump pad's middle the runner leaves its volume and its hop begins.</summary>
+    public float HopLead = 1.2f;
+    /// <summary>A hop lands at least this far inside both ends of a raised lane's top.</summary>
+    public float HopLandingMargin = 1f;
+
+    private static bool IsRightRamp(SceneObject road) => road.Name.Contains("Right", StringComparison.Ordinal);
+    private static bool IsRamp(SceneObject road) =>
+        IsRightRamp(road) || road.Name.Contains("Left", StringComparison.Ordinal);
+
+    /// <summary>Where along the track a hop from a pad at <paramref name="padZ"/> comes down.</summary>
+    public float HopLanding(float padZ)
+    {
+        var controller = GameManager.Instance.Player?.CharacterController;
+        float speed = controller != null && controller.AutoMoveForward ? controller.ForwardSpeed : 0f;
+        return padZ + HopLead + speed * Player.JumpDuration;
+    }
+
+    /// <summary>The ramp road on whose raised lane a hop from the next obstacle group would land, if any.</summary>
+    private SceneObject? RampUnderHop()
+    {
+        var spawner = GameManager.Instance.ObstacleSpawner;
+        if (spawner == null) return null;
+        float landing = HopLanding(spawner.NextDistanceSpawnZ);
+        // The road under the landing may lie beyond what the road spawner has laid so far.
+        var roadSpawner = GameManager.Instance.RoadSpawner;
+        if (roadSpawner != null && roadSpawner.Enabled && roadSpawner.SceneObject.ActiveInHierarchy) roadSpawner.FillTo(landing);
+        foreach (var road in _currentRoads)
+        {
+            if (!road.ActiveInHierarchy || !IsRamp(road)) continue;
+            var lane = road.GetComponent<RaisedLane>();
+            if (lane != null && lane.TopHolds(landing, HopLandingMargin)) return road;
+        }
+        return null;
     }
 
     private SceneObject? RoadNearObstacleSpawner()
@@ -275,6 +370,8 @@ public partial class LevelManager
             enemy.SetEnemyType(type);
         }
         copy.Transform.SetParent(root.Transform, worldPositionStays: true);
+        var poolable = copy.GetComponent<PoolableObject>();
+        if (poolable != null) poolable.Group = root.Transform;
         var local = copy.Transform.LocalPosition;
         if (placement == ObstaclePlacement.Right) local.X += obstacle.Space;
         else if (placement == ObstaclePlacement.Left) local.X -= obstacle.Space;

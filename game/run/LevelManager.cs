@@ -39,24 +39,50 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
         });
     }
 
+    protected override void Start()
+    {
+        base.Start();
+        WarmPools();
+    }
+
+    /// <summary>
+    /// Brings every pool's spare copies up once and away again (see <see cref="ObjectPool.Warm"/>), before the first
+    /// frame; their draws are taken aside, so the game's random stream is as if they had not come up.
+    /// </summary>
+    public void WarmPools()
+    {
+        World.Random.Aside(() =>
+        {
+            foreach (var pool in _pools.Values) pool.Warm();
+        });
+    }
+
     /// <summary>
     /// The pool for an object, found by its normalised name (the given name, else its pool name, else its own
     /// name, without "(Clone)", spaces and "(1)"); created from this object when it does not exist yet.
     /// </summary>
     public ObjectPool GetOrAddPool(SceneObject gameObject, string? poolName = null, int? objectCount = null)
     {
-        if (string.IsNullOrEmpty(poolName))
-        {
-            var poolable = gameObject.GetComponent<PoolableObject>();
-            poolName = poolable != null && !string.IsNullOrEmpty(poolable.PoolName) ? poolable.PoolName : gameObject.Name;
-        }
-        var key = PoolKey(poolName);
+        var key = KeyOf(gameObject, poolName);
         if (!_pools.TryGetValue(key, out var pool))
         {
             pool = new ObjectPool(gameObject, objectCount ?? InitialObjectCount);
             _pools[key] = pool;
         }
         return pool;
+    }
+
+    /// <summary>The pool of an object when there is one (none is made).</summary>
+    public ObjectPool? FindPool(SceneObject gameObject) => _pools.GetValueOrDefault(KeyOf(gameObject, null));
+
+    private static string KeyOf(SceneObject gameObject, string? poolName)
+    {
+        if (string.IsNullOrEmpty(poolName))
+        {
+            var poolable = gameObject.GetComponent<PoolableObject>();
+            poolName = poolable != null && !string.IsNullOrEmpty(poolable.PoolName) ? poolable.PoolName : gameObject.Name;
+        }
+        return PoolKey(poolName);
     }
 
     public static string PoolKey(string name) =>
@@ -71,6 +97,12 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
         foreach (var kv in _pools)
         {
             if (!kv.Key.Contains("Chest", StringComparison.Ordinal)) kv.Value.FreeAll();
+        }
+        // The armour the run knocked off lies where it fell, outside every pool: back onto its figures.
+        // (Looked up, not made: the game stops a run while it loads, before the pools are made at their sizes.)
+        if (Enemy != null && FindPool(Enemy) is { } enemies)
+        {
+            foreach (var enemy in enemies.FreeInstances) enemy.GetComponent<Enemy>()?.PutArmorBack();
         }
     }
 }

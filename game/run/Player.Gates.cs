@@ -20,16 +20,7 @@ public partial class Player
     private Tween _rangeTween;
 
     /// <summary>The damage the slots and the player's base give, before any gate of this run.</summary>
-    public float SwordDamage
-    {
-        get
-        {
-            float sum = _baseDamage;
-            var slots = _slots;
-            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentDamage;
-            return sum;
-        }
-    }
+    public float SwordDamage => _baseDamage + SlotSum(static s => s.CurrentDamage);
 
     /// <summary>The run's damage: the sword's, changed by the Damage gates passed in this run.</summary>
     public float Damage

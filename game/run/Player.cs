@@ -37,30 +37,24 @@ public partial class Player : Component
     private Tween _runnerTween;
     private Tween _followerTween;
     [NonSerialized] private bool _runEnding;
+    /// <summary>A block's bounce is under way: movement is off until it ends, however it ends.</summary>
+    [NonSerialized] private bool _rebounding;
+    private Tween _reboundTween;
     [NonSerialized] private Sequence? _gateTriggerReset;
 
     private static List<Slot> _slots => WeaponManager.Instance.CurrentSlots;
 
-    public float Health
-    {
-        get
-        {
-            float sum = _baseHealth;
-            var slots = _slots;
-            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentHealth;
-            return sum;
-        }
-    }
+    public float Health => _baseHealth + SlotSum(static s => s.CurrentHealth);
 
-    public float Length
+    public float Length => SlotSum(static s => s.CurrentLength);
+
+    // Static lambdas are cached, so a sum read every frame allocates nothing.
+    private static float SlotSum(Func<Slot, float> value)
     {
-        get
-        {
-            float sum = 0f;
-            var slots = _slots;
-            for (int i = 0; i < slots.Count; i++) sum += slots[i].CurrentLength;
-            return sum;
-        }
+        float sum = 0f;
+        var slots = _slots;
+        for (int i = 0; i < slots.Count; i++) sum += value(slots[i]);
+        return sum;
     }
 
     /// <summary>The first carried weapon; only valid while one is carried.</summary>
@@ -81,6 +75,7 @@ public partial class Player : Component
         GameManager.Instance.CameraManager?.SetCameraFolow(true);
         _characterController?.SetMovement(true);
         KillMotion();
+        _rebounding = false;
         Runner.Position = new Vector3(0f, 1.5f, 0f);
         if (_follower != null) _follower.Position = Runner.Position;
         Transform.Rotation = Quaternion.Identity;
@@ -132,13 +127,7 @@ public partial class Player : Component
         return MathX.Lerp(0.5f, 0.76666665f, fraction);
     }
 
-    private static float MaxHealth()
-    {
-        float sum = 0f;
-        var slots = _slots;
-        for (int i = 0; i < slots.Count; i++) sum += slots[i].MaxHealth;
-        return sum;
-    }
+    private static float MaxHealth() => SlotSum(static s => s.MaxHealth);
 
     /// <summary>Weapon i at x = 0, -2, +2, -4, +4, ...</summary>
     public void SetWeaponsLocalPositions()
@@ -220,12 +209,17 @@ public partial class Player : Component
         }
         var runner = Runner;
         var r = runner.Position;
-        _runnerTween.Kill();
-        _runnerTween = runner.JumpTo(new Vector3(r.X, r.Y, r.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
+        StopHop();
+        _runnerTween = _reboundTween = runner.JumpTo(new Vector3(r.X, r.Y, r.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
             .OnComplete(ReboundDone);
+        _rebounding = true;
     }
 
-    private void ReboundDone() => SetMovement(true);
+    private void ReboundDone()
+    {
+        _rebounding = false;
+        if (!_runEnding) SetMovement(true);
+    }
 
     private void ReboundWin() => GameManager.Instance.SwitchState(GameStateName.Win);
 
@@ -238,7 +232,7 @@ public partial class Player : Component
         Play(_fallSound);
         // The runner stops with the fall: moving on would carry the camera away from the fallen figure.
         SetMovement(false);
-        _runnerTween.Kill();
+        StopHop();
         _rotateTween.Kill();
         _rotateTween = Transform.LocalRotateTo(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.Linear).OnComplete(GameOverFallen);
         var p = Transform.Position;
@@ -277,8 +271,13 @@ public partial class Player : Component
         if (other.SceneObject.LayerName != LayerName.FinishWeapon) return;
         SetMovement(false);
         _runEnding = true;
-        GameManager.Instance.SwitchState(GameStateName.Win);
-        WeaponManager.Instance.GetNewWeapon();
+        var gm = GameManager.Instance;
+        gm.SwitchState(GameStateName.Win);
+        var weapons = WeaponManager.Instance;
+        int before = weapons.CurrentWeaponIndex;
+        weapons.GetNewWeapon();
+        // The win screen presents the sword just won, whose slots start empty.
+        if (weapons.CurrentWeaponIndex > before && gm.CurrentState is WinState win) win.NewSwordWon();
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -296,7 +295,9 @@ public partial class Player : Component
         float x = type switch { JumpType.Rigth => 2f, JumpType.Left => -2f, _ => 0f };
         float y = type == JumpType.Forward ? 1.5f : 2.5f;
         _runnerTween.Kill();
-        _runnerTween = Hop(Runner, x, y);
+        var controller = _characterController;
+        if (controller != null) controller.Airborne = true;
+        _runnerTween = Hop(Runner, x, y).OnComplete(() => { if (controller != null) controller.Airborne = false; });
         if (_follower == null) return;
         _followerTween.Kill();
         _followerTween = Hop(_follower, x, y);
@@ -323,12 +324,21 @@ public partial class Player : Component
     {
         _moveTween.Kill();
         _rotateTween.Kill();
-        _runnerTween.Kill();
+        StopHop();
         _followerTween.Kill();
+    }
+
+    /// <summary>Ends a hop under way and gives the sideways position back to steering.</summary>
+    private void StopHop()
+    {
+        _runnerTween.Kill();
+        if (_characterController != null) _characterController.Airborne = false;
     }
 
     protected override void Update()
     {
+        // A bounce cut short (a jump trigger's hop replaces its motion) gives movement back as its end would have.
+        if (_rebounding && !_reboundTween.IsActive) ReboundDone();
         // A keyboard shortcut that wins a run in progress, as the win button of the run does.
         if (!Input.GetKeyDown(Key.R)) return;
         var gm = GameManager.Instance;

@@ -38,11 +38,22 @@ public sealed class ScriptPlayer : IInputSource
 
     /// <summary>True when every command has run.</summary>
     public bool Finished => _next >= _commands.Count && _waitFrames == 0 && _dragStep < 0 && !_releaseNext;
+    /// <summary>Commands held: those still to run (and, until the next <see cref="Enqueue"/>, the last one run).</summary>
+    internal int HeldCommands => _commands.Count;
     /// <summary>Why the script failed (an expect-state mismatch, a missing button), or null.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Appends commands (tests drive the game a step at a time).</summary>
-    public void Enqueue(string scriptText) => _commands.AddRange(InputScript.Parse(scriptText));
+    /// <summary>Appends commands (tests and the bot drive the game a step at a time).</summary>
+    public void Enqueue(string scriptText)
+    {
+        // Commands that have run are dropped: a player fed a command a frame for hours keeps only what is to come.
+        if (_next >= _commands.Count)
+        {
+            _commands.Clear();
+            _next = 0;
+        }
+        _commands.AddRange(InputScript.Parse(scriptText));
+    }
 
     public void Fill(InputState input, Scene scene)
     {

@@ -14,10 +14,16 @@ public static class AtomicFile
     /// A backup that cannot be written (a full disk) does not stop the new content: it replaces the old all the
     /// same, and the reason the backup was not kept is returned; null when it was kept or none was asked for.
     /// A <paramref name="path"/> that is a symbolic link is written through: the file it points to is replaced.
+    /// A path (or link target) that is a directory, a device or a pipe is never replaced: that is an IOException.
     /// </summary>
     public static string? WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath)
     {
         var target = WriteTarget(path);
+        // Through a link only a file is replaced: a link to a device, pipe or folder (/dev/zero, say) would otherwise
+        // have a save renamed over that node.
+        var kind = FileKind.Of(target);
+        if (kind is FileKind.Kind.Directory or FileKind.Kind.Other)
+            throw new IOException($"{target} is not replaced: {FileKind.Describe(kind)}");
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         var temp = TempPath(target);
         string? backupProblem = null;

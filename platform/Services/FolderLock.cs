@@ -14,9 +14,6 @@ public sealed class FolderLock : IDisposable
 
     private FolderLock(FileStream? file) => _file = file;
 
-    /// <summary>False when the lock file could not be opened at all (an unreadable folder): nothing is held then.</summary>
-    public bool IsHeld => _file != null;
-
     /// <summary>
     /// Takes the lock on <paramref name="path"/> (created when missing). Null when another process holds it;
     /// <paramref name="holder"/> is then the process id that process wrote, when it could be read. A lock file

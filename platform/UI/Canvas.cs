@@ -31,6 +31,8 @@ public sealed class Canvas : Component
     public bool FaceCamera = true;
     /// <summary>A world-space canvas takes part in the scene's fog and world bend, like a material that uses fog.</summary>
     public bool UseFog = true;
+    /// <summary>A screen-space canvas that covers the game (a screen over the run): while one is shown, no world-space canvas is drawn.</summary>
+    public bool CoversWorld;
 
     /// <summary>The canvas's rectangle size in canvas pixels.</summary>
     public Vector2 CanvasSize => RenderMode == CanvasRenderMode.ScreenSpace ? Screen.Size : Size;

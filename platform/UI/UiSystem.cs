@@ -149,6 +149,18 @@ public sealed class UiSystem
     // ---- drawing order ----
 
     /// <summary>The active canvases of one render mode in drawing order (ascending sort order, ties in activation order).</summary>
+    /// <summary>Whether a screen-space canvas marked <see cref="Canvas.CoversWorld"/> is shown (no world-space canvas is drawn then).</summary>
+    public bool ScreenCoversWorld()
+    {
+        var canvases = RenderRegistry.Of(_scene).Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.CoversWorld && c.RenderMode == CanvasRenderMode.ScreenSpace && c.Enabled && c.SceneObject.ActiveInHierarchy) return true;
+        }
+        return false;
+    }
+
     public void CollectCanvases(List<Canvas> results, CanvasRenderMode mode = CanvasRenderMode.ScreenSpace)
     {
         results.Clear();

@@ -68,6 +68,19 @@ public static class SuperPowerContent
         slider.Direction = SliderDirection.RightToLeft;
         slider.Value = 1f;
         superPower._slider = slider;
+        superPower._meterFrame = frame.Transform;
+        var caption = UiBuilder.Label(frame.SceneObject, "MeterCaption", SuperPower.MeterCaption, new Vector2(0.5f), Vector2.Zero,
+            new Vector2(600f, 64f), 44f);
+        caption.RectTransform!.Stretch();
+        caption.ShrinkToFit = true;
+        caption.MinFontSize = 44f;
+        caption.ShadowColor = new Color(0f, 0f, 0f, 0.75f);
+        superPower._meterCaption = caption;
+        var step = UiBuilder.Label(hud, "KillStep", "", new Vector2(0.5f, 1f), new Vector2(-90f, -222f), new Vector2(260f, 80f), 64f);
+        step.Color = UiBuilder.Gold;
+        step.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+        step.SceneObject.SetActive(false);
+        superPower._killStepText = step;
 
         var flame = UiBuilder.Element(hud, "Flame").Fixed(new Vector2(0.5f, 1f), new Vector2(330f, -80f), new Vector2(260f, 260f)).SceneObject;
         UiBuilder.Image(flame, "Outer", T.FlameOuter with { A = 0.55f }, new Vector2(0.5f), Vector2.Zero, new Vector2(260f, 260f), GraphicShape.Circle);
@@ -91,6 +104,22 @@ public static class SuperPowerContent
         star.Sprite = "star";
         button.Interactable = false;
         superPower._button = button;
+        // A full meter cannot be missed: the button breathes and "TAP!" bobs over it.
+        var breathe = button.SceneObject.AddComponent<SuperPowerPulse>();
+        breathe.ScaleAmount = 0.16f;
+        breathe.Period = 0.7f;
+        breathe.Enabled = false;
+        superPower._buttonPulse = breathe;
+        var call = UiBuilder.Label(hud, "ReadyCall", "TAP!", new Vector2(0.5f, 1f), new Vector2(175f, -215f), new Vector2(200f, 96f), 80f);
+        call.Color = UiBuilder.Gold;
+        call.ShadowOffset = new Vector2(0f, 6f);
+        call.ShadowColor = new Color(0f, 0f, 0f, 0.7f);
+        var bob = call.SceneObject.AddComponent<SuperPowerPulse>();
+        bob.ScaleAmount = 0.1f;
+        bob.Bob = new Vector2(0f, 18f);
+        bob.Period = 0.7f;
+        call.SceneObject.SetActive(false);
+        superPower._readyCall = call.SceneObject;
         return hud;
     }
 

@@ -74,10 +74,8 @@ public static class LevelThemes
     private static SceneObject Scenery(Look look, int seed)
     {
         var root = new SceneObject(look.Name + "Scenery");
-        // The ground is cut along the run so the world bend has vertices to bend.
-        var ground = MeshBuilder.Plane(120f, Length, 6, 280);
-        root.Transform.Position = new Vector3(0f, -0.06f, Start + Length / 2f);
-        root.AddComponent<MeshFilter>().Mesh = ground;
+        root.Transform.Position = new Vector3(0f, RunTuning.ThemeGroundY, Start + Length / 2f);
+        root.AddComponent<MeshFilter>().Mesh = Ground(look.Name);
         root.AddComponent<MeshRenderer>().SharedMaterial = new Material(look.Name + " ground", look.Ground);
 
         // One mesh a side keeps each under the 65,535 vertices a draw can index.
@@ -90,6 +88,27 @@ public static class LevelThemes
             decor.AddComponent<MeshRenderer>().SharedMaterial = material;
         }
         return root;
+    }
+
+    /// <summary>
+    /// The ground on both sides of the road and a deep trench under it: the road's decks cover the trench, and
+    /// where a road piece has a hole the runner falls into its pit instead of landing on grass just below the road.
+    /// The ground is cut along the run so the world bend has vertices to bend.
+    /// </summary>
+    private static Mesh Ground(string name)
+    {
+        const float Side = 58f, Half = RunTuning.RoadWidth * 0.5f, Depth = RunTuning.TrenchDepth;
+        const int Cells = 280;
+        var m = new LowPolyMesh().Tint(Color.White);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            m.Add(MeshBuilder.Plane(Side, Length, 3, Cells), Matrix4x4.CreateTranslation(side * (Half + Side * 0.5f), 0f, 0f));
+            // The trench wall faces the road's middle.
+            m.Add(MeshBuilder.Plane(Depth, Length, 1, Cells),
+                Matrix4x4.CreateRotationZ(side * MathF.PI * 0.5f) * Matrix4x4.CreateTranslation(side * Half, -Depth * 0.5f, 0f));
+        }
+        m.Add(MeshBuilder.Plane(Half * 2f, Length, 1, Cells), Matrix4x4.CreateTranslation(0f, -Depth, 0f));
+        return m.ToMesh(name + " ground");
     }
 
     private static Mesh DecorMesh(Look look, int seed, int side)

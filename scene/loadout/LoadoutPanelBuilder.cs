@@ -28,6 +28,59 @@ public static class LoadoutPanelBuilder
             UiBuilder.ButtonBlue, state.StartGame, 58f);
         state.StartButton = start;
         state.StartText = start.GetComponentInChildren<Text>();
+        NewSwordGuide(panel, state, controller);
+        Hints(panel, state);
+    }
+
+    private static readonly Color HintBack = new(0.02f, 0.05f, 0.16f, 0.85f);
+
+    // The first-run explanations, each beside what it explains, drawn over the screen but taking no presses.
+    private static void Hints(SceneObject panel, LoadoutState state)
+    {
+        var hints = panel.AddComponent<LoadoutHints>();
+        hints._hints.Add(Bubble(panel, "EndlessHint", "ENDLESS: replay\nthis same level", new Vector2(372f, 136f), new Vector2(456f, 108f)));
+        hints._hints.Add(Bubble(panel, "SlotHint", "A slot takes chests from its first level;\nabove its last they add nothing more",
+            new Vector2(70f, 248f), new Vector2(940f, 112f)));
+        hints._hints.Add(Bubble(panel, "CounterHint", "\"3 / 32\" on the buy button: chests bought;\nafter 32 the shop sells level-2 chests",
+            new Vector2(40f, 1262f), new Vector2(1000f, 112f)));
+        state._loadoutHints = hints;
+    }
+
+    private static SceneObject Bubble(SceneObject panel, string name, string text, Vector2 position, Vector2 size)
+    {
+        var back = UiBuilder.Image(panel, name, HintBack, TopLeft, position, size);
+        back.CornerRadius = 28f;
+        back.OutlineColor = UiBuilder.Gold;
+        back.OutlineWidth = 4f;
+        UiBuilder.Label(back.SceneObject, name + "Text", text, new Vector2(0.5f), Vector2.Zero, size - new Vector2(16f, 8f), 44f);
+        back.SceneObject.SetActive(false);
+        return back.SceneObject;
+    }
+
+    /// <summary>The caption that says why a slot refuses a chest, over the top of the slot panel.</summary>
+    public static Text RefusalCaption(SceneObject panel)
+    {
+        var back = UiBuilder.Image(panel, "RefusalCaption", new Color(0.45f, 0.04f, 0.04f, 0.92f), TopLeft, new Vector2(70f, 248f), new Vector2(940f, 112f));
+        back.CornerRadius = 28f;
+        var text = UiBuilder.Label(back.SceneObject, "RefusalText", "", new Vector2(0.5f), Vector2.Zero, new Vector2(924f, 104f), 44f);
+        back.SceneObject.SetActive(false);
+        return text;
+    }
+
+    // The hint of a sword just won, in the free middle of the top row; the guide lights the cells.
+    private static void NewSwordGuide(SceneObject panel, LoadoutState state, ChestController controller)
+    {
+        var guide = panel.AddComponent<NewSwordGuide>();
+        var hint = UiBuilder.Image(panel, "NewSwordHint", UiBuilder.Gold, TopLeft, new Vector2(372f, 136f), new Vector2(456f, 108f));
+        hint.CornerRadius = 30f;
+        var text = UiBuilder.Label(hint.SceneObject, "NewSwordHintText", "NEW SWORD!\nFill lit slots", new Vector2(0.5f),
+            Vector2.Zero, new Vector2(440f, 104f), 44f);
+        text.Color = Color.FromBytes(40, 24, 0);
+        text.ShadowColor = Color.Clear;
+        hint.SceneObject.SetActive(false);
+        guide._hint = hint.SceneObject;
+        guide._controller = controller;
+        state._newSwordGuide = guide;
     }
 
     private static void TopBar(SceneObject panel, LoadoutState state)

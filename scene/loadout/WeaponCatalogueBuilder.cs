@@ -17,7 +17,7 @@ public static class WeaponCatalogueBuilder
             var tuning = LoadoutTuning.Swords[e];
             var panel = MergeAreaBuilder.Child(area.Slots, "WeaponPanel_" + e);
             area.SlotPanelBoard(panel);
-            var entry = new WeaponData();
+            var entry = new WeaponData { Name = tuning.Name };
             var ids = new List<string>();
             for (int i = 0; i < tuning.Slots.Length; i++)
             {

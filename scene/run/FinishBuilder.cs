@@ -46,9 +46,10 @@ public static class FinishBuilder
             new Vector3(-h - 1f, -1f, -half), new Vector3(h + 1f, 5f, half), trigger: true);
         line.SceneObject.AddComponent<FinishLine>();
 
-        // The next sword lies across the top of the arch, its point to the right.
-        var shown = RunObjects.Child(root, "WeaponContainer", F.ShownSwordLocal with { Z = zLine });
-        shown.Transform.LocalRotation = Euler.ToQuaternion(0f, -90f, 0f);
+        // The next sword towers point up behind the barrier at the end: seen from the whole finish, and where the
+        // run camera, which stops with the runner before the barrier, never passes it.
+        var shown = RunObjects.Child(root, "WeaponContainer", F.ShownSwordLocal);
+        shown.Transform.LocalRotation = Euler.ToQuaternion(-90f, 0f, 0f);
         shown.Transform.LocalScale = new Vector3(F.ShownSwordScale);
         finish._weaponContainer = shown.Transform;
 
@@ -60,6 +61,11 @@ public static class FinishBuilder
                 (i & 1) == 0 ? -F.TankLabelStagger : F.TankLabelStagger, tankMeshes));
 
         Pickup(root);
+        // Past the finish no road covers the trench under the road in the themes' ground: ground over it to the horizon.
+        const float PlugLength = 200f;
+        var plug = RunObjects.Part(root, "GroundPlug", MeshBuilder.Plane(T.RoadWidth, PlugLength, 1, 40), m.Painted,
+            new Vector3(0f, T.ThemeGroundY - T.RoadTop, half + PlugLength * 0.5f));
+        plug.SceneObject.AddComponent<ThemeGroundPlug>();
         ctx.GameManager.MoneyParticle = CoinBurst.Build(ctx);
         return root;
     }

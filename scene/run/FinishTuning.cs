@@ -25,9 +25,9 @@ public static class FinishTuning
     public const float TankLabelStagger = 0.55f;
     public const float TankLabelFont = 46f;
 
-    /// <summary>The next sword shown lying across the top of the finish arch.</summary>
-    public static readonly Vector3 ShownSwordLocal = new(-0.55f, 4.0f, 0f);
-    public const float ShownSwordScale = 0.45f;
+    /// <summary>The next sword shown standing behind the barrier at the end of the finish, about 4 units tall.</summary>
+    public static readonly Vector3 ShownSwordLocal = new(0f, 0.6f, BarrierZ + 3f);
+    public const float ShownSwordScale = 0.9f;
 
     public const float PickupZ = 16.6f;
     public static readonly Vector3 PickupColliderSize = new(4.6f, 3.2f, 1f);

@@ -55,10 +55,11 @@ public static class ObstacleBuilder
         float s = T.BlockSize;
         var root = Template(ctx, "PowerBlock", "GameCube");
         var body = RunObjects.Child(root, "Body");
-        RunObjects.Draw(body, new MeshParts()
+        var bodyParts = new MeshParts()
             .Add(MeshBuilder.RoundedBox(new Vector3(s), 0.08f, 1), new Vector3(0f, s * 0.5f, 0f), T.Block)
-            .Box(new Vector3(s * 0.8f, 0.04f, s * 0.8f), new Vector3(0f, s + 0.01f, 0f), T.BlockEdge)
-            .Build("PowerBlock"), m.Painted);
+            .Box(new Vector3(s * 0.8f, 0.04f, s * 0.8f), new Vector3(0f, s + 0.01f, 0f), T.BlockEdge);
+        HazardBands(bodyParts, s);
+        RunObjects.Draw(body, bodyParts.Build("PowerBlock"), m.Painted);
         var collider = RunObjects.Box(root, new Vector3(s), new Vector3(0f, s * 0.5f, 0f), trigger: true);
         var label = WorldLabel.Create(root, "Power", "30", new Vector3(0f, s * 0.55f, -s * 0.5f - 0.03f), new Vector2(s, s * 0.6f),
             T.BlockFontSize, faceCamera: false);
@@ -76,6 +77,9 @@ public static class ObstacleBuilder
         look._body = body;
         look._label = label.Transform.Parent!.SceneObject;
         look._number = label;
+        var warning = root.AddComponent<BlockWarningLook>();
+        warning._block = block;
+        warning._warning = Warning(root, m, s);
         look._firstCracks = Cracks(root, m, "FirstCracks", s, FirstCracks);
         look._secondCracks = Cracks(root, m, "SecondCracks", s, SecondCracks);
         float h = s * 0.5f;
@@ -89,6 +93,46 @@ public static class ObstacleBuilder
             look._chunkStarts.Add(at);
         }
         return root;
+    }
+
+    /// <summary>Yellow and black hazard stripes along the bottom and top of the front face: a wall, not a target.</summary>
+    private static void HazardBands(MeshParts p, float s)
+    {
+        const int Stripes = 6;
+        const float Band = 0.16f;
+        float w = s / Stripes, front = -s * 0.5f - 0.012f;
+        for (int i = 0; i < Stripes; i++)
+        {
+            var color = (i & 1) == 0 ? T.Warning : T.WarningDark;
+            float x0 = -s * 0.5f + i * w;
+            p.Span(new Vector3(x0, 0.02f, front), new Vector3(x0 + w, 0.02f + Band, front + 0.01f), color);
+            p.Span(new Vector3(x0, s - 0.02f - Band, front), new Vector3(x0 + w, s - 0.02f, front + 0.01f), color);
+        }
+    }
+
+    /// <summary>The look of a block that the next touch makes a lost run: a red frame around it and a pulsing sign above.</summary>
+    private static SceneObject Warning(SceneObject root, RunMaterials m, float s)
+    {
+        var warning = RunObjects.Child(root, "Warning");
+        float h = s * 0.5f + 0.06f, t = 0.09f;
+        var frame = new MeshParts();
+        // The four edges of the front face, and the two of the top that run back from it.
+        frame.Span(new Vector3(-h, -0.02f, -h - t), new Vector3(h, t, -h), T.BlockDanger);
+        frame.Span(new Vector3(-h, s + 0.02f - t, -h - t), new Vector3(h, s + 0.02f, -h), T.BlockDanger);
+        frame.Span(new Vector3(-h, -0.02f, -h - t), new Vector3(-h + t, s + 0.02f, -h), T.BlockDanger);
+        frame.Span(new Vector3(h - t, -0.02f, -h - t), new Vector3(h, s + 0.02f, -h), T.BlockDanger);
+        frame.Span(new Vector3(-h, s, -h), new Vector3(-h + t, s + 0.02f + t, h), T.BlockDanger);
+        frame.Span(new Vector3(h - t, s, -h), new Vector3(h, s + 0.02f + t, h), T.BlockDanger);
+        var lit = RunObjects.Part(warning, "Frame", frame.Build("BlockWarningFrame"), m.Painted, Vector3.Zero);
+        lit.SceneObject.AddComponent<PulseLook>()._scale = 1.06f;
+        var sign = RunObjects.Child(warning, "Sign", new Vector3(0f, s + 0.75f, 0f));
+        sign.AddComponent<PulseLook>();
+        WorldLabel.Create(sign, "Mark", "!", new Vector3(0f, 0.32f, 0f), new Vector2(0.7f, 0.7f), T.BlockWarningFont * 1.6f,
+            faceCamera: true, color: T.BlockDanger);
+        WorldLabel.Create(sign, "Text", "NEXT HIT ENDS THE RUN", new Vector3(0f, -0.2f, 0f), new Vector2(3.2f, 0.4f),
+            T.BlockWarningFont, faceCamera: true, color: T.BlockDanger);
+        warning.SetActive(false);
+        return warning;
     }
 
     // Crack lines on the front and top faces as (x, y, length, angle) in the face's own units of the block size.

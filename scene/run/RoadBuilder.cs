@@ -122,6 +122,13 @@ public static class RoadBuilder
         var road = Piece(ctx, name, p, m);
         Solid(road, -RoadParts.HalfWidth, RoadParts.HalfWidth, -Half, Half);
         Solid(road, xMin, xMax, T.RampPlatformStartZ, T.RampPlatformEndZ, T.RampHeight);
+        var lane = road.AddComponent<RaisedLane>();
+        lane.X = cx;
+        lane.HalfWidth = T.RampWidth * 0.5f;
+        lane.SlopeStartZ = T.RampSlopeStartZ;
+        lane.TopStartZ = T.RampPlatformStartZ;
+        lane.TopEndZ = T.RampPlatformEndZ;
+        lane.Height = T.RampHeight;
         // Leaving the raised lane at its end brings the runner back to the middle of the road.
         var back = RunObjects.Volume(road, "JumpForward", "JumpTrigger",
             new Vector3(xMin, T.RampHeight + 0.9f, T.RampPlatformEndZ - 1f), new Vector3(xMax, T.RampHeight + 3f, T.RampPlatformEndZ), trigger: true);
@@ -151,10 +158,7 @@ public static class RoadBuilder
             p.Span(new Vector3(x0, 0f, g1), new Vector3(x0 + w, 0.015f, g1 + T.WarningLength * 0.5f), color);
         }
         p.Span(new Vector3(edge, 0f, g0), new Vector3(edge + 0.12f, 0.015f, g1), T.Warning);
-        // Dark walls inside the hole, so it reads as a pit rather than a step.
-        p.Span(new Vector3(-h, -RoadParts.DeckDepth, g1 - 0.03f), new Vector3(edge, -0.01f, g1 - 0.01f), T.PitWall);
-        p.Span(new Vector3(edge - 0.03f, -RoadParts.DeckDepth, g0), new Vector3(edge - 0.01f, -0.01f, g1), T.PitWall);
-        p.Span(new Vector3(-h, -RoadParts.DeckDepth, g0 + 0.01f), new Vector3(edge, -0.01f, g0 + 0.03f), T.PitWall);
+        Pit(p, -h, edge, g0, g1);
 
         var road = Piece(ctx, "RoadGap", p, m);
         Solid(road, -h, h, -Half, g0);
@@ -163,5 +167,29 @@ public static class RoadBuilder
         RunObjects.Volume(road, "Gap", "Gap",
             new Vector3(-h - 0.6f, -T.GapTriggerDepth, g0 + T.GapTriggerInset), new Vector3(edge - 0.2f, 2.5f, g1), trigger: true);
         return road;
+    }
+
+    /// <summary>
+    /// The lining of a hole: four walls and a floor deep below the road, dark so the hole reads as a pit from the run
+    /// camera and the falling runner stays in sight inside it; a pale band along the top of the walls marks the edge.
+    /// </summary>
+    private static void Pit(MeshParts p, float x0, float x1, float z0, float z1)
+    {
+        const float T0 = 0.01f, T1 = 0.04f, Lip = 0.08f, Upper = 0.7f;
+        float floor = -T.PitDepth;
+        (Vector3 min, Vector3 max)[] walls =
+        {
+            (new Vector3(x0, 0f, z1 - T1), new Vector3(x1, 0f, z1 - T0)),
+            (new Vector3(x0, 0f, z0 + T0), new Vector3(x1, 0f, z0 + T1)),
+            (new Vector3(x0 + T0, 0f, z0), new Vector3(x0 + T1, 0f, z1)),
+            (new Vector3(x1 - T1, 0f, z0), new Vector3(x1 - T0, 0f, z1)),
+        };
+        foreach (var (min, max) in walls)
+        {
+            p.Span(min with { Y = -Lip }, max with { Y = -T0 }, T.PitLip);
+            p.Span(min with { Y = -Upper }, max with { Y = -Lip }, T.PitWall);
+            p.Span(min with { Y = floor }, max with { Y = -Upper }, T.PitDeep);
+        }
+        p.Span(new Vector3(x0, floor - 0.05f, z0), new Vector3(x1, floor, z1), T.PitDeep);
     }
 }

@@ -22,7 +22,9 @@ public static class RunTuning
     public const float StripeGap = 2.4f;
     public const float VergeWidth = 16f;
     public const float VergeDrop = 1.1f;
-    public const int RoadPoolSize = 3;
+    public const int RoadPoolSize = 2;
+    /// <summary>Copies of each road piece made further while the game loads: a level lays the same piece up to four times in view.</summary>
+    public const int RoadReserve = 4;
 
     // ---- gap piece: the hole takes the left and centre lanes, the right lane stays ----
 
@@ -32,6 +34,12 @@ public static class RunTuning
     public const float GapTriggerInset = 0.4f;
     public const float GapTriggerDepth = 4f;
     public const float WarningLength = 1.2f;
+    /// <summary>Depth of a hole's pit below the road: the runner's 1.1 s fall (about 6 units) stays inside it.</summary>
+    public const float PitDepth = 9f;
+    /// <summary>World height of the themes' ground beside the road.</summary>
+    public const float ThemeGroundY = -0.06f;
+    /// <summary>Depth of the trench under the whole road in the themes' ground, below every pit.</summary>
+    public const float TrenchDepth = 12f;
 
     // ---- ramp pieces ("Right" and "Left"): a raised lane on that side, reached by the jumper on the other lane ----
 
@@ -118,6 +126,7 @@ public static class RunTuning
 
     public const float BlockSize = 1.2f;
     public const float BlockFontSize = 72f;
+    public const float BlockWarningFont = 46f;
     /// <summary>
     /// Gates are as wide as two of them side by side allow: their labels must read from where a gate comes into view,
     /// about 33 units from the camera, where a unit covers about 50 reference pixels.
@@ -192,6 +201,8 @@ public static class RunTuning
     public static readonly Color VergeSide = Color.FromBytes(196, 164, 104);
     public static readonly Color Warning = Color.FromBytes(255, 204, 0);
     public static readonly Color PitWall = Color.FromBytes(48, 44, 46);
+    public static readonly Color PitDeep = Color.FromBytes(16, 14, 18);
+    public static readonly Color PitLip = Color.FromBytes(250, 246, 230);
     public static readonly Color WarningDark = Color.FromBytes(40, 40, 44);
     public static readonly Color Ramp = Color.FromBytes(255, 150, 30);
     public static readonly Color RampSide = Color.FromBytes(230, 110, 20);
@@ -215,6 +226,7 @@ public static class RunTuning
     public static readonly Color Block = Color.FromBytes(255, 120, 60);
     public static readonly Color BlockEdge = Color.FromBytes(200, 80, 40);
     public static readonly Color Crack = Color.FromBytes(70, 30, 20);
+    public static readonly Color BlockDanger = Color.FromBytes(255, 36, 36);
     public static readonly Color GatePositive = Color.FromBytes(70, 210, 90);
     public static readonly Color GateNegative = Color.FromBytes(235, 60, 60);
     public static readonly Color GlassPositive = new(0.35f, 0.9f, 0.45f, 0.45f);

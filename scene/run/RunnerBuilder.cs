@@ -24,6 +24,7 @@ public static class RunnerBuilder
         shadow.Opacity = T.ShadowOpacity;
         var humanoid = runner.AddComponent<HumanoidController>();
         var controller = runner.AddComponent<CharacterController>();
+        runner.AddComponent<GroundFollower>();
 
         var playerObject = RunObjects.Child(runner, "Player", T.PlayerLocal);
         playerObject.LayerName = "Player";

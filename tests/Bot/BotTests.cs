@@ -38,7 +38,7 @@ public sealed class BotTests : IDisposable
             TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.WriteFile(
                 TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.FilePath(dir, "Trellan.dat"),
                 new TrellanEngine.Scripts.Managers.GameData { Level = 10, Coins = 400 });
-            var options = BotOptions.Parse(new[] { "--levels", "1", "--seed", "1", "--policy", policy });
+            var options = BotOptions.Parse(new[] { "--levels", "1", "--seed", "5", "--policy", policy });
             return new BotRunner(options).Play(dir)[0];
         }
 

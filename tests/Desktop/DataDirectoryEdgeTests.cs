@@ -17,7 +17,13 @@ public sealed class DataDirectoryEdgeTests : IDisposable
     private const int DeadPid = 999_999_999;
     private readonly string _root = Directory.CreateTempSubdirectory("trellan-edges-").FullName;
 
-    public void Dispose() => Directory.Delete(_root, true);
+    private FolderLock? _otherGame;
+
+    public void Dispose()
+    {
+        _otherGame?.Dispose();
+        Directory.Delete(_root, true);
+    }
 
     private string Data => Path.Combine(_root, "data");
     private string SaveFolder => Path.Combine(Data, "GD");
@@ -29,7 +35,7 @@ public sealed class DataDirectoryEdgeTests : IDisposable
 
     public static TheoryData<string> Cases => new()
     {
-        "empty data directory", "data directory is a file", "data directory under a file", "data directory cannot be made", "save folder is a file",
+        "empty data directory", "data directory is a file", "data directory under a file", "data directory cannot be made", "save folder is a file", "save folder is a pipe", "data directory in use", "bot on a data directory in use",
         "save show on a file", "save show with no save", "save is a pipe", "save is a directory", "save is a device",
         "preferences are a pipe", "preferences are a directory", "read-only data directory", "interrupted save left its temporary files",
     };
@@ -54,6 +60,21 @@ public sealed class DataDirectoryEdgeTests : IDisposable
                 File.WriteAllText(SaveFolder, "x");
                 return new(["--data-dir", Data, "--frames", "1"], 2, $"the save folder {SaveFolder} is a file, not a folder",
                     () => Assert.Equal("x", File.ReadAllText(SaveFolder)));
+            case "save folder is a pipe":
+                Directory.CreateDirectory(Data);
+                MakeFifo(SaveFolder);
+                return new(["--data-dir", Data, "--frames", "1"], 2, $"the save folder {SaveFolder} is not a folder");
+            case "data directory in use":
+            {
+                // Another game's lock, as this process holds it: a second open of the lock file conflicts like another process.
+                Directory.CreateDirectory(Data);
+                _otherGame = FolderLock.TryTake(Path.Combine(Data, DataDirectoryCheck.LockFileName), out _);
+                return new(["--data-dir", Data, "--frames", "1"], 2, $"the data directory {Data} is in use by another running game (process {Environment.ProcessId})");
+            }
+            case "bot on a data directory in use":
+                Directory.CreateDirectory(Data);
+                _otherGame = FolderLock.TryTake(Path.Combine(Data, DataDirectoryCheck.LockFileName), out _);
+                return new(["bot", "--levels", "1", "--data-dir", Data], 2, $"the data directory {Data} is in use by another running game");
             case "save show on a file":
                 File.WriteAllText(Data, "x");
                 return new(["save", "show", "--data-dir", Data], 1, "is a file, not a folder");
@@ -68,7 +89,7 @@ public sealed class DataDirectoryEdgeTests : IDisposable
                 return new(play, 0, "is a directory", () => Assert.Equal(SaveReadStatus.Loaded, SaveLoadManager.ReadFile(SaveFile).Status));
             case "save is a device":
                 Directory.CreateDirectory(SaveFolder);
-                File.CreateSymbolicLink(SaveFile, "/dev/zero");
+                File.CreateSymbolicLink(SaveFile, DeviceNode());
                 return new(play, 0, "not a regular file", () => Assert.Equal(SaveReadStatus.Loaded, SaveLoadManager.ReadFile(SaveFile).Status));
             case "preferences are a pipe":
                 Directory.CreateDirectory(Data);
@@ -138,6 +159,16 @@ public sealed class DataDirectoryEdgeTests : IDisposable
         if (c.Line.Length == 0) Assert.Empty(lines);
         else Assert.Contains(c.Line, Assert.Single(lines));
         c.After?.Invoke();
+    }
+
+    // A device of the test's own where it may make one (root), so no fault can touch the machine's /dev/zero;
+    // elsewhere /dev/zero, which such a process cannot replace anyway.
+    private string DeviceNode()
+    {
+        var node = Path.Combine(_root, "zero-device");
+        using var p = Process.Start(new ProcessStartInfo("mknod", [node, "c", "1", "5"]) { UseShellExecute = false, RedirectStandardError = true })!;
+        p.WaitForExit();
+        return p.ExitCode == 0 ? node : "/dev/zero";
     }
 
     private static void MakeFifo(string path)

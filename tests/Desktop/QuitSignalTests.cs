@@ -8,6 +8,19 @@ public sealed class QuitSignalTests : IDisposable
     private readonly string _data = Directory.CreateTempSubdirectory("trellan-signal-").FullName;
     public void Dispose() => Directory.Delete(_data, true);
 
+    private const string IgnoredSignal =
+        "the tests run with this signal ignored (under nohup, or as a background job of a non-interactive shell), and a game started from them rightly keeps ignoring it";
+
+    /// <summary>Whether this process ignores the signal: a game started from it inherits that and keeps it.</summary>
+    private static bool IgnoredHere(string signal)
+    {
+        int number = signal switch { "HUP" => 1, "INT" => 2, "TERM" => 15, _ => throw new ArgumentException(signal) };
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (line == null) return false;
+        ulong ignored = ulong.Parse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        return (ignored & (1UL << (number - 1))) != 0;
+    }
+
     [SkippableTheory]
     [InlineData("TERM", false)]
     [InlineData("INT", false)]
@@ -16,6 +29,7 @@ public sealed class QuitSignalTests : IDisposable
     public void A_signal_ends_the_game_with_its_final_save_and_exit_code_0(string signal, bool window)
     {
         Skip.If(window && !DesktopProcess.CanOpenWindow, DesktopProcess.NoDisplay);
+        Skip.If(IgnoredHere(signal), IgnoredSignal);
         // A fresh game writes nothing until it quits, so the save file is the quit's own.
         using var game = GameProcess.StartHolding(_data, window);
         var save = SaveLoadManager.FilePath(_data, "Trellan.dat");

@@ -106,9 +106,14 @@ public sealed class LevelGenerationTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Road Right(Clone)", ObstaclePlacement.Left)]
-    [InlineData("Road Left(Clone)", ObstaclePlacement.Right)]
-    public void Near_a_ramp_road_the_next_group_is_a_jumper_on_the_other_side(string roadName, ObstaclePlacement expected)
+    [InlineData("Road Right(Clone)", 25f, "Jumper Left")]
+    [InlineData("Road Left(Clone)", 25f, "Jumper Right")]
+    [InlineData("Road Right(Clone)", 22.5f, "Jumper Left")]
+    [InlineData("Road Right(Clone)", 19f, null)]
+    [InlineData("Road Right(Clone)", 33f, null)]
+    [InlineData("Road Left(Clone)", 14f, null)]
+    public void A_ramp_road_takes_its_jumper_where_the_hop_lands_on_its_raised_lane_and_nothing_else_beside_it(
+        string roadName, float spawnerZ, string? expected)
     {
         var left = new SceneObject("Jumper Left");
         var right = new SceneObject("Jumper Right");
@@ -118,14 +123,58 @@ public sealed class LevelGenerationTests : IDisposable
         StartLevel(4);
         var road = _scene.CreateObject(roadName);
         road.Transform.Position = new Vector3(0, 0, 25);
+        var lane = road.AddComponent<RaisedLane>();
+        (lane.X, lane.HalfWidth, lane.SlopeStartZ, lane.TopStartZ, lane.TopEndZ, lane.Height) = (2f, 0.9f, -8f, -3f, 9.5f, 1f);
         _levels.AddRoadToList(road);
-        _gm.ObstacleSpawner!.Transform.Position = new Vector3(0, 0, 30);
+        // Here the runner does not run forward, so a hop lands just past its pad: the lane's top holds
+        // landing at spawner z + 1.2 from z 23 to 33.5 (1 inside both ends); the road stands beside the spawner from 15 to 35.
+        _gm.ObstacleSpawner!.Transform.Position = new Vector3(0, 0, spawnerZ);
         for (int i = 0; i < 10; i++)
         {
-            var group = _levels.GetFromPool(LevelManagerObjectType.Obstacles)!;
-            Assert.StartsWith("Jumper", group.Name);
-            Assert.Equal(expected == ObstaclePlacement.Left ? -1.3f : 1.3f, group.Transform.GetChild(0).LocalPosition.X, 4);
+            var group = _levels.GetFromPool(LevelManagerObjectType.Obstacles);
+            if (expected == null)
+            {
+                Assert.True(group == null || spawnerZ < 15f && group.Name == "BlockRoot", group?.Name);
+                continue;
+            }
+            Assert.Equal(expected + "Root", group!.Name);
+            Assert.Equal(expected == "Jumper Left" ? -1.3f : 1.3f, group.Transform.GetChild(0).LocalPosition.X, 4);
         }
+    }
+
+    [Fact]
+    public void Jump_pads_stand_only_where_a_ramp_road_asks_for_them()
+    {
+        _levels.Obstacles.Add(new ObstacleForEditor { GameObject = new SceneObject("Block"), ObstaclePlacement = ObstaclePlacement.Center });
+        _levels.Obstacles.Add(new ObstacleForEditor { GameObject = new SceneObject("Jumper Left"), ObstaclePlacement = ObstaclePlacement.Left });
+        StartLevel(4);
+        for (int i = 0; i < 40; i++) Assert.Equal("BlockRoot", _levels.GetFromPool(LevelManagerObjectType.Obstacles)!.Name);
+    }
+
+    [Fact]
+    public void A_ramp_piece_is_never_followed_by_a_hole_or_another_ramp()
+    {
+        _levels.Tracks.Clear();
+        Layers.Define("Gap");
+        var straight = new SceneObject("Road Straight");
+        var ramp = new SceneObject("Road Right");
+        var gap = new SceneObject("Road Gap");
+        var hole = new SceneObject("Gap");
+        hole.LayerName = "Gap";
+        hole.Transform.SetParent(gap.Transform, false);
+        foreach (var t in new[] { straight, ramp, gap }) _levels.Tracks.Add(new TrackForEditor { GameObject = t });
+        int afterRamp = 0;
+        for (int level = 20; level < 60; level++)
+        {
+            var roads = _levels.GenerateLevelData(level).Roads;
+            for (int i = 1; i < roads.Count; i++)
+            {
+                if (roads[i - 1] != ramp) continue;
+                afterRamp++;
+                Assert.Same(straight, roads[i]);
+            }
+        }
+        Assert.True(afterRamp > 20, $"{afterRamp} pieces after a ramp");
     }
 
     [Fact]

@@ -82,6 +82,22 @@ public sealed class SaveBackupTests : IDisposable
     }
 
     [Fact]
+    public void A_backup_that_cannot_be_written_back_as_the_save_still_loads_with_a_warning()
+    {
+        Directory.CreateDirectory(_place.SaveFolder);
+        File.WriteAllBytes(_place.SaveFile, [1, 2, 3]);
+        SaveLoadManager.WriteFile(Backup, new GameData { Coins = 4321, Level = 9, UnlockedPlayers = new(), GridData = new() });
+        Directory.CreateDirectory(AtomicFile.TempPath(_place.SaveFile));
+
+        var data = _place.Launch();
+
+        Assert.Equal((4321, 9), (data.Coins, data.Level));
+        Assert.Contains(_place.Warnings, w => w.Contains("Could not write the backup's content as the save file", StringComparison.Ordinal));
+        Assert.False(File.Exists(_place.SaveFile));
+        Assert.Equal(4321, SaveLoadManager.ReadFile(Backup).Data!.Coins);
+    }
+
+    [Fact]
     public void A_missing_save_beside_a_readable_backup_loads_the_backup_with_one_warning_and_writes_it_as_the_save()
     {
         SaveLoadManager.WriteFile(Path.Combine(_place.SaveFolder, "Trellan.dat.bak"), new GameData { Coins = 77, Level = 5, UnlockedPlayers = new(), GridData = new() });

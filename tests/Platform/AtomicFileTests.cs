@@ -20,6 +20,32 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(new[] { "save.dat" }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pipe_is_never_replaced_not_even_through_a_link(bool throughLink)
+    {
+        var pipe = Path.Combine(_dir, "pipe");
+        using (var mk = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [pipe]) { UseShellExecute = false })!)
+        {
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+        var path = pipe;
+        if (throughLink)
+        {
+            path = Path.Combine(_dir, "save.dat");
+            File.CreateSymbolicLink(path, pipe);
+        }
+
+        var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllBytes(path, [1, 2, 3], path + ".bak"));
+
+        Assert.Contains("not a regular file", e.Message);
+        Assert.Equal(FileKind.Kind.Other, FileKind.Of(pipe));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
+        Assert.False(File.Exists(path + ".bak"));
+    }
+
     [Fact]
     public void Stale_temporary_files_of_dead_processes_go_and_those_of_this_process_stay()
     {

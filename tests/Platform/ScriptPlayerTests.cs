@@ -119,4 +119,19 @@ public sealed class ScriptPlayerTests : IDisposable
     {
         protected override void Update() => seen.Add(Input.GetKeyDown(Key.R));
     }
+
+    [Fact]
+    public void A_command_fed_every_frame_keeps_only_what_is_still_to_run()
+    {
+        var player = new ScriptPlayer(InputScript.Parse(""));
+        var host = new HeadlessHost(_scene, player);
+        for (int i = 0; i < 1000; i++)
+        {
+            player.Enqueue($"move {i % 500} 900");
+            host.Step();
+        }
+        Assert.True(player.Finished);
+        Assert.InRange(player.HeldCommands, 0, 1);
+        Assert.EndsWith("@499,900", _frames[^1]);
+    }
 }

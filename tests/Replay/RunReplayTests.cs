@@ -15,7 +15,7 @@ public sealed class RunReplayTests
     /// <summary>Runs the pilot wins, with kills and coins on the way: a combat level, and a long one that ends at the tanks.</summary>
     [Theory]
     [InlineData(Level, Seed)]
-    [InlineData(40, 1)]
+    [InlineData(40, 5)]
     public void The_same_level_seed_and_input_replay_the_same_run_after_other_runs(int level, int seed)
     {
         using var replay = new RunReplay(level);

@@ -136,7 +136,7 @@ public sealed class FinishTests
         using var place = new RunScenePlace();
         RunToTheEnd(place, 100_000f);
         Assert.Equal(1, WeaponManager.Instance.CurrentWeaponIndex);
-        place.Script.Enqueue("wait 200\nclick GoLoadoutButton\nwait 5");
+        place.Script.Enqueue("wait 200\nclick NewSwordButton\nwait 5");
         place.Host.Run(null);
         Assert.Equal(GameStateName.Loadout, place.State);
 

@@ -11,11 +11,13 @@ public sealed class NextLevelTests
     public void Next_level_from_the_win_screen_starts_a_clean_run_at_the_start_that_lays_the_new_levels_roads_and_finish()
     {
         using var place = new RunScenePlace(seed: 11);
-        var finish = FinishTests.RunToTheEnd(place, 100f);
+        // Strong enough for some tanks, not for the finish weapon: a sword won would lead to the loadout instead.
+        var finish = FinishTests.RunToTheEnd(place, 20f);
         Assert.Equal(GameStateName.Win, place.State);
         var oldRoads = new List<SceneObject>(place.Levels.CurrentRoads);
         var cut = finish.MoneyTanks.Where(t => !t.SceneObject.ActiveSelf).ToList();
         Assert.NotEmpty(cut);
+        Assert.False(((WinState)place.Game.CurrentState!).ShowsNewSword, "won at a tank");
 
         place.Script.Enqueue("wait 200\nclick NextLevelButton");
         place.Host.Run(null);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Variables;
+using Trellan.Testing;
 
 namespace Trellan.Tests.RunScene;
 
@@ -36,8 +37,10 @@ public sealed class RunCameraTests
         for (int i = 0; i < 3; i++) level.Roads.Add(gap);
         lm.Levels.Add(level);
         lm.Obstacles.Clear();
+        place.Game.ThemeDataList[0].Enable();
         place.StartRun();
         Assert.True(place.Host.StepUntil(() => place.Runner.Falling, 600), "the runner drops into the hole");
+        float deepest = float.MaxValue;
         int frames = 0;
         while (frames++ < 150)
         {
@@ -45,8 +48,48 @@ public sealed class RunCameraTests
             var camera = RunCamera(place).Transform.Position;
             Assert.True(camera.Y > RunTuning.RoadTop + 3f, $"frame {frames}: the camera went down to {camera.Y}");
             if (frames > 30) AssertRunnerSeen(place, "frame " + frames);
+            // Nothing drawn, the ground below the road included, comes between the camera and the falling figure.
+            var runner = place.Runner.Transform;
+            if (frames % 10 == 0)
+                Assert.Null(SightLine.Blocker(place.Scene, camera, runner.Position, ignore: runner));
+            deepest = MathF.Min(deepest, runner.Position.Y);
         }
+        Assert.True(deepest < RunTuning.RoadTop - 2f, $"the runner fell only to {deepest}");
         Assert.Equal(GameStateName.GameOver, place.State);
+    }
+
+    /// <summary>A run of straight roads with the sword at <paramref name="damage"/>, stepped until the finish is laid.</summary>
+    private static RunScenePlace RunToTheFinish(float damage)
+    {
+        var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
+        FinishTests.PlainLevels(place);
+        place.StartRun();
+        FinishTests.SetDamage(place.Game.Player!, damage);
+        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        return place;
+    }
+
+    /// <summary>The nearest distance from <paramref name="point"/> to the box.</summary>
+    private static float Distance(Bounds b, Vector3 point) => Vector3.Distance(point, Vector3.Clamp(point, b.Min, b.Max));
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(100_000f)]
+    public void The_finishs_next_sword_never_comes_near_the_camera(float damage)
+    {
+        using var place = RunToTheFinish(damage);
+        place.Host.Step();
+        var sword = place.Levels.CurrentFinish!._weapon!;
+        var renderers = sword.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(renderers);
+        float nearest = float.MaxValue;
+        for (int frame = 0; frame < 900 && (place.State == GameStateName.GameInProgress || frame < 700); frame++)
+        {
+            place.Host.Step();
+            var camera = RunCamera(place).Transform.Position;
+            foreach (var r in renderers) nearest = MathF.Min(nearest, Distance(r.Bounds, camera));
+        }
+        Assert.True(nearest > 6f, $"the camera came within {nearest} of the next sword");
     }
 
     [Theory]
@@ -54,11 +97,7 @@ public sealed class RunCameraTests
     [InlineData(100_000f)]
     public void At_the_finish_the_camera_stays_clear_of_the_arch_and_keeps_the_runner_in_view(float damage)
     {
-        using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
-        FinishTests.PlainLevels(place);
-        place.StartRun();
-        FinishTests.SetDamage(place.Game.Player!, damage);
-        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        using var place = RunToTheFinish(damage);
         var finish = place.Levels.CurrentFinish!.Transform;
         float zLine = RunTuning.FinishLineZ + RunTuning.FinishLineDepth * 0.5f;
         var arch = new Bounds(finish.TransformPoint(new Vector3(0f, 2.5f, zLine)), new Vector3(RunTuning.RoadWidth + 1.4f, 5f, 1f) * 0.5f);

@@ -59,7 +59,14 @@ public sealed class RunLevelTests
             var root = groups[i].Transform;
             Assert.Equal(0f, root.Position.X);
             Assert.True(root.Position.Z < finishStart, $"{groups[i].Name} at {root.Position.Z} lies beyond the finish at {finishStart}");
-            if (i > 0) Assert.InRange(root.Position.Z - groups[i - 1].Transform.Position.Z, 10f - 1e-3f, 15f + 1e-3f);
+            if (i > 0)
+            {
+                // One gap apart, or more where the stretch beside a ramp road was left empty.
+                float from = groups[i - 1].Transform.Position.Z, gap = root.Position.Z - from;
+                bool besideRamp = place.Levels.CurrentRoads.Any(r => r.GetComponent<RaisedLane>() != null &&
+                    r.Transform.Position.Z > from - 10f && r.Transform.Position.Z < root.Position.Z + 10f);
+                Assert.InRange(gap, 10f - 1e-3f, besideRamp ? 60f : 15f + 1e-3f);
+            }
 
             var lanes = new List<float>();
             bool moved = false;

@@ -11,6 +11,8 @@ public sealed class RunRunnerTests
     public void A_held_drag_to_the_right_carries_the_runner_to_the_road_edge_where_it_stays()
     {
         using var place = new RunScenePlace();
+        // Straight roads only: on a ramp's raised lane the runner may stand beyond the road's edge.
+        FinishTests.PlainLevels(place);
         place.StartRun();
         place.NoObstacles();
         var runner = place.Runner.Transform;

@@ -117,13 +117,16 @@ public sealed class RunTrackPlayerTests
     public void A_forward_trigger_after_a_side_hop_brings_the_runner_back_down_to_the_middle()
     {
         using var place = new RunScenePlace();
+        // Straight roads only: no raised lane for the runner to walk up between the two pads.
+        FinishTests.PlainLevels(place);
         place.StartRun();
         place.NoObstacles();
         var side = place.Levels.Pools["JumperLeftLane"].Get(place.Runner.Transform.Position with { Y = RunTuning.RoadTop } + new Vector3(0f, 0f, 3f));
         side.Transform.LocalScale = new Vector3(6f, 1f, 1f);
         Assert.True(place.Host.StepUntil(() => PlayerOf(place).LastJump == JumpType.Rigth, 60));
-        place.Seconds(1.1f);
-        Assert.Equal(2.5f, place.Runner.Transform.Position.Y, 3);
+        place.Seconds(1.5f);
+        // Off a raised lane the hop comes down on the road again.
+        Assert.Equal(1.5f, place.Runner.Transform.Position.Y, 3);
         var back = place.Levels.Pools["JumperLeftLane"].Get(place.Runner.Transform.Position with { Y = RunTuning.RoadTop + 1f } + new Vector3(0f, 0f, 3f));
         back.Transform.LocalScale = new Vector3(6f, 1f, 1f);
         back.GetComponent<JumpTrigger>()!.JumpType = JumpType.Forward;

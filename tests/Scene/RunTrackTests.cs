@@ -310,7 +310,8 @@ public sealed class RunTrackTests
             if (ys[i] > ys[i - 1] + 1e-5f && ys[i] >= ys[i + 1]) peaks++;
         Assert.Equal(1, peaks);
         Assert.Equal(JumpType.Rigth, PlayerOf(place).LastJump);
-        Assert.Equal(2.5f, place.Runner.Transform.Position.Y, 3);
+        // Off a raised lane the hop comes down on the road again.
+        Assert.Equal(1.5f, place.Runner.Transform.Position.Y, 3);
         Assert.True(place.Runner.Transform.Position.Z > 30f, "the runner ran on through the hop");
     }
 
@@ -358,13 +359,16 @@ public sealed class RunTrackTests
     [Fact]
     public void R_wins_a_run_in_progress_but_not_while_the_player_falls_off_a_block()
     {
-        using var place = new RunScenePlace();
-        place.StartRun();
-        PlayerOf(place).GameOver();
-        place.Script.Enqueue("key R");
-        place.Host.Step(2);
-        Assert.Equal(GameStateName.GameInProgress, place.State);
-        Assert.True(place.Host.StepUntil(() => place.State == GameStateName.GameOver, 40));
+        // One scene after the other: two live scenes would share the game's singletons.
+        using (var place = new RunScenePlace())
+        {
+            place.StartRun();
+            PlayerOf(place).GameOver();
+            place.Script.Enqueue("key R");
+            place.Host.Step(2);
+            Assert.Equal(GameStateName.GameInProgress, place.State);
+            Assert.True(place.Host.StepUntil(() => place.State == GameStateName.GameOver, 40));
+        }
 
         using var other = new RunScenePlace();
         other.StartRun();

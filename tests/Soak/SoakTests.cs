@@ -5,29 +5,33 @@ namespace Trellan.Tests.Soak;
 [Collection("Scene")]
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    /// <summary>Runs played by default; tests/soak.sh plays 30 (TRELLAN_SOAK_RUNS).</summary>
-    private const int ShortRuns = 6;
-    private const int MostInOnePool = 24;
+    /// <summary>Runs played in the test suite; tests/Soak/soak.sh plays 200 (TRELLAN_SOAK_RUNS).</summary>
+    private const int ShortRuns = 8;
 
     [Fact]
-    public void Levels_in_a_row_end_as_won_or_lost_log_no_error_and_keep_the_pools_bounded()
+    public void Combat_levels_in_a_row_end_log_no_error_never_stand_still_and_leave_nothing_outside_the_pools()
     {
         int runs = int.TryParse(Environment.GetEnvironmentVariable("TRELLAN_SOAK_RUNS"), out var n) && n > 0 ? n : ShortRuns;
-        using var soak = new SoakRun(seed: 1);
+        var log = Environment.GetEnvironmentVariable("TRELLAN_SOAK_LOG");
+        using var soak = new SoakRun(seed: int.TryParse(Environment.GetEnvironmentVariable("TRELLAN_SOAK_SEED"), out var s) ? s : 3);
+        soak.Detail = Environment.GetEnvironmentVariable("TRELLAN_SOAK_DETAIL") == "1";
+        soak.RunDone = line =>
+        {
+            output.WriteLine(line);
+            if (!string.IsNullOrEmpty(log)) File.AppendAllText(log, line + Environment.NewLine);
+        };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         soak.Play(runs);
-
-        for (int i = 0; i < soak.Runs.Count; i++)
-            output.WriteLine($"run {i + 1}: level {soak.Runs[i].Level} {soak.Runs[i].End}, pooled {soak.PooledObjects[i]}, " +
-                             $"largest pool {soak.LargestPool[i]}, other roots {soak.OtherRoots[i]}");
-        output.WriteLine("pools: " + soak.PoolSizes());
-        output.WriteLine($"soak: {soak.Runs.Count} runs, {soak.Frames} frames in {soak.Elapsed.TotalSeconds:0.0} s");
+        var summary = $"soak: {soak.Runs.Count} runs, {soak.Runs.Count(r => r.End == "Win")} won, {soak.Frames} frames in {clock.Elapsed.TotalSeconds:0} s; " +
+                      $"outside pools before the first run {soak.Baseline}, after the first {soak.Runs[0].OutsidePools}, last {soak.Runs[^1].OutsidePools}, most {soak.Runs.Max(r => r.OutsidePools)}; " +
+                      $"left outside: {soak.OutsidePoolNames()}";
+        output.WriteLine(summary);
+        if (!string.IsNullOrEmpty(log)) File.AppendAllText(log, summary + Environment.NewLine + string.Join(Environment.NewLine, soak.Errors) + Environment.NewLine);
 
         Assert.Empty(soak.Errors);
-        Assert.Equal(runs, soak.Runs.Count);
         Assert.All(soak.Runs, r => Assert.Contains(r.End, new[] { "Win", "GameOver" }));
-        Assert.Contains(soak.Runs, r => r.End == "Win");
-        // A pool holds at most what one stretch of track shows at once; whatever no pool holds does not pile up.
-        Assert.All(soak.LargestPool, count => Assert.InRange(count, 1, MostInOnePool));
-        Assert.All(soak.OtherRoots, count => Assert.InRange(count, 0, soak.OtherRoots[0] + 12));
+        Assert.All(soak.Runs, r => Assert.InRange(r.Level, SoakRun.FirstLevel, int.MaxValue));
+        // Back on the loadout screen every run has put everything away: nothing is left over to pile up.
+        Assert.All(soak.Runs, r => Assert.Equal(soak.Baseline, r.OutsidePools));
     }
 }

@@ -1,0 +1,30 @@
+using TrellanEngine.Scripts.Variables;
+
+namespace Trellan.Tests.Combat;
+
+/// <summary>Armour knocked off in a run does not lie on where it fell once the run is put away.</summary>
+[Collection("Scene")]
+public sealed class ArmorDebrisTests
+{
+    [Fact]
+    public void Armour_knocked_off_goes_back_onto_its_figure_hidden_when_the_run_is_put_away()
+    {
+        using var place = new EnemyPlace(level: 12);
+        var enemy = place.Take();
+        var armor = enemy.Armors[0];
+        armor.SetStatus(enemy, true);
+        var onFigure = armor.Transform.Parent;
+        armor.Shatter();
+        place.Run.Host.Step(30);
+        Assert.Null(armor.Transform.Parent);
+        // The enemy goes back to its pool (cut, or passed), and the run ends.
+        enemy.PoolableObject!.Destroy();
+
+        place.Run.Game.SwitchState(GameStateName.Loadout);
+        place.Run.Host.Step(2);
+
+        Assert.Same(onFigure, armor.Transform.Parent);
+        Assert.False(armor.SceneObject.ActiveSelf);
+        Assert.False(armor.Shattered);
+    }
+}
