@@ -88,7 +88,8 @@ public sealed class MeshCollider : Collider
         return true;
     }
 
-    private static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
+    /// <summary>Where the ray from <paramref name="o"/> along <paramref name="d"/> meets the triangle (either face), t &gt; 0.</summary>
+    internal static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t)
     {
         t = 0f;
         var e1 = b - a; var e2 = c - a;

@@ -58,6 +58,17 @@ public sealed class RunCameraTests
         Assert.Equal(GameStateName.GameOver, place.State);
     }
 
+    /// <summary>A run of straight roads with the sword at <paramref name="damage"/>, stepped until the finish is laid.</summary>
+    private static RunScenePlace RunToTheFinish(float damage)
+    {
+        var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
+        FinishTests.PlainLevels(place);
+        place.StartRun();
+        FinishTests.SetDamage(place.Game.Player!, damage);
+        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        return place;
+    }
+
     /// <summary>The nearest distance from <paramref name="point"/> to the box.</summary>
     private static float Distance(Bounds b, Vector3 point) => Vector3.Distance(point, Vector3.Clamp(point, b.Min, b.Max));
 
@@ -66,11 +77,7 @@ public sealed class RunCameraTests
     [InlineData(100_000f)]
     public void The_finishs_next_sword_never_comes_near_the_camera(float damage)
     {
-        using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
-        FinishTests.PlainLevels(place);
-        place.StartRun();
-        FinishTests.SetDamage(place.Game.Player!, damage);
-        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        using var place = RunToTheFinish(damage);
         place.Host.Step();
         var sword = place.Levels.CurrentFinish!._weapon!;
         var renderers = sword.SceneObject.GetComponentsInChildren<MeshRenderer>();
@@ -90,11 +97,7 @@ public sealed class RunCameraTests
     [InlineData(100_000f)]
     public void At_the_finish_the_camera_stays_clear_of_the_arch_and_keeps_the_runner_in_view(float damage)
     {
-        using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
-        FinishTests.PlainLevels(place);
-        place.StartRun();
-        FinishTests.SetDamage(place.Game.Player!, damage);
-        Assert.True(place.Host.StepUntil(() => place.Levels.Finished, 3000));
+        using var place = RunToTheFinish(damage);
         var finish = place.Levels.CurrentFinish!.Transform;
         float zLine = RunTuning.FinishLineZ + RunTuning.FinishLineDepth * 0.5f;
         var arch = new Bounds(finish.TransformPoint(new Vector3(0f, 2.5f, zLine)), new Vector3(RunTuning.RoadWidth + 1.4f, 5f, 1f) * 0.5f);

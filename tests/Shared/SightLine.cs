@@ -29,7 +29,7 @@ internal static class SightLine
                 var a = Vector3.Transform(v[t[i]], world);
                 var b = Vector3.Transform(v[t[i + 1]], world);
                 var c = Vector3.Transform(v[t[i + 2]], world);
-                if (Hits(from, dir, a, b, c, out float d) && d < length - 0.05f) return r.SceneObject.Name;
+                if (MeshCollider.RayTriangle(from, dir, a, b, c, out float d) && d < length - 0.05f) return r.SceneObject.Name;
             }
         }
         return null;
@@ -55,24 +55,5 @@ internal static class SightLine
             if (t0 > t1) return false;
         }
         return true;
-    }
-
-    // Möller–Trumbore, both faces.
-    private static bool Hits(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float dist)
-    {
-        dist = 0f;
-        var e1 = b - a; var e2 = c - a;
-        var p = Vector3.Cross(d, e2);
-        float det = Vector3.Dot(e1, p);
-        if (MathF.Abs(det) < 1e-9f) return false;
-        float inv = 1f / det;
-        var s = o - a;
-        float u = Vector3.Dot(s, p) * inv;
-        if (u < 0f || u > 1f) return false;
-        var q = Vector3.Cross(s, e1);
-        float w = Vector3.Dot(d, q) * inv;
-        if (w < 0f || u + w > 1f) return false;
-        dist = Vector3.Dot(e2, q) * inv;
-        return dist > 0f;
     }
 }
