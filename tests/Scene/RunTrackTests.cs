@@ -39,9 +39,9 @@ public sealed class RunTrackTests
         var player = PlayerOf(place);
         var sword = player.CurrentSword;
         Assert.Single(player.Weapons);
-        // Blade slot at level 3: health 2 x 4 + 6 + 2 = 16 of the slots' 40 at most.
-        Assert.Equal(16f, player.Health);
-        Assert.Equal(new Vector3(0.4f, 0.4f, 0.5f + 16f / 40f * (2.3f / 3f - 0.5f)), sword.Transform.LocalScale);
+        // Blade slot at level 3: health 2 x 4 + 4 + 2 = 14 of the slots' (2 + 4 + 2) x 6 = 48 at most.
+        Assert.Equal(14f, player.Health);
+        Assert.Equal(new Vector3(0.4f, 0.4f, 0.5f + 14f / 48f * (2.3f / 3f - 0.5f)), sword.Transform.LocalScale);
         Assert.Equal("HandR", sword.Transform.Parent!.Name);
         Assert.True(sword.Transform.IsChildOf(place.Scene.FindByName("ArmR")!.Transform), "the hand is on the sword arm");
 
