@@ -140,18 +140,20 @@ public sealed class BotRunner
         if (runner != null)
         {
             _tally.Watch(_scene, runner.Transform.Position.Z);
-            _encounters.Watch(_scene, runner.Transform.Position.Z, _current.Damage);
+            _encounters.Watch(_scene, runner.Transform.Position.Z, ShownDamage());
         }
         if (_options.Policy == BotPolicy.Idle || runner == null || !_input.Finished) return;
         var power = _superPower.Next(_scene);
         if (power != null)
         {
-            _pilot.Release();
-            _input.Enqueue(power);
+            // The finger lifts first; what the super power asks for is looked at again on the next frame, when the
+            // button may have gone (the run ended).
+            var lift = _pilot.Release();
+            _input.Enqueue(lift ?? power);
             return;
         }
         var sword = game.Player?.SwordInHand;
-        _input.Enqueue(_pilot.Steer(_scene, runner.Transform.Position, _current.Damage, sword?.EnemiesOnSword.Count ?? 0, swipes: true));
+        _input.Enqueue(_pilot.Steer(_scene, runner.Transform.Position, ShownDamage(), sword?.EnemiesOnSword.Count ?? 0, swipes: true));
     }
 
     private void EndScreen(string state, bool entered)
@@ -188,13 +190,19 @@ public sealed class BotRunner
 
     private string ReasonFor(bool won)
     {
-        var runner = GameManager.Instance.Player?.CharacterController;
         if (won) return WeaponManager.Instance.CurrentWeaponIndex != _weaponAtStart ? "finish-weapon" : "finish";
-        if (runner != null && runner.Falling) return "gap";
-        var health = GameManager.Instance.HealthBar;
-        if (health != null && health.CurrentHealth <= 0f) return "health";
-        return "block";
+        return ReasonOfTitle(_scene.FindFirstActive<GameOverState>()?.CauseText?.Value);
     }
+
+    /// <summary>The loss as the game-over screen names it: "...POWER BLOCK...", "...HOLE", "...HEALTH RAN OUT".</summary>
+    public static string ReasonOfTitle(string? title) => title switch
+    {
+        null => "unnamed",
+        _ when title.Contains("POWER BLOCK", StringComparison.Ordinal) => "block",
+        _ when title.Contains("HOLE", StringComparison.Ordinal) => "gap",
+        _ when title.Contains("HEALTH", StringComparison.Ordinal) => "health",
+        _ => "unnamed",
+    };
 
     /// <summary>The loss as a player names it: the block hit twice, the hole, the enemies' blows; empty for a win.</summary>
     public static string LossCauseOf(string reason) => reason switch
@@ -203,8 +211,17 @@ public sealed class BotRunner
         "gap" => "hole",
         "health" => "enemies",
         "timeout" => "timeout",
+        "unnamed" => "unnamed",
         _ => "",
     };
+
+    /// <summary>The damage the run's HUD shows now (gates change it), or the sword's at the start.</summary>
+    private float ShownDamage()
+    {
+        var shown = GameManager.Instance.RunStats?.DamageValue;
+        return float.TryParse(shown, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d)
+            ? d : _current?.Damage ?? 0f;
+    }
 
     private void CloseLevel()
     {

@@ -19,8 +19,9 @@ public sealed class RunPilot
     private const float FullPushSpeed = 12f;
     // The runner stands at y 1.5 on the road; above this it is hopping or on a ramp.
     private const float AirborneHeight = 1.9f;
-    // Crossing one lane takes about 0.15 s, 2 units of road: a hole this close ahead is still in time to dodge.
-    private const float GapLookAhead = 7f;
+    // Crossing from the left lane to the right one takes about half a second, 6 units of road, and more when the
+    // finger has to lift at the screen's edge first: the lane is chosen for a hole this far ahead.
+    private const float GapLookAhead = 12f;
     // A jumper this close ahead would hop the runner onto a ramp it cannot steer from: never take it.
     private const float JumperReach = 5f;
     // How close ahead an enemy is when the blade meets it, and how many the bot lets hang on the blade.
@@ -65,7 +66,8 @@ public sealed class RunPilot
             _held = false;
             return "release";
         }
-        if (swipes)
+        // Near a hole the finger only steers: reaching the lane that carries on comes before any cut.
+        if (swipes && !HoleNear(at.Z))
         {
             var enemy = EnemyAtBlade(at, damage);
             if (enemy != null)
@@ -129,11 +131,15 @@ public sealed class RunPilot
     private void ChooseLane(float z, float damage)
     {
         Span<float> score = stackalloc float[3];
+        // A jump pad only ever stands where its hop lands on a ramp's raised lane: by a hole it is the way on, not a
+        // danger to swerve from into the hole.
+        bool hole = HoleNear(z);
         foreach (var s in _view.Sightings)
         {
             int lane = NearestLane(s.X);
             float ahead = s.Z - z;
             if (ahead < -0.5f) continue;
+            if (hole && IsJumper(s.Kind)) continue;
             float weight = 1f / (1f + ahead / 8f);
             score[lane] += weight * Value(s, damage);
             if (IsJumper(s.Kind) && ahead < JumperReach) score[lane] -= 2000f;
@@ -155,7 +161,8 @@ public sealed class RunPilot
 
     private static float Value(Sighting s, float damage) => s.Kind switch
     {
-        "PowerBlock" => -60f,
+        // A block bounces the runner back in front of itself, and the second touch ends the run.
+        "PowerBlock" => -200f,
         "Enemy" => s.Number is float power && power > damage ? -25f : 8f,
         "Gate" => s.Number is float value ? value * 0.2f : 0f,
         "Bomb" or "Thorn" or "Puncher" => -2f,

@@ -27,13 +27,30 @@ public sealed class SuperPowerHand
             _drawn = false;
             var button = scene.Ui.FindButton("SuperPowerButton");
             if (button == null || !button.IsActiveAndEnabled || !button.Interactable) return null;
-            return SceneProbes.ButtonCenter(scene, "SuperPowerButton") != null ? "release\nclick SuperPowerButton" : null;
+            // Kept for enemies to strike: with none on screen (the finish) the button waits, unless the game stands
+            // still with the tutorial's hand pointing at it.
+            bool tutorial = power._hand is { ActiveInHierarchy: true };
+            if (!tutorial && !EnemyOnScreen(scene)) return null;
+            return SceneProbes.ButtonCenter(scene, "SuperPowerButton") != null ? "click SuperPowerButton" : null;
         }
         if (_drawn) return "wait 1";
         _drawn = true;
         // With nothing on screen to draw across, a tap still starts the drawing time (the first time it is what
         // ends the tutorial's stop).
         return Line(scene) ?? "press 540 960\nwait 2\nrelease";
+    }
+
+    private bool EnemyOnScreen(Scene scene)
+    {
+        var runner = GameManager.Instance.Player?.CharacterController;
+        if (runner == null) return false;
+        float z = runner.Transform.Position.Z;
+        scene.FindAllActive(_enemies);
+        bool any = false;
+        foreach (var enemy in _enemies)
+            if (enemy.Transform.Position.Z >= z && ScreenPoint(scene, enemy.CutPosition, enemy.SceneObject.Layer) != null) { any = true; break; }
+        _enemies.Clear();
+        return any;
     }
 
     private string? Line(Scene scene)

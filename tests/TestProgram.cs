@@ -39,9 +39,12 @@ public static class TestProgram
         scene.Services.Files.Drain();
         Console.WriteLine("saving");
         Console.Out.Flush();
+        // The count goes on from the loaded save, so every later save holds more coins than any earlier one, across
+        // the children too: the test tells an older file from a newer one by its coins.
+        int loaded = data.Coins;
         for (int i = 1; ; i++)
         {
-            data.Coins = i;
+            data.Coins = loaded + i;
             data.SaveGridPart("Grid_" + i % 40, i % 9 + 1, -1);
             data.SaveData();
         }

@@ -130,6 +130,8 @@ public partial class Enemy : Component
         {
             _armors[0].SetStatus(this, true);
         }
+        // The number over the head shows the power the armour brought too, not only the base.
+        SetPowerText();
     }
 
     // Runs after the caller placed the enemy, so the shift is relative to its lane spot.

@@ -101,4 +101,31 @@ public static class EnemyGearBuilder
         armor._shatterHelper = shatter;
         return armor;
     }
+
+    /// <summary>Shoulder guards on the spine bone, one piece over both shoulders: knocked off, it falls whole.</summary>
+    public static Armor Pauldrons(Transform spine, Material material)
+    {
+        var o = RunObjects.Child(spine.SceneObject, "Pauldrons", new Vector3(0f, 0.5f, 0f));
+        var parts = new MeshParts();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            parts.Box(new Vector3(0.2f, 0.08f, 0.3f), new Vector3(side * 0.27f, 0.02f, 0f), Gold);
+            parts.Box(new Vector3(0.16f, 0.1f, 0.26f), new Vector3(side * 0.29f, -0.06f, 0f), DarkSteel);
+        }
+        parts.Box(new Vector3(0.36f, 0.05f, 0.1f), new Vector3(0f, 0.04f, 0.13f), Steel);
+        var renderer = RunObjects.Draw(o, parts.Build("Pauldrons"), material);
+        var body = o.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.Mass = 2f;
+        RunObjects.Box(o, new Vector3(0.74f, 0.18f, 0.3f), Vector3.Zero, trigger: false);
+        var shatter = o.AddComponent<ShatterHelper>();
+        shatter._meshRenderer = renderer;
+        shatter._mainRigidBody = body;
+        shatter._ignoreFragments = true;
+        shatter._explosionForce = 280f;
+        shatter._explosionRadius = 2f;
+        var armor = o.AddComponent<Armor>();
+        armor._shatterHelper = shatter;
+        return armor;
+    }
 }

@@ -4,17 +4,24 @@ using Trellan.Platform;
 /// <summary>Every number of the enemy template in one place.</summary>
 public static class EnemyTuning
 {
-    /// <summary>Base power: a fresh sword (damage about 10) cuts a bare enemy, armour makes it a knock-back.</summary>
-    public const float StartPower = 10f;
+    /// <summary>
+    /// Base power: a fresh sword (damage about 70) cuts a bare enemy, which pays 12 coins (a fifth of it). Armour adds
+    /// this times its multiplier, and each piece comes in at a later level, so the enemies keep up with a growing
+    /// sword: a helmet from level 2 (120), the plate from level 10 (300 with both), the shoulder guards from level 40
+    /// (up to 540).
+    /// </summary>
+    public const float StartPower = 60f;
     public const float RunSpeed = 3f;
     public const float JumpDistance = 14f;
     public const float AttackDistance = 3.2f;
     public const float Scale = 0.95f;
 
     public const int HelmetMultiplier = 1, HelmetMinLevel = 2;
-    public const float HelmetChance = 40f;
-    public const int PlateMultiplier = 2, PlateMinLevel = 3;
-    public const float PlateChance = 30f;
+    public const float HelmetChance = 45f;
+    public const int PlateMultiplier = 3, PlateMinLevel = 10;
+    public const float PlateChance = 35f;
+    public const int PauldronMultiplier = 4, PauldronMinLevel = 40;
+    public const float PauldronChance = 35f;
 
     public static readonly Vector3 ColliderSize = new(0.8f, 1.8f, 0.6f);
     public static readonly Vector3 ColliderCenter = new(0f, 0.9f, 0f);

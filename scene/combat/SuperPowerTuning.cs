@@ -4,7 +4,7 @@ using Trellan.Platform;
 /// <summary>The super power's scene values and looks.</summary>
 public static class SuperPowerTuning
 {
-    public const float MaxKillCount = 10f;
+    public const float MaxKillCount = 5f;
     public const int DrawingSeconds = 3;
     public const float KillTime = 0.3f;
 

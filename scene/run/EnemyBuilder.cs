@@ -5,7 +5,7 @@ using E = EnemyTuning;
 
 /// <summary>
 /// The enemy template: a skinned humanoid in the enemy colours facing the runner, with a ragdoll on its bones, a
-/// sword in its right hand, a helmet and a chest plate it may wear, its power bar and number over its head, a
+/// sword in its right hand, a helmet, a chest plate and shoulder guards it may wear, its power bar and number over its head, a
 /// small light and the cutting plane through its chest.
 /// </summary>
 public static class EnemyBuilder
@@ -68,6 +68,8 @@ public static class EnemyBuilder
             EnemyPoses.HelmetLayer, E.HelmetMinLevel, E.HelmetChance));
         enemy._armors.Add(Armor(EnemyGearBuilder.ChestPlate(skeleton[EnemySkeleton.Spine], m.Painted), E.PlateMultiplier,
             EnemyPoses.PlateLayer, E.PlateMinLevel, E.PlateChance));
+        enemy._armors.Add(Armor(EnemyGearBuilder.Pauldrons(skeleton[EnemySkeleton.Spine], m.Painted), E.PauldronMultiplier,
+            0, E.PauldronMinLevel, E.PauldronChance));
 
         var cutterBox = RunObjects.Child(root, "CutterBox", E.CutterCenter);
         var box = RunObjects.Box(cutterBox, E.CutterBoxSize, Vector3.Zero, trigger: true);

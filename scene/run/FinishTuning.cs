@@ -6,14 +6,14 @@ public static class FinishTuning
 {
     /// <summary>
     /// The tanks' local z under their container: power = (z + 8.5) x 50 x (weapon index + 1), so the first weapon's
-    /// tanks read 50, 100, 150, 200, 250. A weapon with every slot at its highest chest cuts them all and reaches the
-    /// pickup: 7.15 x its damage is at least the last power for every weapon that can still be won.
+    /// tanks read 50, 150, ... 650. The pickup behind the last one asks 650 / 7.15 = 91 damage of the first sword,
+    /// 182 of the second, 273 of the third: a sword near its slots' top, so each new sword takes a while.
     /// </summary>
     public const float FirstTankZ = -7.5f;
-    public const float TankSpacing = 1f;
-    public const int TankCount = 5;
-    /// <summary>Where the container puts the row on the finish: a long run-up after the line, the pickup after it.</summary>
-    public const float TankContainerZ = 16f;
+    public const float TankSpacing = 2f;
+    public const int TankCount = 7;
+    /// <summary>Where the container puts the row on the finish: a run-up after the line, the pickup after it.</summary>
+    public const float TankContainerZ = 6f;
     /// <summary>The tanks lie across the road, so a runner cannot steer around them.</summary>
     public const float TankLength = 3.3f;
     public const float TankRadius = 0.36f;

@@ -89,6 +89,12 @@ public static class RunTuning
     public const float RotationAngleY = 0f;
     public const float RotationSmooth = 5f;
     public const float RotationOffset = -180f;
+    /// <summary>
+    /// What the runner has without any slot. The base health is what keeps a bare runner alive for a few blows: an
+    /// enemy's blow takes 20 from level 2 on, and the slots' health grows slowly.
+    /// </summary>
+    public const int PlayerBaseDamage = 0;
+    public const int PlayerBaseHealth = 0;
     public const float ShadowRadius = 0.55f;
     public const float ShadowOpacity = 0.4f;
 
@@ -154,8 +160,11 @@ public static class RunTuning
     public const float DestroyerBehind = -14f;
     public static readonly Vector3 DestroyerSize = new(40f, 30f, 4f);
     public const float ScreenBloodAlpha = 0.45f;
-    /// <summary>Enemies stand in many of the obstacle groups (up to three a row) and jump planes throw more.</summary>
-    public const int EnemyPoolSize = 16;
+    /// <summary>
+    /// Enemies stand in many of the obstacle groups (up to three a row, and from level 10 the groups are mostly
+    /// enemies) and jump planes throw more.
+    /// </summary>
+    public const int EnemyPoolSize = 24;
     /// <summary>Blood bursts live 1.2 s; a fight of many kills has this many out at once at most.</summary>
     public const int BloodPoolSize = 12;
     public const float EnemyScale = 0.95f;
@@ -167,11 +176,11 @@ public static class RunTuning
     /// </summary>
     public static readonly ObstacleEntry[] Catalogue =
     {
-        new("Gate", ObstaclePlacement.LeftAndRight, (3, 3), (999, 2)),
+        new("Gate", ObstaclePlacement.LeftAndRight, (3, 3), (999, 3)),
         new("Gate", ObstaclePlacement.Center, (3, 2), (999, 1)),
-        new("Enemy", ObstaclePlacement.Center, (3, 1), (10, 3), (999, 3)),
-        new("Enemy", ObstaclePlacement.LeftAndRight, (3, 0), (10, 2), (999, 3)),
-        new("Enemy", ObstaclePlacement.LeftCenterRight, (5, 0), (999, 2)),
+        new("Enemy", ObstaclePlacement.Center, (3, 1), (10, 3), (999, 4)),
+        new("Enemy", ObstaclePlacement.LeftAndRight, (3, 0), (10, 2), (999, 4)),
+        new("Enemy", ObstaclePlacement.LeftCenterRight, (5, 0), (10, 2), (999, 3)),
         new("PowerBlock", ObstaclePlacement.Center, (3, 1), (999, 1)),
         new("PowerBlock", ObstaclePlacement.LeftAndRight, (3, 0), (999, 1)),
         new("PowerBlock", ObstaclePlacement.Left, (3, 0), (999, 1)),
@@ -186,9 +195,15 @@ public static class RunTuning
         new("JumperRightLane", ObstaclePlacement.Right),
     };
 
-    /// <summary>The road catalogue by template name; the plain straight stands twice, so it is the most common piece.</summary>
+    /// <summary>
+    /// The road catalogue by template name, each drawn with equal chance: the plain straight is the most common
+    /// piece; one piece in twelve has a hole (a level of 9 pieces holds one in a little over half the levels).
+    /// </summary>
     public static readonly string[] Tracks =
-        { "RoadStraight", "RoadStraight", "RoadStraightFlags", "RoadStraightRocks", "RoadRight", "RoadLeft", "RoadGap" };
+    {
+        "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraightFlags",
+        "RoadStraightFlags", "RoadStraightRocks", "RoadStraightRocks", "RoadRight", "RoadLeft", "RoadGap",
+    };
 
     // ---- colours ----
 

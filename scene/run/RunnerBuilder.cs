@@ -31,6 +31,8 @@ public static class RunnerBuilder
         RunObjects.Box(playerObject, T.PlayerColliderSize, T.PlayerColliderCenter, trigger: true);
         var player = playerObject.AddComponent<Player>();
         player._characterController = controller;
+        player._baseDamage = T.PlayerBaseDamage;
+        player._baseHealth = T.PlayerBaseHealth;
 
         // The figure hangs under the player, so the player's falls and tumbles carry it.
         var model = RunObjects.Child(playerObject, "Model", T.ModelLocal - T.PlayerLocal);

@@ -42,8 +42,11 @@ public sealed class EnemyBehaviourTests
     [Fact]
     public void A_runner_runs_at_the_player_leaps_over_and_on_landing_leaves_the_live_enemies()
     {
-        using var place = new EnemyPlace();
+        // Seed 2: no hole on level 1's first roads, where the runner goes while the enemy is in the air.
+        using var place = new EnemyPlace(seed: 2);
         var enemy = place.Take(EnemyType.Run, ahead: 40f, x: 1.3f);
+        // As strong as the fresh sword: a runner the blade reaches over the lane is impaled, not knocked back.
+        enemy.Power = enemy.MaxPower = place.Player.Damage;
         float z = enemy.Transform.Position.Z;
         place.Run.Seconds(0.5f);
         Assert.True(enemy.Transform.Position.Z < z - 1f, "it runs toward the player");
@@ -105,11 +108,12 @@ public sealed class EnemyBehaviourTests
         foreach (var a in enemy.Armors) a.SetStatus(enemy, true);
         enemy.SetPowerText();
         var bar = enemy._fillImage!;
-        Assert.Equal(40f, enemy.MaxPower);
+        // 60 base and 1, 3 and 4 times it for the helmet, the plate and the shoulder guards.
+        Assert.Equal(540f, enemy.MaxPower);
         Assert.Equal(1f, bar.FillAmount);
         Assert.Equal(1f, enemy.EnemyAnimator!.GetLayerWeight(EnemyPoses.HelmetLayer));
         Assert.Equal(1f, enemy.EnemyAnimator.GetLayerWeight(EnemyPoses.PlateLayer));
-        enemy.Power = 5f;
+        enemy.Power = 30f;
         enemy.SetPowerText();
         Assert.Equal(0.5f, bar.FillAmount);
         enemy.Armors[1].Shatter();

@@ -26,20 +26,21 @@ public sealed class EnemyHitTests
     public void A_stronger_enemy_is_knocked_back_and_loses_only_the_armour_whose_threshold_it_fell_below()
     {
         using var place = new EnemyPlace();
-        place.Player._baseDamage = 5; // 15 with the fresh sword's 10
+        place.Player._baseDamage = 80; // 100 with the fresh sword's 20
         var enemy = place.Take(ahead: 14f);
         var helmet = enemy.Armors[0];
         var plate = enemy.Armors[1];
         helmet.SetStatus(enemy, true);
         plate.SetStatus(enemy, true);
-        Assert.Equal((40f, 40f), (enemy.Power, enemy.MaxPower));
+        // 60 base, 1 x 60 for the helmet, 3 x 60 for the plate.
+        Assert.Equal((300f, 300f), (enemy.Power, enemy.MaxPower));
         float z = enemy.Transform.Position.Z;
 
-        Assert.True(place.Run.Host.StepUntil(() => enemy.Power < 40f, 120), "the blade reaches the enemy");
+        Assert.True(place.Run.Host.StepUntil(() => enemy.Power < 300f, 120), "the blade reaches the enemy");
         // One hit only: the blade, long and swinging, would catch the enemy again on its way back.
         place.Sword.GetComponent<BoxCollider>()!.Enabled = false;
-        Assert.Equal(25f, enemy.Power);
-        // 40 - 10 = 30 > 25: the helmet's share is gone; 30 - 20 = 10 < 25: the plate holds.
+        Assert.Equal(200f, enemy.Power);
+        // 300 - 60 = 240 > 200: the helmet's share is gone; 240 - 180 = 60 < 200: the plate holds.
         Assert.True(helmet.Shattered);
         Assert.Null(helmet.Transform.Parent);
         Assert.False(plate.Shattered);

@@ -48,7 +48,8 @@ public sealed class EnemyMoveTests
     [InlineData(EnemyType.Run, 1.3f, 5f)]
     public void A_leaper_flies_over_the_player_to_its_landing_behind(EnemyType type, float x, float duration)
     {
-        using var place = new EnemyPlace();
+        // The landing height is drawn: seed 5 draws landings whose hop rises more than a unit over the road.
+        using var place = new EnemyPlace(seed: 5);
         place.Player.CharacterController!.SetMovement(false);
         // The leap passes over the blade: here it only flies, and stays where it lands.
         place.Sword.GetComponent<BoxCollider>()!.Enabled = false;

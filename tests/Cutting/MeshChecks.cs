@@ -17,17 +17,18 @@ internal static class MeshChecks
     }
 
     /// <summary>
-    /// Directed edges (points welded to 1e-4) that are not matched by the same edge run the other way: 0 for a
-    /// closed, consistently wound surface.
+    /// Directed edges (points closer than <paramref name="tolerance"/> welded into one) that are not matched by the
+    /// same edge run the other way: 0 for a closed, consistently wound surface.
     /// </summary>
-    public static int OpenEdges(Mesh mesh)
+    public static int OpenEdges(Mesh mesh, float tolerance = 1e-4f)
     {
-        var counts = new Dictionary<(long, long), int>();
+        var weld = Weld(mesh.Vertices, tolerance);
+        var counts = new Dictionary<(int, int), int>();
         var t = mesh.Triangles;
         for (int i = 0; i + 2 < t.Length; i += 3)
             for (int e = 0; e < 3; e++)
             {
-                long a = Key(mesh.Vertices[t[i + e]]), b = Key(mesh.Vertices[t[i + (e + 1) % 3]]);
+                int a = weld[t[i + e]], b = weld[t[i + (e + 1) % 3]];
                 if (a == b) continue;
                 counts[(a, b)] = counts.GetValueOrDefault((a, b)) + 1;
             }
@@ -36,10 +37,54 @@ internal static class MeshChecks
         return open;
     }
 
-    private static long Key(Vector3 p)
+    /// <summary>For each point, the smallest index of the points it is welded to (chains of points closer than <paramref name="tolerance"/>).</summary>
+    private static int[] Weld(Vector3[] points, float tolerance)
     {
-        long x = (long)MathF.Round(p.X * 1e4f), y = (long)MathF.Round(p.Y * 1e4f), z = (long)MathF.Round(p.Z * 1e4f);
-        return (x * 73856093) ^ (y * 19349663) ^ (z * 83492791);
+        var parent = new int[points.Length];
+        for (int i = 0; i < parent.Length; i++) parent[i] = i;
+        int Find(int i) { while (parent[i] != i) i = parent[i] = parent[parent[i]]; return i; }
+        var cells = new Dictionary<(long, long, long), List<int>>();
+        (long, long, long) Cell(Vector3 p) => ((long)MathF.Floor(p.X / tolerance), (long)MathF.Floor(p.Y / tolerance), (long)MathF.Floor(p.Z / tolerance));
+        for (int i = 0; i < points.Length; i++)
+        {
+            var (x, y, z) = Cell(points[i]);
+            for (long dx = -1; dx <= 1; dx++)
+            for (long dy = -1; dy <= 1; dy++)
+            for (long dz = -1; dz <= 1; dz++)
+            {
+                if (!cells.TryGetValue((x + dx, y + dy, z + dz), out var near)) continue;
+                foreach (int j in near)
+                    if (Vector3.Distance(points[i], points[j]) < tolerance)
+                    {
+                        int a = Find(i), b = Find(j);
+                        if (a != b) parent[Math.Max(a, b)] = Math.Min(a, b);
+                    }
+            }
+            if (!cells.TryGetValue((x, y, z), out var list)) cells[(x, y, z)] = list = new List<int>();
+            list.Add(i);
+        }
+        var weld = new int[points.Length];
+        for (int i = 0; i < weld.Length; i++) weld[i] = Find(i);
+        return weld;
+    }
+
+    /// <summary>
+    /// How far the surface is from closing, as a fraction of its area: the length of the sum of its triangles' area
+    /// vectors (zero for any closed surface, the area of the opening for one with a hole) over its whole area.
+    /// Slivers and T-junctions, which hide nothing, do not count; a missing triangle does.
+    /// </summary>
+    public static double Opening(Mesh mesh)
+    {
+        var sum = Vector3.Zero;
+        double area = 0;
+        var p = mesh.Vertices; var t = mesh.Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var c = Vector3.Cross(p[t[i + 1]] - p[t[i]], p[t[i + 2]] - p[t[i]]);
+            sum += c;
+            area += c.Length();
+        }
+        return area > 0 ? sum.Length() / area : 0;
     }
 
     public static double MinTriangleArea(Mesh mesh)

@@ -38,19 +38,21 @@ public sealed class CharacterTests : IDisposable
     [Fact]
     public void Unlocking_needs_the_price_in_coins_charges_once_and_saves()
     {
-        _data = _place.Launch(d => d.Coins = 40);
+        _data = _place.Launch(d => d.Coins = 49);
         var ninja = AddCharacter("ninja", 50);
         Assert.False(ninja.Unlock());
-        Assert.Equal(40, _data.Coins);
+        Assert.Equal(49, _data.Coins);
         Assert.Empty(_data.UnlockedPlayers);
         Assert.False(File.Exists(_place.SaveFile));
 
-        _data.Coins = 60;
+        // Exactly the price is enough.
+        _data.Coins = 50;
         Assert.True(ninja.Unlock());
-        Assert.Equal(10, _data.Coins);
+        Assert.Equal(0, _data.Coins);
         Assert.Equal(new[] { "NINJA" }, Saved().UnlockedPlayers);
-        Assert.Equal(10, Saved().Coins);
+        Assert.Equal(0, Saved().Coins);
 
+        _data.Coins = 10;
         Assert.True(ninja.Unlock());
         Assert.Equal(10, _data.Coins);
     }

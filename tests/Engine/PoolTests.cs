@@ -42,6 +42,27 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_is_activated_before_it_is_placed_so_its_activation_sees_its_old_place()
+    {
+        var template = new SceneObject("Coin");
+        template.AddComponent<PlaceOnEnable>();
+        var pool = new ObjectPool(template, 1);
+        var first = pool.Get(new System.Numerics.Vector3(1, 2, 3));
+        Assert.Equal(System.Numerics.Vector3.Zero, first.GetComponent<PlaceOnEnable>()!.Seen);
+        pool.Free(first);
+        var again = pool.Get(new System.Numerics.Vector3(7, 8, 9));
+        Assert.Same(first, again);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), again.GetComponent<PlaceOnEnable>()!.Seen);
+        Assert.Equal(new System.Numerics.Vector3(7, 8, 9), again.Transform.Position);
+    }
+
+    private sealed class PlaceOnEnable : Component
+    {
+        public System.Numerics.Vector3 Seen;
+        protected override void OnEnable() => Seen = Transform.Position;
+    }
+
+    [Fact]
     public void Freeing_twice_keeps_one_free_entry_and_FreeAll_skips_duplicates()
     {
         var pool = new ObjectPool(new SceneObject("Coin"), 0);

@@ -180,13 +180,25 @@ public sealed class SaveBackupTests : IDisposable
     }
 
     [Theory]
+    [InlineData("nothing wrong")]
     [InlineData("a float where an int belongs")]
     [InlineData("an extra member")]
+    [InlineData("a missing member")]
     [InlineData("a null list declared as another class")]
     [InlineData("a null list declared as an object")]
     [InlineData("a null list declared as another game class")]
+    [InlineData("a list with nothing wrong")]
+    [InlineData("a list with an extra member")]
+    [InlineData("a list with a missing member")]
+    [InlineData("a grid entry with nothing wrong")]
+    [InlineData("a grid entry with an extra member")]
+    [InlineData("a grid entry with a missing member")]
     public void Members_of_another_kind_or_beyond_the_record_make_the_file_unreadable(string what)
     {
+        const string ListOfString = "System.Collections.Generic.List`1[[System.String, mscorlib]]";
+        const string ListOfGrid = "System.Collections.Generic.List`1[[GridData, Assembly-CSharp]]";
+        bool list = what.StartsWith("a list", StringComparison.Ordinal), entry = what.StartsWith("a grid entry", StringComparison.Ordinal);
+        bool extra = what.EndsWith("an extra member", StringComparison.Ordinal), missing = what.EndsWith("a missing member", StringComparison.Ordinal);
         var stream = new MemoryStream();
         var w = new NrbfWriter(stream);
         w.Header(1);
@@ -201,20 +213,58 @@ public sealed class SaveBackupTests : IDisposable
                 "a null list declared as another class" => NrbfWriter.Member.SystemClass("UnlockedPlayers", "System.Diagnostics.Process"),
                 "a null list declared as an object" => new NrbfWriter.Member("UnlockedPlayers", NrbfWriter.BinaryType.Object),
                 "a null list declared as another game class" => NrbfWriter.Member.Class("UnlockedPlayers", "LevelManager", 2),
-                _ => NrbfWriter.Member.SystemClass("UnlockedPlayers", "System.Collections.Generic.List`1[[System.String, mscorlib]]"),
+                _ => NrbfWriter.Member.SystemClass("UnlockedPlayers", ListOfString),
             },
-            NrbfWriter.Member.SystemClass("GridData", "System.Collections.Generic.List`1[[GridData, Assembly-CSharp]]"),
+            NrbfWriter.Member.SystemClass("GridData", ListOfGrid),
             what == "a float where an int belongs" ? NrbfWriter.Member.Single("TotalPurchasedChest") : NrbfWriter.Member.Int32("TotalPurchasedChest"),
-            NrbfWriter.Member.Int32("WeaponIndex"),
         };
+        if (what != "a missing member") members.Add(NrbfWriter.Member.Int32("WeaponIndex"));
         if (what == "an extra member") members.Add(NrbfWriter.Member.Int32("Gems"));
         w.ClassWithMembersAndTypes(1, "TrellanEngine.Scripts.Managers.GameData", members.ToArray(), 2);
         w.Int32(1); w.Int32(3); w.Int32(0); w.Int32(0); w.Single(0); w.Int32(3); w.Int32(2); w.Single(1);
-        w.Null(); w.Null();
+        if (list) w.Reference(3); else w.Null();
+        if (entry) w.Reference(4); else w.Null();
         if (what == "a float where an int belongs") w.Single(1); else w.Int32(1);
-        w.Int32(0);
+        if (what != "a missing member") w.Int32(0);
         if (what == "an extra member") w.Int32(5);
+        if (list)
+        {
+            // The player list as the standard formatter writes a List<string>: its array, size and version.
+            var listMembers = new List<NrbfWriter.Member> { NrbfWriter.Member.StringArray("_items"), NrbfWriter.Member.Int32("_size") };
+            if (!missing) listMembers.Add(NrbfWriter.Member.Int32("_version"));
+            if (extra) listMembers.Add(NrbfWriter.Member.Int32("_count"));
+            w.SystemClassWithMembersAndTypes(3, ListOfString, listMembers.ToArray());
+            w.Reference(5);
+            w.Int32(0);
+            if (!missing) w.Int32(0);
+            if (extra) w.Int32(0);
+            w.ArraySingleString(5, 0);
+        }
+        if (entry)
+        {
+            w.SystemClassWithMembersAndTypes(4, ListOfGrid, [NrbfWriter.Member.Class("_items", "GridData[]", 2), NrbfWriter.Member.Int32("_size"), NrbfWriter.Member.Int32("_version")]);
+            w.Reference(6);
+            w.Int32(1);
+            w.Int32(1);
+            w.SingleArrayOfClass(6, 1, "GridData", 2);
+            w.Reference(7);
+            var gridMembers = new List<NrbfWriter.Member> { NrbfWriter.Member.String("ID"), NrbfWriter.Member.Int32("Level") };
+            if (!missing) gridMembers.Add(NrbfWriter.Member.Int32("UpgradeIndex"));
+            if (extra) gridMembers.Add(NrbfWriter.Member.Int32("Colour"));
+            w.ClassWithMembersAndTypes(7, "GridData", gridMembers.ToArray(), 2);
+            w.ObjectString(8, "Grid_0");
+            w.Int32(2);
+            if (!missing) w.Int32(1);
+            if (extra) w.Int32(4);
+        }
         w.End();
+        if (what.EndsWith("nothing wrong", StringComparison.Ordinal))
+        {
+            var read = GameDataReader.Decode(new MemoryStream(stream.ToArray()));
+            Assert.Equal(3, read.Level);
+            if (entry) Assert.Equal(("Grid_0", 2, 1), (read.GridData![0].ID, read.GridData[0].Level, read.GridData[0].UpgradeIndex));
+            return;
+        }
         Assert.Throws<SaveFormatException>(() => GameDataReader.Decode(new MemoryStream(stream.ToArray())));
     }
 

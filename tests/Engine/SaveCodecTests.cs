@@ -54,7 +54,7 @@ public sealed class SaveCodecTests
         Assert.Equal(Describe(expected), Describe(actual));
     }
 
-    private static string Describe(GameData d)
+    internal static string Describe(GameData d)
     {
         var sb = new StringBuilder();
         sb.Append($"v{d.Version} L{d.Level} C{d.Coins} H{d.HighScore} M{d.Money:R} S{d.MaxStackCount} F{d.FirstCubeValue} I{d.Income:R} T{d.TotalPurchasedChest} W{d.WeaponIndex}");

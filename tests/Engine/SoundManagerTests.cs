@@ -206,4 +206,32 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(1, _scene.Services.Haptics.ImpactCount);
         Assert.Equal(1, Prefs.GetInt(SoundManager.PpkHaptics));
     }
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_pickup_touched_by_the_runner_plays_its_own_sound_or_else_the_coin_sound_and_goes_back_to_its_pool(bool byRunner, bool ownSound)
+    {
+        Start(scene: s => s.Coin = Clip("coin"));
+        _scene.CreateObject("LevelManager").AddComponent<LevelManager>();
+        var template = new SceneObject("Gem");
+        template.AddComponent<TrellanEngine.Scripts.Pooling.PoolableObject>();
+        var pickup = template.AddComponent<TrellanEngine.Scripts.PickableObjects.PickableObject>();
+        if (ownSound) pickup.PickSoundFx = new AudioClip("gem", new float[4410]);
+        var pool = LevelManager.Instance.GetOrAddPool(template, objectCount: 0);
+        var gem = pool.Get().GetComponent<TrellanEngine.Scripts.PickableObjects.PickableObject>()!;
+        var toucher = _scene.CreateObject(byRunner ? "Runner" : "Enemy");
+        if (byRunner) toucher.AddComponent<TrellanEngine.Scripts.Characters.CharacterController>();
+        else toucher.AddComponent<Rigidbody>();
+        _scene.Step(1 / 60f);
+        Device.Plays.Clear();
+
+        gem.TriggerEnter(toucher);
+        _scene.Step(1 / 60f);
+
+        var expected = !byRunner ? Array.Empty<string>() : new[] { ownSound ? "gem" : "coin" };
+        Assert.Equal(expected, Device.Plays.Select(p => p.Clip));
+        Assert.Equal(!byRunner, gem.SceneObject.ActiveSelf);
+        Assert.Equal(byRunner, pool.FreeInstances.Contains(gem.SceneObject));
+    }
 }

@@ -105,15 +105,34 @@ public sealed class SpawnerTests : IDisposable
         Assert.NotNull(s.Spawn());
     }
 
-    [Fact]
-    public void A_timed_spawner_spawns_once_its_interval_is_strictly_exceeded()
+    // Frames of 1/16 s add up exactly: 0.25 s is reached after four counted frames and exceeded on the sixth (each
+    // frame checks before it counts); with a delay of 0.5 s the first eight frames count nothing.
+    [Theory]
+    [InlineData(0f, 5)]
+    [InlineData(0.5f, 12)]
+    public void A_timed_spawner_spawns_once_its_interval_is_strictly_exceeded_and_not_during_its_initial_delay(float delay, int emptyFrames)
     {
         var s = MakeSpawner(SpawnerType.Timed, Template("Coin", 1));
         s.MinSpawnTime = s.MaxSpawnTime = 0.25f;
-        // Frames of 0.125 s add up exactly: 0.25 is reached after two frames, exceeded after three.
-        for (int i = 0; i < 3; i++) _scene.Step(0.125f);
+        s.InitialDelay = delay;
+        for (int i = 0; i < emptyFrames; i++) _scene.Step(1 / 16f);
         Assert.Empty(s.Pools[0].Pool!.Instances);
-        _scene.Step(0.125f);
+        _scene.Step(1 / 16f);
         Assert.Single(s.Pools[0].Pool!.Instances);
+    }
+
+    [Theory]
+    [InlineData(true, 1, true)]
+    [InlineData(false, 1, true)]   // may not grow, but a free copy is still handed out
+    [InlineData(false, 0, false)]
+    [InlineData(true, 0, true)]
+    public void A_pool_that_may_not_grow_hands_out_only_its_free_copies(bool canExpand, int free, bool handsOut)
+    {
+        var settings = new PoolSettings { GameObjectToPool = Template("Bomb" + canExpand + free, 1), PoolCanExpand = canExpand };
+        settings.Init();
+        var pool = settings.Pool!;
+        while (pool.HasFreeInstance) pool.Get();
+        for (int i = 0; i < free; i++) pool.Free(new SceneObject("Spare"));
+        Assert.Equal(handsOut, settings.GetFromPool() != null);
     }
 }

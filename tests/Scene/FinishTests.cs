@@ -34,7 +34,8 @@ public sealed class FinishTests
     public void A_cut_tank_falls_in_two_liquid_faced_halves_that_are_gone_once_the_loadout_opens()
     {
         using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
-        RunToTheEnd(place, 20f);
+        // 7.15 x 30 = 214.5: the tanks of 50 and 150 are cut.
+        RunToTheEnd(place, 30f);
         place.Host.Step(2);
         var pieces = place.Game.CuttedMeshes.Where(p => p != null && !p.IsDestroyed && p.Name.StartsWith("MoneyTank", StringComparison.Ordinal)).ToList();
         Assert.Equal(4, pieces.Count);
@@ -52,8 +53,8 @@ public sealed class FinishTests
     }
 
     [Theory]
-    [InlineData(2, 100f, 4, 750f, 150)]
-    [InlineData(0, 20f, 2, 150f, 15)]
+    [InlineData(2, 100f, 2, 750f, 60)]
+    [InlineData(0, 40f, 3, 350f, 45)]
     public void The_weapon_cuts_every_tank_up_to_7_15_times_its_damage_stops_at_the_next_and_each_pays_a_tenth(
         int index, float damage, int cutCount, float stopperPower, int paid)
     {

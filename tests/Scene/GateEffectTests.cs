@@ -49,7 +49,8 @@ public sealed class GateEffectTests
         var finish = place.Levels.CurrentFinish!;
         var tank150 = finish.MoneyTanks.Single(t => t.Power == 150f);
         Assert.False(tank150.SceneObject.ActiveSelf, "the tank of 150 is cut at damage 25");
-        Assert.Equal(3, finish.MoneyTanks.Count(t => !t.SceneObject.ActiveSelf));
+        // The tanks of 50 and 150.
+        Assert.Equal(2, finish.MoneyTanks.Count(t => !t.SceneObject.ActiveSelf));
         Assert.Empty(place.Errors);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Variables;
 
 namespace Trellan.Tests.Flows;
 
@@ -116,6 +118,7 @@ public sealed class LoadoutDragTests : IDisposable
         float emptyDamage = Base(s => s._baseDamage, s => s.MaxDamage);
         Assert.Equal(emptyDamage, stats._filledDamage!.Value, 4);
         float emptyLength = sword.LocalScale.Z;
+        Assert.Equal(1.5f + 0.8f * stats._filledHealth!.Value, emptyLength, 4);
 
         _game.Buy(2);
         _game.Drag("Grid_0", "Grid_1");
@@ -125,6 +128,8 @@ public sealed class LoadoutDragTests : IDisposable
         Assert.True(stats._filledHealth!.Value > Base(s => s._baseHealth, s => s.MaxHealth));
         Assert.True(stats._filledLength!.Value > Base(s => s._baseLength, s => s.MaxLength));
         Assert.True(sword.LocalScale.Z > emptyLength);
+        // The model's length runs from 1.5 (no health) to 2.3 (full health) with the health bar's fraction.
+        Assert.Equal(1.5f + 0.8f * stats._filledHealth.Value, sword.LocalScale.Z, 4);
         Assert.Equal(1, _game.Data.GridData.Single(r => r.ID == "Slot_0_0").UpgradeIndex);
 
         _game.Drag("Slot_0_0", "Grid_5");
@@ -169,6 +174,53 @@ public sealed class LoadoutDragTests : IDisposable
 
         _game.Drag("Grid_0", "Grid_3");
         Assert.Equal(1, _game.LevelIn("Grid_3"));
+    }
+
+    [Fact]
+    public void A_drag_in_progress_when_the_merge_area_closes_puts_the_chest_back()
+    {
+        _game.Launch(g => g.SetEconomy(coins: 100, unitPrice: 10));
+        _game.Buy(1);
+        var from = ScreenPoint("Grid_0");
+        var to = ScreenPoint("Grid_5");
+        _game.Player.Enqueue($"press {from.X} {from.Y}\nmove {to.X} {to.Y}\nwait 2");
+        _game.Host.Step(4);
+        var chest = _game.Cell("Grid_0").Chest!;
+        Assert.True(chest.IsLifted);
+
+        var area = ((LoadoutState)GameManager.Instance.FindState(GameStateName.Loadout)!)._mergeArea!;
+        area.SetActive(false);
+        area.SetActive(true);
+        _game.Player.Enqueue("release");
+        _game.Host.Step(30);
+        Assert.Same(chest, _game.Cell("Grid_0").Chest);
+        Assert.Same(_game.Cell("Grid_0").Transform, chest.Transform.Parent);
+        Assert.False(chest.IsLifted);
+        Assert.Equal(Vector3.Zero, chest.Transform.LocalPosition);
+        Assert.Null(_game.LevelIn("Grid_5"));
+        Assert.True(_game.Cell("Grid_0")._collider!.Enabled);
+        Assert.Equal(new[] { "Grid_0" }, _game.Data.GridData.Select(r => r.ID));
+    }
+
+    [Fact]
+    public void A_press_over_the_ui_starts_no_drag()
+    {
+        _game.Launch(g => g.SetEconomy(coins: 100, unitPrice: 10));
+        _game.Buy(1);
+        var from = ScreenPoint("Grid_0");
+        var to = ScreenPoint("Grid_5");
+        // A panel of the screen UI lying over the chest takes the press.
+        var cover = _game.Scene.CreateObject("Cover", _game.Controller._buyButton!.Transform.Parent);
+        cover.AddComponent<RectTransform>().Fixed(Vector2.Zero, new Vector2(from.X - 60, from.Y - 60), new Vector2(120, 120));
+        cover.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0f);
+        _game.Player.Enqueue($"press {from.X} {from.Y}\nwait 1\nmove {to.X} {to.Y}\nwait 2");
+        _game.Host.Step(5);
+        Assert.True(_game.Scene.Input.PointerOverUi);
+        Assert.False(_game.Cell("Grid_0").Chest!.IsLifted);
+        _game.Player.Enqueue("release");
+        _game.Host.Step(30);
+        Assert.Equal(1, _game.LevelIn("Grid_0"));
+        Assert.Null(_game.LevelIn("Grid_5"));
     }
 
     /// <summary>A press and its release within one frame (a quick tap on a touch screen), then the script again.</summary>

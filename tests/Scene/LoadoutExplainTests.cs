@@ -46,7 +46,7 @@ public sealed class LoadoutExplainTests : IDisposable
         Assert.True(_game.Host.StepUntil(() => _game.Player.Finished, 60));
         Assert.True(selector.IsRefusing, "the chest waits over the slot");
         Assert.Equal(Selector.RefusalReason(1, slot), selector.RefusalShown);
-        Assert.Equal("This slot takes level 2 - 3:\na level 1 chest does not fit", selector.RefusalShown);
+        Assert.Equal("This slot takes level 2 - 5:\na level 1 chest does not fit", selector.RefusalShown);
         Assert.Equal(CellHighlightState.Rejected, slot.GetComponent<CellHighlight>()!.State);
         Assert.True(slot.IsEmpty);
 

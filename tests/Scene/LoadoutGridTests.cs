@@ -88,18 +88,21 @@ public sealed class LoadoutGridTests : IDisposable
         Assert.Equal(2, audio.Plays.Count(p => p.Clip == "Buy"));
     }
 
-    [Fact]
-    public void Dropping_a_chest_on_a_chest_of_another_level_sends_it_back()
+    [Theory]
+    [InlineData("Grid_2", "Grid_1")] // a 1 dropped on a 2
+    [InlineData("Grid_1", "Grid_2")] // a 2 dropped on a 1
+    public void Dropping_a_chest_on_a_chest_of_another_level_sends_it_back(string from, string onto)
     {
         _game.Launch(g => g.SetEconomy(coins: 100, unitPrice: 10));
         _game.Buy(3);
         _game.Drag("Grid_0", "Grid_1");
-        _game.Drag("Grid_2", "Grid_1");
+        _game.Drag(from, onto);
 
         Assert.Equal(1, _game.LevelIn("Grid_2"));
         Assert.Equal(2, _game.LevelIn("Grid_1"));
-        Assert.Same(_game.Cell("Grid_2").Transform, _game.Cell("Grid_2").Chest!.Transform.Parent);
-        Assert.Equal(System.Numerics.Vector3.Zero, _game.Cell("Grid_2").Chest!.Transform.LocalPosition);
+        Assert.Same(_game.Cell(from).Transform, _game.Cell(from).Chest!.Transform.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, _game.Cell(from).Chest!.Transform.LocalPosition);
+        Assert.Equal(new[] { ("Grid_1", 2), ("Grid_2", 1) }, _game.Data.GridData.Select(r => (r.ID!, r.Level)).OrderBy(r => r.Item1));
     }
 
     [Fact]
@@ -154,7 +157,7 @@ public sealed class LoadoutGridTests : IDisposable
         {
             for (int i = 0; i < grid.Length; i++) g.Data.SaveGridPart("Grid_" + i, grid[i], -1);
             g.Data.SaveGridPart("Slot_0_0", 3, 2);
-            g.Data.SaveGridPart("Slot_0_1", 1, 0);
+            g.Data.SaveGridPart("Slot_0_1", 2, 1);
             g.Data.SaveGridPart("Slot_0_2", 5, 2);
             g.Data.SaveData();
         });
@@ -167,13 +170,46 @@ public sealed class LoadoutGridTests : IDisposable
         Assert.Equal(1, WeaponManager.Instance.CurrentWeaponIndex);
         Assert.Equal(1, _game.SavedFile()!.WeaponIndex);
         // Slot_0_0 (3) takes the first level-2 cell, Slot_0_2 (5) the next lowest, the level-2 chest of Grid_3;
-        // the level-1 chest of Slot_0_1 is above nothing and stays in its slot.
+        // the level-2 chest of Slot_0_1 finds only an equal chest (Grid_3), which it does not replace, and stays.
         Assert.Same(moved, _game.Cell("Grid_1").Chest);
         Assert.Equal(5, _game.LevelIn("Grid_3"));
-        Assert.Equal(1, _game.LevelIn("Slot_0_1"));
+        Assert.Equal(2, _game.LevelIn("Slot_0_1"));
         Assert.False(replaced.SceneObject.ActiveSelf);
         var saved = _game.SavedFile()!.GridData!.ToDictionary(r => r.ID!, r => r.Level);
         Assert.Equal((3, 5, 3), (saved["Grid_1"], saved["Grid_3"], saved["Slot_0_0"]));
+    }
+
+    [Fact]
+    public void A_transfer_onto_a_full_grid_of_equal_chests_replaces_none()
+    {
+        _game.Launch(g =>
+        {
+            for (int i = 0; i < 12; i++) g.Data.SaveGridPart("Grid_" + i, 2, -1);
+            g.Data.SaveGridPart("Slot_0_0", 2, 1);
+            g.Data.SaveData();
+        });
+        _game.Launch();
+        var before = Enumerable.Range(0, 12).Select(i => _game.Cell("Grid_" + i).Chest).ToList();
+        var slotChest = _game.Cell("Slot_0_0").Chest!;
+
+        WeaponManager.Instance.GetNewWeapon();
+
+        Assert.Equal(before, Enumerable.Range(0, 12).Select(i => _game.Cell("Grid_" + i).Chest));
+        Assert.All(before, c => Assert.True(c!.SceneObject.ActiveSelf));
+        Assert.DoesNotContain(slotChest, Enumerable.Range(0, 12).Select(i => _game.Cell("Grid_" + i).Chest));
+    }
+
+    [Fact]
+    public void The_last_sword_has_no_finish_weapon_and_the_one_before_it_shows_the_last()
+    {
+        _game.Launch();
+        var weapons = WeaponManager.Instance;
+        weapons._currentWeaponIndex = weapons.Weapons.Count - 1;
+        Assert.Null(weapons.GetFinishWeapon());
+        weapons._currentWeaponIndex = weapons.Weapons.Count - 2;
+        var next = weapons.GetFinishWeapon();
+        Assert.NotNull(next);
+        Assert.Equal(LevelManager.PoolKey(weapons.Weapons[^1].Prefab!.Name), LevelManager.PoolKey(next!.Name));
     }
 
     [Fact]

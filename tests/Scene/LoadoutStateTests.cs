@@ -23,11 +23,10 @@ public sealed class LoadoutStateTests : IDisposable
         Assert.Equal("Tap to Start", State.StartText!.Value);
         Assert.True(State.StartButton!.Interactable);
 
-        _game.Buy(4);
+        _game.Buy(3);
         _game.Drag("Grid_0", "Grid_1");
-        _game.Drag("Grid_2", "Grid_3");
-        Assert.Equal((2, 2), (_game.LevelIn("Grid_1"), _game.LevelIn("Grid_3")));
-        Assert.Equal(LoadoutTuning.InitialCoins - 4 * LoadoutTuning.UnitChestPrice, _game.Data.Coins);
+        Assert.Equal((2, 1), (_game.LevelIn("Grid_1"), _game.LevelIn("Grid_2")));
+        Assert.Equal(LoadoutTuning.InitialCoins - 3 * LoadoutTuning.UnitChestPrice, _game.Data.Coins);
         Assert.Empty(_game.Errors);
     }
 

@@ -56,8 +56,9 @@ public sealed class LossCauseTests
         var player = place.Player;
         Assert.True(player.EnemyHits >= 2, $"{player.EnemyHits} strikes");
         Assert.InRange(player.LastHitPower, 1f, 90f);
-        Assert.Equal(GameOverState.HealthDetail(player.EnemyHits, 10f, player.LastHitPower, player.Damage), Screen(place.Run).DetailText!.Value);
-        Assert.Contains("took your 10 health", Screen(place.Run).DetailText!.Value);
+        // The empty first sword's health: the slots' bases 2 + 4 + 2.
+        Assert.Equal(GameOverState.HealthDetail(player.EnemyHits, 8f, player.LastHitPower, player.Damage), Screen(place.Run).DetailText!.Value);
+        Assert.Contains("took your 8 health", Screen(place.Run).DetailText!.Value);
     }
 
     [Theory]

@@ -127,6 +127,34 @@ public sealed class PauseMenuTests
         Assert.False(place.Script.Finished, "the host went on after the quit");
     }
 
+    [Theory]
+    [InlineData(GameStateName.Loadout)]
+    [InlineData(GameStateName.Win)]
+    [InlineData(GameStateName.GameOver)]
+    public void Outside_a_run_neither_escape_nor_a_lost_focus_opens_the_pause_overlay(string state)
+    {
+        using var place = new RunScenePlace();
+        if (state != GameStateName.Loadout)
+        {
+            place.StartRun();
+            place.Game.SwitchState(state);
+        }
+        place.Host.Step(2);
+        place.Scene.Services.Lifecycle.RaisePause(true);
+        Assert.False(Menu.IsPaused);
+        place.Host.Step(2);
+        Assert.False(Menu.IsPaused);
+        Assert.Null(Overlay(place));
+        Assert.Equal(1f, place.Scene.Time.TimeScale);
+        place.Scene.Services.Lifecycle.RaisePause(false);
+        if (state == GameStateName.Loadout)
+        {
+            Play(place, "key Escape\nwait 2");
+            Assert.False(Menu.IsPaused);
+            Assert.Null(Overlay(place));
+        }
+    }
+
     [Fact]
     public void Escape_on_an_end_screen_goes_back_to_the_loadout()
     {

@@ -28,6 +28,25 @@ public sealed class RunCameraTests
     }
 
     [Fact]
+    public void At_the_start_the_camera_sits_six_up_and_eight_behind_the_runner_who_shows_in_the_lower_middle()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        place.Host.Step(30);
+        var camera = RunCamera(place);
+        var runner = place.Runner.Transform.Position;
+        var offset = camera.Transform.Position - runner;
+        Assert.Equal(0f, offset.X, 0.1f);
+        Assert.Equal(6f, offset.Y, 0.3f);
+        // The runner moves on at full speed: the camera's damping lets it trail a little more than eight units.
+        Assert.InRange(offset.Z, -8.8f, -8f);
+        var v = camera.WorldToViewportPoint(runner);
+        Assert.Equal(0.5f, v.X, 0.02f);
+        // Viewport y runs down from the top: the runner stands in the lower third, the road ahead above it.
+        Assert.InRange(v.Y, 0.6f, 0.8f);
+    }
+
+    [Fact]
     public void A_runner_falling_into_a_hole_is_watched_from_above_and_stays_in_sight()
     {
         using var place = new RunScenePlace(seed: 5);

@@ -103,10 +103,26 @@ public sealed class RunTrackPlayerTests
         Volume(place, LayerName.Enemy, 4f);
         Assert.True(place.Host.StepUntil(() => bar.CurrentHealth < full, 60), "the strike lands");
         Assert.Equal(full - 5f, bar.CurrentHealth);
+        // The bar empties to the new share over one second.
+        var fill = bar._filledImage!;
+        float share = (full - 5f) / full;
+        place.Host.Step(54);
+        Assert.True(fill.FillAmount > share + 1e-4f, $"after 0.9 s the bar shows {fill.FillAmount}, already at {share}");
+        place.Host.Step(8);
+        Assert.Equal(share, fill.FillAmount, 4);
+
+        // While the super power runs, enemies touching the trigger cost nothing.
+        var trigger = PlayerOf(place).GetComponentInChildren<HealthTrigger>()!.SceneObject;
+        place.Game.SuperPower!.SuperPowerActivated = true;
+        var struck = Volume(place, LayerName.Enemy, 0f);
+        struck.Transform.Position = trigger.Transform.Position;
+        place.Host.Step(3);
+        Assert.Equal(full - 5f, bar.CurrentHealth);
+        struck.SetActive(false);
+        place.Game.SuperPower.SuperPowerActivated = false;
 
         place.Game.SwitchState(GameStateName.Win);
         var health = bar.CurrentHealth;
-        var trigger = PlayerOf(place).GetComponentInChildren<HealthTrigger>()!.SceneObject;
         var enemy = Volume(place, LayerName.Enemy, 0f);
         enemy.Transform.Position = trigger.Transform.Position;
         place.Host.Step(3);

@@ -39,9 +39,9 @@ public sealed class RunTrackTests
         var player = PlayerOf(place);
         var sword = player.CurrentSword;
         Assert.Single(player.Weapons);
-        // Blade slot at level 3: health 2 x 4 + 6 + 2 = 16 of the slots' 40 at most.
-        Assert.Equal(16f, player.Health);
-        Assert.Equal(new Vector3(0.4f, 0.4f, 0.5f + 16f / 40f * (2.3f / 3f - 0.5f)), sword.Transform.LocalScale);
+        // Blade slot at level 3: health 2 x 4 + 4 + 2 = 14 of the slots' (2 + 4 + 2) x 6 = 48 at most.
+        Assert.Equal(14f, player.Health);
+        Assert.Equal(new Vector3(0.4f, 0.4f, 0.5f + 14f / 48f * (2.3f / 3f - 0.5f)), sword.Transform.LocalScale);
         Assert.Equal("HandR", sword.Transform.Parent!.Name);
         Assert.True(sword.Transform.IsChildOf(place.Scene.FindByName("ArmR")!.Transform), "the hand is on the sword arm");
 
@@ -210,6 +210,7 @@ public sealed class RunTrackTests
         var count = o.Transform.Find("Count")!.SceneObject.GetComponentInChildren<Text>()!;
         var header = o.Transform.Find("Header")!.SceneObject.GetComponentInChildren<Text>()!;
         var drawn = new Dictionary<GateTypes, int>();
+        var counts = new SortedSet<int>();
         const int draws = 900;
         for (int i = 0; i < draws; i++)
         {
@@ -221,7 +222,10 @@ public sealed class RunTrackTests
             Assert.Same(place.Game.GateMaterial[index], glass.SharedMaterial);
             Assert.Same(place.Game.BorderMaterial[index], frame.SharedMaterial);
             drawn[gate.CurrentGateType] = drawn.GetValueOrDefault(gate.CurrentGateType) + 1;
+            counts.Add(gate.GateCount);
         }
+        // Counts from -10 to 9, each of them.
+        Assert.Equal(Enumerable.Range(-10, 20), counts.Order());
         // Damage one time in three, FireRate two in nine, Range four in nine.
         Assert.InRange(drawn[GateTypes.Damage], 250, 350);
         Assert.InRange(drawn[GateTypes.FireRate], 150, 250);
@@ -244,6 +248,15 @@ public sealed class RunTrackTests
         Assert.Equal(2, block.PlayerHitTime);
         Assert.InRange(block.StartPower, 10f, 49f);
         Assert.Equal(block.StartPower, block.CurrentPower);
+        // Powers from 10 to 49, each of them.
+        var powers = new SortedSet<float>();
+        for (int i = 0; i < 800; i++)
+        {
+            o.SetActive(false);
+            o.SetActive(true);
+            powers.Add(block.StartPower);
+        }
+        Assert.Equal(Enumerable.Range(10, 40).Select(p => (float)p), powers);
         Assert.Equal(NewObstacle.PowerText(block.StartPower), o.GetComponentInChildren<Text>()!.Value);
         Assert.Equal("Idle", animator.CurrentState);
         animator.ClearTriggerLog();
@@ -271,20 +284,41 @@ public sealed class RunTrackTests
     }
 
     [Fact]
+    public void A_bullet_flies_its_distance_at_its_speed_and_then_goes_back()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var start = place.Runner.Transform.Position + new Vector3(1.3f, 1.4f, 2f);
+        var bullet = place.Levels.Pools["Bullet"].Get(start).GetComponent<Bullet>()!;
+        bullet._bulletSpeed = 20f;
+        bullet.ResetBullet(1f);
+        bullet.Fired(10f);
+        place.Host.Step(15);
+        Assert.Equal(start.Z + 5f, bullet.Transform.Position.Z, 1);
+        place.Host.Step(14);
+        Assert.True(bullet.SceneObject.ActiveSelf, "the flight of 10 at 20 a second lasts half a second");
+        place.Host.Step(2);
+        Assert.False(bullet.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Of_two_gates_within_a_second_only_the_first_reacts_and_a_later_one_reacts_again()
     {
         using var place = new RunScenePlace();
         place.StartRun();
+        // Behind the first at the runner's speed: the second 0.9 s later (inside the second), the third 1.2 s later.
         var first = Place(place, "Gate", 4f);
-        var second = Place(place, "Gate", 7f);
-        var third = Place(place, "Gate", 20f);
+        var second = Place(place, "Gate", 4f + 0.9f * RunTuning.ForwardSpeed);
+        var third = Place(place, "Gate", 4f + 1.2f * RunTuning.ForwardSpeed);
         int count = second.GetComponent<NewGate>()!.GateCount;
         Assert.True(place.Host.StepUntil(() => !first.ActiveSelf, 60), "the first gate is passed");
         Assert.False(PlayerOf(place).CanTriggerGate);
         Assert.True(place.Host.StepUntil(() => place.Runner.Transform.Position.Z > second.Transform.Position.Z + 1f, 60));
         Assert.True(second.ActiveSelf, "the second gate stays");
         Assert.Equal(count, second.GetComponent<NewGate>()!.GateCount);
-        Assert.True(place.Host.StepUntil(() => !third.ActiveSelf, 120), "a gate more than a second later reacts");
+        Assert.False(second.GetComponent<NewGate>()!.Passed);
+        Assert.True(place.Host.StepUntil(() => place.Runner.Transform.Position.Z > third.Transform.Position.Z + 1f, 60));
+        Assert.True(third.GetComponent<NewGate>()!.Passed, "a gate more than a second later reacts");
     }
 
     /// <summary>Two jump triggers of the same type in a row, wide enough that the runner leaves both.</summary>
@@ -330,7 +364,10 @@ public sealed class RunTrackTests
         Assert.Equal(full - damage, bar.CurrentHealth);
         place.Seconds(0.2f);
         Assert.True(place.Game._screenBlood!.Color.A > 0.9f, "the red flash is up");
-        place.Seconds(1f);
+        // It clears over 0.4 s once it is up.
+        place.Seconds(0.33f);
+        Assert.True(place.Game._screenBlood!.Color.A > 0f, "the flash is still fading");
+        place.Seconds(0.12f);
         Assert.Equal(0f, place.Game._screenBlood!.Color.A);
     }
 

@@ -51,7 +51,7 @@ public sealed class SuperPowerTests
         // The next press starts the drawing time.
         place.Place.Script.Enqueue("press 540 900\nrelease");
         place.Step(3);
-        Assert.Equal(SuperPower.SlowTimeScale, place.TimeScale);
+        Assert.Equal(0.05f, place.TimeScale);
         Assert.False(place.Power.FirstTime);
         Assert.True(place.StepUntilOver());
         Assert.Equal(1f, place.TimeScale);
@@ -85,14 +85,14 @@ public sealed class SuperPowerTests
         var spared = place.PlaceEnemy(-1.3f, 30f);
         bool spawning = place.Place.Game.ObstacleSpawner!.Enabled;
         place.Click("SuperPowerButton");
-        Assert.Equal(SuperPower.SlowTimeScale, place.TimeScale);
+        Assert.Equal(0.05f, place.TimeScale);
 
         place.DrawThrough(right, left, middle, right);
         Assert.Equal(new[] { right, left, middle }, place.Power.Sliceables);
         Assert.True(place.Power._lineDraw!.LineCount > 10);
         var runner = place.Place.Runner;
         Assert.True(place.StepUntil(() => runner.SuperPowerObjects.Count > 0, 400), "the beams start");
-        Assert.Equal(SuperPower.SlowTimeScale, place.TimeScale);
+        Assert.Equal(0.05f, place.TimeScale);
         Assert.False(place.Place.Game.ObstacleSpawner.Enabled);
         Assert.Null(place.Place.Game.CameraManager!._camera!.Follow);
 

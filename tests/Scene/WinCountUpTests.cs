@@ -53,6 +53,8 @@ public sealed class WinCountUpTests
     [InlineData(0, 59, 1)]
     [InlineData(0, 61, 1)]
     [InlineData(0, 600, 10)]
+    [InlineData(0, 119, 1)] // a sixtieth of 119 is 1, a fifty-ninth 2
+    [InlineData(0, 120, 2)] // a sixtieth of 120 is 2, a sixty-first 1
     [InlineData(50, 20, 0)]
     public void The_count_up_shows_each_step_once_a_frame_and_ends_on_the_target(int from, int to, int step)
     {
@@ -89,5 +91,33 @@ public sealed class WinCountUpTests
         place.Host.Step(3);
         Assert.Equal("600", win.CoinText.Value);
         Assert.Equal(600, ScoreManager.Instance.GetCurrentCoin());
+    }
+
+    [Theory]
+    [InlineData(1f, "x1.0")]
+    [InlineData(1.5f, "x1.5")]
+    public void The_multiplier_label_shows_the_income_with_one_decimal(float income, string label)
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        DataManager.Instance.Income = income;
+        place.Game.SwitchState(GameStateName.Win);
+        var win = (WinState)place.Game.FindState(GameStateName.Win)!;
+        place.Host.Step(5);
+        Assert.True(win.MultiplyText!.SceneObject.ActiveSelf);
+        Assert.Equal(label, win.MultiplyText.Value);
+    }
+
+    [Fact]
+    public void Leaving_the_win_screen_mid_count_stops_the_count()
+    {
+        var (place, win) = Won();
+        using var _ = place;
+        Assert.True(place.Host.StepUntil(() => win.CoinText!.Value != "300" && win.CoinText.Value != "600", 200), "the count-up runs");
+        place.Game.SwitchState(GameStateName.Loadout);
+        string left = win.CoinText!.Value;
+        place.Host.Step(120);
+        Assert.Equal(left, win.CoinText.Value);
+        Assert.False(win.NextLevelButton!.SceneObject.ActiveSelf);
     }
 }
