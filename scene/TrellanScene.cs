@@ -32,7 +32,7 @@ public static class TrellanScene
         FlowPanels.Build(ctx, run, win, over, loadout);
         RunHudBuilder.Build(ctx, run);
         SuperPowerContent.Build(ctx, run);
-        WindowAnchors.TopBarAndCovers(run.SceneObject);
+        WindowAnchors.FollowWindowSides(run.SceneObject);
 
         // UI first, managers last: the game manager's activation enters the first state, whose panel then exists.
         var roots = new List<SceneObject> { ctx.Ui };

@@ -15,7 +15,7 @@ public static class EnemySkin
 
     /// <summary>
     /// The mesh with bone weights and bind poses for <paramref name="skeleton"/>, drawn from <paramref name="meshObject"/>.
-    /// <paramref name="coarse"/> builds the figure with about a third of the triangles (rounded parts with fewer
+    /// <paramref name="coarse"/> builds the figure with about a quarter of the triangles (rounded parts with half the
     /// segments), for drawing at a distance.
     /// </summary>
     public static Mesh Build(FigureColors c, S skeleton, Transform meshObject, bool coarse = false)

@@ -106,6 +106,6 @@ public static class RunHudBuilder
         blood.Color = T.ScreenBlood;
         blood.RaycastTarget = false;
         ctx.GameManager._screenBlood = blood;
-        WindowAnchors.TopBarAndCovers(flash.SceneObject);
+        WindowAnchors.FollowWindowSides(flash.SceneObject);
     }
 }

@@ -2,7 +2,7 @@ using TrellanEngine.Scripts.Variables;
 
 namespace Trellan.Tests.Combat;
 
-/// <summary>Armour knocked off in a run does not lie on where it fell once the run is put away.</summary>
+/// <summary>Armour on an enemy: whether a life wears it, and that a piece knocked off does not lie on where it fell once the run is put away.</summary>
 [Collection("Scene")]
 public sealed class ArmorDebrisTests
 {
@@ -26,5 +26,25 @@ public sealed class ArmorDebrisTests
         Assert.Same(onFigure, armor.Transform.Parent);
         Assert.False(armor.SceneObject.ActiveSelf);
         Assert.False(armor.Shattered);
+    }
+
+    // The draw runs from 0 to 100: a chance of 0 still wears the piece on a draw of 0, a chance of 100 always.
+    [Theory]
+    [InlineData(0f, 1, 60)]
+    [InlineData(50f, 850, 1150)]
+    [InlineData(100f, 2000, 2000)]
+    public void A_piece_is_worn_when_the_draw_is_at_most_its_chance(float chance, int fewest, int most)
+    {
+        using var place = new EnemyPlace(level: 12);
+        var enemy = place.Take();
+        var armor = enemy.Armors[0];
+        armor.SpawnChancePercent = chance;
+        int worn = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            armor.SetStatus(enemy);
+            if (armor.SceneObject.ActiveSelf) worn++;
+        }
+        Assert.InRange(worn, fewest, most);
     }
 }

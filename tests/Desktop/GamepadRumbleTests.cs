@@ -49,6 +49,11 @@ public sealed class GamepadRumbleTests
         Assert.True(light.seconds < medium.seconds && medium.seconds < heavy.seconds);
         Assert.True(light.left + light.right < medium.left + medium.right && medium.left + medium.right < heavy.left + heavy.right);
         Assert.All(gamepad.Rumbles, r => Assert.InRange(Math.Max(r.left, r.right), 0.01f, 1f));
+
+        // Once the window's output is gone (the program is closing), a haptic reaches no motor.
+        output.Dispose();
+        scene.Services.Haptics.HeavyImpact();
+        Assert.Equal(3, gamepad.Rumbles.Count);
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public sealed class WideWindowPointerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_run_top_bar_hangs_from_the_window_corners(int width, int height)
+    public void The_run_HUD_hangs_from_the_window_corners_and_sides(int width, int height)
     {
         var layout = Launch(width, height);
         float scale = height / 1920f;
@@ -95,6 +95,14 @@ public sealed class WideWindowPointerTests : IDisposable
         var coins = RectTransform.GetCanvasRect(hud.Find("Coins")!.SceneObject);
         Assert.Equal(40f * scale, health.X, 0.5f);
         Assert.Equal(width - 40f * scale, layout.CanvasToWindow(new Vector2(coins.XMax, 0f)).X, 0.5f);
+        // What stands beside the health bar goes with it; a message centred on the column stays in the middle, and a
+        // side glow lights the window's edge.
+        var damage = RectTransform.GetCanvasRect(hud.Find("DamageBadge")!.SceneObject);
+        Assert.Equal(520f * scale, layout.CanvasToWindow(damage.Position).X - health.X + 40f * scale, 0.5f);
+        var message = RectTransform.GetCanvasRect(hud.Find("GateChange")!.SceneObject);
+        Assert.Equal(width / 2f, layout.CanvasToWindow(message.Center).X, 0.5f);
+        var glow = RectTransform.GetCanvasRect(hud.Find("LeftHitFlash")!.SceneObject);
+        Assert.Equal(0f, layout.CanvasToWindow(glow.Position).X, 0.5f);
     }
 
     // The window pixel GL draws the object's centre at: its camera's clip position through the view's viewport.
