@@ -70,6 +70,8 @@ public class Armor : Component
         Shattered = false;
         SceneObject.SetActive(worn);
         _enemy = enemy;
+        // A piece worn in the last life and never knocked off left its pose layer on.
+        if (!worn && LayerWeight > 0) enemy.EnemyAnimator?.SetLayerWeight(LayerWeight, 0f);
         if (!worn) return;
         Reset();
         if (LayerWeight > 0) enemy.EnemyAnimator?.SetLayerWeight(LayerWeight, 1f);

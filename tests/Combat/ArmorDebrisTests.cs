@@ -28,6 +28,20 @@ public sealed class ArmorDebrisTests
         Assert.False(armor.Shattered);
     }
 
+    [Fact]
+    public void Armour_worn_in_the_last_life_and_not_in_this_one_leaves_no_pose_layer_on()
+    {
+        using var place = new EnemyPlace(level: 12);
+        var enemy = place.Take();
+        var armor = enemy.Armors.First(a => a.LayerWeight > 0);
+        armor.SetStatus(enemy, true);
+        Assert.Equal(1f, enemy.EnemyAnimator!.GetLayerWeight(armor.LayerWeight));
+        // Passed by with its armour on, then set up again without it.
+        enemy.PoolableObject!.Destroy();
+        armor.SetStatus(enemy, false);
+        Assert.Equal(0f, enemy.EnemyAnimator.GetLayerWeight(armor.LayerWeight));
+    }
+
     // The draw runs from 0 to 100: a chance of 0 still wears the piece on a draw of 0, a chance of 100 always.
     [Theory]
     [InlineData(0f, 1, 60)]

@@ -11,8 +11,8 @@ namespace Trellan.Tests.Replay;
 /// <summary>
 /// Plays runs of the real scene headless, each from the loadout screen with the game's random stream reseeded and
 /// <see cref="RunPilot"/> steering, and writes down what happened in each: every change of state, level coins,
-/// health and enemy count with its frame, the runner's and the blade's exact places every second, and how the run
-/// ended.
+/// health and enemy count with its frame; every second the runner's and the blade's exact places and the blade's
+/// turn; and how the run ended.
 /// </summary>
 internal sealed class RunReplay : IDisposable
 {
@@ -62,8 +62,10 @@ internal sealed class RunReplay : IDisposable
             {
                 var player = GameManager.Instance.Player!;
                 var blade = player.Weapons.Count > 0 ? player.CurrentSword.Transform.Position : default;
+                var turn = player.Weapons.Count > 0 ? player.CurrentSword.Transform.Rotation : default;
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"frame {frame}: runner {runner.Position.X:R} {runner.Position.Y:R} {runner.Position.Z:R}, blade {blade.X:R} {blade.Y:R} {blade.Z:R}"));
+                    $"frame {frame}: runner {runner.Position.X:R} {runner.Position.Y:R} {runner.Position.Z:R}, blade {blade.X:R} {blade.Y:R} {blade.Z:R} " +
+                    $"turned {turn.X:R} {turn.Y:R} {turn.Z:R} {turn.W:R}"));
             }
         }
         var end = runner.Position;
