@@ -159,4 +159,20 @@ public sealed class GateEffectTests
         Assert.Equal(1f, player.FireRateMultiplier);
         Assert.Equal(RunStats.Number(sword), place.Game.RunStats!.DamageValue);
     }
+
+    [Fact]
+    public void A_blade_still_stretching_when_the_run_ends_starts_the_next_run_at_its_own_length()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var player = place.Game.Player!;
+        float z = player.CurrentSword.Transform.LocalScale.Z;
+        player.HitGate(GateTypes.Range, 9);
+        place.Host.Step(2);
+        place.Game.SwitchState(GameStateName.Loadout);
+        place.Host.Step();
+        place.StartRun();
+        place.Seconds(0.5f);
+        Assert.Equal(z, player.CurrentSword.Transform.LocalScale.Z, 4);
+    }
 }
