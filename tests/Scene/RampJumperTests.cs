@@ -61,7 +61,7 @@ public sealed class RampContactTests
         place.NoObstacles();
         var runner = place.Runner.Transform;
         runner.Position = runner.Position with { X = RunTuning.LaneX[2] };
-        int onSlope = 0, onTop = 0;
+        int onSlope = 0, onTop = 0, dropping = 0;
         for (int frame = 0; frame < 400 && place.State == TrellanEngine.Scripts.Variables.GameStateName.GameInProgress; frame++)
         {
             place.Host.Step();
@@ -71,12 +71,30 @@ public sealed class RampContactTests
             // On the lane the feet are on its surface; past its end they drop back to the road.
             if (h > 0f) Assert.True(MathF.Abs(Feet(place) - surface) < 0.05f, $"at {p} the feet are at {Feet(place)}, the surface at {surface}");
             else Assert.True(Feet(place) > surface - 0.01f, $"at {p} the feet are at {Feet(place)}, under the road");
+            if (h == 0f && Feet(place) > surface + 0.05f && Feet(place) < surface + RunTuning.RampHeight - 0.05f) dropping++;
             if (h > 0.1f && h < RunTuning.RampHeight - 0.1f) onSlope++;
             else if (h >= RunTuning.RampHeight - 0.01f) onTop++;
             if (p.Z > lane.Transform.Position.Z + RunTuning.RampPlatformEndZ + 4f) break;
         }
         Assert.True(onSlope > 5 && onTop > 30, $"{onSlope} frames on the slope, {onTop} on the top");
+        Assert.True(dropping >= 3, $"off the lane's end the runner drops, not jumps down: {dropping} frames in the air");
         Assert.True(MathF.Abs(Feet(place) - RunTuning.RoadTop) < 0.01f, "back on the road after the lane's end");
+    }
+
+    [Fact]
+    public void Steered_into_a_raised_lanes_side_from_the_road_the_runner_stops_beside_it()
+    {
+        using var place = new RunScenePlace(seed: 5);
+        var lane = RampLevel(place);
+        place.NoObstacles();
+        var runner = place.Runner.Transform;
+        var beside = lane.Transform.Position.Z + RunTuning.RampPlatformStartZ + 1f;
+        Assert.True(place.Host.StepUntil(() => runner.Position.Z > beside, 400));
+        // From the road beside the top, a step into the lane's side.
+        runner.Position = runner.Position with { X = lane.WorldX - lane.HalfWidth + 0.1f };
+        place.Host.Step();
+        Assert.InRange(runner.Position.X, lane.WorldX - lane.HalfWidth - 0.05f, lane.WorldX - lane.HalfWidth);
+        Assert.Equal(RunTuning.RoadTop, Feet(place), 3);
     }
 
     [Fact]
