@@ -49,7 +49,14 @@ public sealed class RunTrackPlayerTests
         Assert.False(place.Runner.ShouldMove);
         Assert.Null(place.Game.CameraManager!._camera!.Follow);
         Assert.Equal(Vector3.Zero, player.CurrentSword.Transform.LocalEulerAngles);
-        place.Seconds(0.5f);
+        // One arc of height 2 over the straight line up to 2.5, its top halfway through.
+        float top = float.MinValue;
+        for (int i = 0; i < (int)MathF.Round(0.5f / HeadlessHost.FrameTime); i++)
+        {
+            place.Host.Step();
+            top = MathF.Max(top, player.Transform.Position.Y);
+        }
+        Assert.Equal((start.Y + 2.5f) / 2f + 2f, top, 1);
         var end = player.Transform.Position;
         Assert.Equal(start.Z - 1f, end.Z, 2);
         Assert.Equal(2.5f, end.Y, 2);
