@@ -68,6 +68,24 @@ public sealed class RunTrackPlayerTests
     }
 
     [Fact]
+    public void The_sword_comes_back_one_second_after_its_trail_goes()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var player = PlayerOf(place);
+        var sword = player.CurrentSword.SceneObject;
+        player.SetSuperPowerTrail(true);
+        Assert.False(sword.ActiveSelf);
+        place.Seconds(0.5f);
+
+        player.SetSuperPowerTrail(false);
+        place.Seconds(0.9f);
+        Assert.False(sword.ActiveSelf, "still hidden 0.9 s after the trail went");
+        place.Seconds(0.2f);
+        Assert.True(sword.ActiveSelf, "back 1.1 s after the trail went");
+    }
+
+    [Fact]
     public void A_fall_off_a_block_drops_the_player_three_back_onto_the_road_while_the_runner_stands()
     {
         using var place = new RunScenePlace();
