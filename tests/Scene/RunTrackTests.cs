@@ -291,6 +291,42 @@ public sealed class RunTrackTests
     }
 
     [Fact]
+    public void A_bomb_draws_its_size_from_1_to_3_once_and_keeps_a_preset_size()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var o = Place(place, "Bomb", 30f, x: 1.3f);
+        var bomb = o.GetComponent<Bomb>()!;
+        var label = bomb._text!;
+        int drawn = bomb.Size;
+        Assert.InRange(drawn, 1, 3);
+        for (int i = 0; i < 20; i++)
+        {
+            o.SetActive(false);
+            o.SetActive(true);
+            Assert.Equal(drawn, bomb.Size);
+        }
+        Assert.Equal(drawn.ToString(), label.Value);
+
+        // A bomb new to its pool draws; every size turns up.
+        var sizes = new SortedSet<int>();
+        for (int i = 0; i < 60; i++)
+        {
+            o.SetActive(false);
+            bomb.Size = 0;
+            o.SetActive(true);
+            sizes.Add(bomb.Size);
+        }
+        Assert.Equal(new[] { 1, 2, 3 }, sizes);
+
+        o.SetActive(false);
+        bomb.Size = 7;
+        o.SetActive(true);
+        Assert.Equal(7, bomb.Size);
+        Assert.Equal("7", label.Value);
+    }
+
+    [Fact]
     public void A_gate_configured_as_FireRate_always_shows_FireRate()
     {
         using var place = new RunScenePlace();
