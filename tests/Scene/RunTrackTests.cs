@@ -327,6 +327,62 @@ public sealed class RunTrackTests
     }
 
     [Fact]
+    public void A_block_on_the_button_presses_it_once_and_the_puncher_strokes_out_and_back()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        place.Runner.SetMovement(false);
+        var o = Place(place, "Puncher", 30f);
+        var button = o.GetComponentInChildren<PunchButton>()!;
+        var puncher = button._puncher!;
+        var spring = puncher._spring!.Transform;
+        float startX = puncher.Transform.LocalPosition.X, startScale = spring.LocalScale.X;
+        place.Seconds(0.3f);
+        Assert.Equal(1.1f, button.Transform.Position.Y, 3);
+
+        var block = new SceneObject("BlockOnButton") { LayerName = LayerName.GameCube };
+        var box = block.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 1f, 1f);
+        box.IsTrigger = true;
+        block.AddComponent<Rigidbody>().IsKinematic = true;
+        block.Transform.Position = button.Transform.Position + new Vector3(0f, 5f, 0f);
+        place.Scene.Add(block);
+        place.Host.Step();
+        block.Transform.Position = button.Transform.Position;
+        Assert.True(place.Host.StepUntil(() => !button.GetComponent<Collider>()!.Enabled, 5), "the block presses the button");
+
+        // Out to the full stroke in 0.2 s, back to the start in the next 0.2 s.
+        float deepest = float.MaxValue, deepestAt = 0f, widest = 0f;
+        for (float t = 0f; t < 0.45f; t += HeadlessHost.FrameTime)
+        {
+            place.Host.Step();
+            widest = MathF.Max(widest, spring.LocalScale.X);
+            if (puncher.Transform.LocalPosition.X < deepest) (deepest, deepestAt) = (puncher.Transform.LocalPosition.X, t);
+        }
+        Assert.Equal(-puncher._maxLeftPoint, deepest, 2);
+        Assert.InRange(deepestAt, 0.15f, 0.22f);
+        Assert.Equal(1f, widest, 2);
+        Assert.Equal(0.91f, button.Transform.Position.Y, 2);
+        Assert.Equal(startX, puncher.Transform.LocalPosition.X, 3);
+        Assert.Equal(startScale, spring.LocalScale.X, 3);
+
+        // Still on the button, or on it again: no second stroke in this life.
+        block.Transform.Position = button.Transform.Position + new Vector3(0f, 5f, 0f);
+        place.Host.Step();
+        block.Transform.Position = button.Transform.Position;
+        place.Seconds(0.1f);
+        Assert.Equal(startX, puncher.Transform.LocalPosition.X, 3);
+
+        // A new life raises the button and arms it again.
+        block.Transform.Position = button.Transform.Position + new Vector3(0f, 5f, 0f);
+        o.SetActive(false);
+        o.SetActive(true);
+        place.Seconds(0.3f);
+        Assert.True(button.GetComponent<Collider>()!.Enabled);
+        Assert.Equal(1.1f, button.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void A_gate_configured_as_FireRate_always_shows_FireRate()
     {
         using var place = new RunScenePlace();
