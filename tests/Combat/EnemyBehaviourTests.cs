@@ -121,6 +121,35 @@ public sealed class EnemyBehaviourTests
     }
 
     [Fact]
+    public void Removing_an_enemy_puts_its_light_out_and_spares_it_from_freezing_all_the_live_ones()
+    {
+        using var place = new EnemyPlace();
+        var levels = place.Run.Levels;
+        var kept = place.Take(ahead: 30f);
+        var removed = place.Take(ahead: 34f);
+        levels.AddEnemy(kept);
+        levels.AddEnemy(removed);
+        removed.SetLightStatus(true);
+        place.Run.Seconds(0.6f);
+
+        levels.RemoveEnemy(removed);
+        Assert.DoesNotContain(removed, levels.Enemies);
+        Assert.Contains(kept, levels.Enemies);
+        levels.FreezeAllEnemy();
+        Assert.True(kept.IsFrozen);
+        Assert.False(removed.IsFrozen);
+        place.Run.Seconds(0.6f);
+        Assert.Equal(0f, removed.AreaLight!.Intensity, 3);
+
+        // One no longer on the list still has its light put out.
+        removed.SetLightStatus(true);
+        place.Run.Seconds(0.6f);
+        levels.RemoveEnemy(removed);
+        place.Run.Seconds(0.6f);
+        Assert.Equal(0f, removed.AreaLight.Intensity, 3);
+    }
+
+    [Fact]
     public void The_light_fades_on_and_off_in_real_time()
     {
         using var place = new EnemyPlace();
