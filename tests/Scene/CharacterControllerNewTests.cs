@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Characters;
+using TrellanEngine.Scripts.Managers;
 
 namespace Trellan.Tests.RunScene;
 
@@ -41,6 +42,37 @@ public sealed class CharacterControllerNewTests
         Assert.Equal(CharacterControllerNew.MaxHeight, highest, 4);
         Assert.Equal(5f, alt.Transform.Position.Z, 4);
         Assert.InRange(alt.Transform.Position.X, 0.01f, 1.5f + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sideways_drag_tilts_it_toward_the_drag_or_adds_the_tilt_every_frame_and_a_reset_puts_it_back_at_z_0(bool slerp)
+    {
+        using var place = new SuperPowerPlace();
+        place.StartRun();
+        var alt = AltRunner(place, new Vector3(0f, 2f, 5f));
+        alt.RotationAngleX = 0f;
+        alt.SlerpRotation = slerp;
+        alt.SetMovement(true);
+        place.Place.Script.Enqueue("press 540 1500\n" + string.Concat(Enumerable.Range(1, 80).Select(i => $"move {540 + i * 2} 1500\n")));
+        float added = 0f, touch = 0f;
+        for (int i = 0; i < 70; i++)
+        {
+            place.Step(1);
+            float x = InputManager.Instance.TouchX;
+            if (x != 0f) touch = x;
+            added += x * 120f;
+        }
+        Assert.InRange(touch, 0.01f, 0.99f);
+        float expected = slerp ? touch * 120f : added;
+        var goal = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, expected * MathF.PI / 180f);
+        Assert.True(MathF.Abs(Quaternion.Dot(goal, alt.Transform.Rotation)) > 0.9995f,
+            $"tilted {alt.Transform.EulerAngles} for a z tilt of {expected}");
+
+        alt.ResetPosition();
+        Assert.Equal(new Vector3(0f, 2f, 0f), alt.Transform.Position);
+        Assert.Equal(Quaternion.Identity, alt.Transform.Rotation);
     }
 
     [Fact]
