@@ -134,6 +134,46 @@ public sealed class EnemyKillTests
         Assert.Empty(place.Run.Errors);
     }
 
+    [Theory]
+    [InlineData("cut pieces")]
+    [InlineData("flung enemy")]
+    public void What_a_kill_leaves_on_the_road_waits_ten_seconds_of_real_time_even_in_slow_motion(string leftover)
+    {
+        using var place = new EnemyPlace();
+        place.Run.KeepPassedPieces();
+        var left = new List<SceneObject>();
+        if (leftover == "cut pieces")
+        {
+            var enemy = place.Take(ahead: 20f);
+            place.Swipe(1f, 1f);
+            enemy.Cut(place.Sword);
+            left.AddRange(place.Active<SliceablePart>().FindAll(p => p.SlicedCount == 1).Select(p => p.SceneObject));
+            Assert.Equal(2, left.Count);
+        }
+        else
+        {
+            var enemy = place.Take(ahead: 20f);
+            place.Swipe(0f, 0f);
+            enemy.Cut(place.Sword);
+            place.Run.Seconds(0.3f);
+            place.Drag(1f, 0.9f);
+            place.Run.Host.Step(3);
+            Assert.Null(enemy.Transform.Parent);
+            left.Add(enemy.SceneObject);
+        }
+        place.Run.Scene.Time.TimeScale = 0.05f;
+        var whole = left.Select(o => o.Transform.LocalScale.X).ToList();
+
+        place.Run.Seconds(9.7f);
+        for (int i = 0; i < left.Count; i++)
+            Assert.True(left[i].ActiveInHierarchy && left[i].Transform.LocalScale.X > whole[i] * 0.999f, $"{left[i].Name} still whole");
+        place.Run.Seconds(0.6f);
+        // The shrinking itself follows game time; that it has begun shows the wait is over.
+        for (int i = 0; i < left.Count; i++)
+            Assert.True(left[i].IsDestroyed || left[i].Transform.LocalScale.X < whole[i] * 0.999f, $"{left[i].Name} shrinking");
+        Assert.Empty(place.Run.Errors);
+    }
+
     [Fact]
     public void A_flung_enemy_that_already_lives_again_is_not_shrunk_by_its_old_removal()
     {
