@@ -24,6 +24,21 @@ public sealed class SuperPowerTests
     }
 
     [Fact]
+    public void Pressing_the_button_empties_the_meter_over_one_second_of_real_time_in_slow_motion()
+    {
+        using var place = new SuperPowerPlace();
+        place.StartRun();
+        place.FillMeter();
+        Assert.Equal(0f, place.Power._slider!.Value, 3);
+        place.Click("SuperPowerButton");
+        Assert.Equal(0.05f, place.TimeScale);
+        place.Step(30);
+        Assert.InRange(place.Power._slider.Value, 0.2f, 0.8f);
+        place.Step(36);
+        Assert.Equal(1f, place.Power._slider.Value, 3);
+    }
+
+    [Fact]
     public void The_first_full_meter_stops_the_game_and_remembers_the_tutorial_at_once()
     {
         using var place = new SuperPowerPlace(level: 2, tutorialSeen: false);
