@@ -29,6 +29,10 @@ public sealed class EnemyKillTests
             Assert.True(enemy.HipRigidBody!.IsKinematic);
             Assert.All(enemy.RigidBodies, rb => Assert.True(rb == enemy.HipRigidBody || !rb.IsKinematic));
             Assert.Null(enemy.Sword!.Transform.Parent);
+            // The dropped sword falls.
+            float swordY = enemy.Sword.Transform.Position.Y;
+            place.Run.Seconds(0.3f);
+            Assert.True(enemy.Sword.Transform.Position.Y < swordY - 0.2f, $"sword from {swordY} to {enemy.Sword.Transform.Position.Y}");
         }
         else
         {
