@@ -139,6 +139,26 @@ public sealed class EnemyKillTests
     }
 
     [Theory]
+    [InlineData(1f, 0.95f)]
+    [InlineData(-1f, 0.95f)]
+    public void The_fling_throws_the_enemy_the_way_of_the_swipe(float x, float y)
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take(ahead: 20f);
+        place.Swipe(0f, 0f);
+        enemy.Cut(place.Sword);
+        place.Run.Seconds(0.3f);
+        place.Drag(x, y);
+        place.Run.Host.Step(3);
+        Assert.Null(enemy.Transform.Parent);
+        // The hip's sideways and upward throw follow the swipe's x and y; forward it always goes.
+        var v = enemy.HipRigidBody!.Velocity;
+        Assert.True(MathF.Sign(v.X) == MathF.Sign(x) && MathF.Abs(v.X) > 2f, $"x {x}: velocity {v}");
+        Assert.True(v.Y > 2f, $"y {y}: velocity {v}");
+        Assert.True(v.Z > 2f, $"velocity {v}");
+    }
+
+    [Theory]
     [InlineData("cut pieces")]
     [InlineData("flung enemy")]
     public void What_a_kill_leaves_on_the_road_waits_ten_seconds_of_real_time_even_in_slow_motion(string leftover)
