@@ -49,7 +49,14 @@ public sealed class RunTrackPlayerTests
         Assert.False(place.Runner.ShouldMove);
         Assert.Null(place.Game.CameraManager!._camera!.Follow);
         Assert.Equal(Vector3.Zero, player.CurrentSword.Transform.LocalEulerAngles);
-        place.Seconds(0.5f);
+        // One arc of height 2 over the straight line up to 2.5, its top halfway through.
+        float top = float.MinValue;
+        for (int i = 0; i < (int)MathF.Round(0.5f / HeadlessHost.FrameTime); i++)
+        {
+            place.Host.Step();
+            top = MathF.Max(top, player.Transform.Position.Y);
+        }
+        Assert.Equal((start.Y + 2.5f) / 2f + 2f, top, 1);
         var end = player.Transform.Position;
         Assert.Equal(start.Z - 1f, end.Z, 2);
         Assert.Equal(2.5f, end.Y, 2);
@@ -58,6 +65,24 @@ public sealed class RunTrackPlayerTests
         // A late call changes nothing any more.
         player.Stuck(!isWin);
         Assert.Equal(state, place.State);
+    }
+
+    [Fact]
+    public void The_sword_comes_back_one_second_after_its_trail_goes()
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        var player = PlayerOf(place);
+        var sword = player.CurrentSword.SceneObject;
+        player.SetSuperPowerTrail(true);
+        Assert.False(sword.ActiveSelf);
+        place.Seconds(0.5f);
+
+        player.SetSuperPowerTrail(false);
+        place.Seconds(0.9f);
+        Assert.False(sword.ActiveSelf, "still hidden 0.9 s after the trail went");
+        place.Seconds(0.2f);
+        Assert.True(sword.ActiveSelf, "back 1.1 s after the trail went");
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
+using TrellanEngine.Scripts.Pooling;
 using TrellanEngine.Scripts.Variables;
 
 namespace Trellan.Tests.RunScene;
@@ -264,6 +265,29 @@ public sealed class RunTrackTests
         Assert.Equal(new[] { "First" }, animator.FiredTriggers);
         place.Seconds(2.5f);
         Assert.True(o.ActiveSelf, "the earlier break's leave was called off");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_jump_plane_shifts_a_whole_number_from_minus_3_to_2_along_the_road_but_stays_put_in_cpi_mode(bool cpi)
+    {
+        using var place = new RunScenePlace();
+        place.StartRun();
+        place.Runner.SetMovement(false);
+        CpiManager.Instance.CpiModeActive = cpi;
+        var shifts = new SortedSet<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            var o = Place(place, "JumpPlane", 40f);
+            float placed = o.Transform.Position.Z;
+            place.Host.Step();
+            var enemy = o.GetComponentInChildren<Enemy>()!;
+            Assert.Equal(new Vector3(0f, 2f, 0f), enemy.Transform.LocalPosition);
+            shifts.Add(MathF.Round(o.Transform.Position.Z - placed, 3));
+            o.GetComponent<PoolableObject>()!.Destroy();
+        }
+        Assert.Equal(cpi ? new[] { 0f } : new[] { -3f, -2f, -1f, 0f, 1f, 2f }, shifts);
     }
 
     [Fact]
