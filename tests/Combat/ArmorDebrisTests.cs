@@ -1,3 +1,4 @@
+using System.Numerics;
 using TrellanEngine.Scripts.Variables;
 
 namespace Trellan.Tests.Combat;
@@ -60,5 +61,21 @@ public sealed class ArmorDebrisTests
             if (armor.SceneObject.ActiveSelf) worn++;
         }
         Assert.InRange(worn, fewest, most);
+    }
+
+    [Fact]
+    public void A_shattered_piece_bursts_apart_from_its_own_centre_not_from_the_runner()
+    {
+        using var place = new EnemyPlace(level: 1);
+        var enemy = place.Take(ahead: 30f);
+        foreach (var a in enemy.Armors) a.SetStatus(enemy, true);
+        var helper = enemy.Armors.Select(a => a.SceneObject.GetComponentInChildren<ShatterHelper>()).First(h => h != null && h.FragmentBodies.Count > 1)!;
+        var centre = helper.Transform.Position;
+        enemy.Armors.First(a => a.SceneObject.GetComponentInChildren<ShatterHelper>() == helper).Shatter();
+        place.Run.Host.Step(2);
+        // Fragments on the runner's side of the piece fly back towards the runner.
+        int outward = helper.FragmentBodies.Count(b => Vector3.Dot(b.Velocity, b.Transform.Position - centre) > 0f);
+        Assert.True(helper.FragmentBodies.Any(b => b.Velocity.Z < -0.5f), "some fragments fly towards the runner");
+        Assert.True(outward >= helper.FragmentBodies.Count * 3 / 4, $"{outward} of {helper.FragmentBodies.Count} fly outward");
     }
 }

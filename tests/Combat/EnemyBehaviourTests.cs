@@ -213,6 +213,28 @@ public sealed class EnemyBehaviourTests
         Assert.Empty(place.Run.Errors);
     }
 
+    [Theory]
+    // All armour worn: 540 in all; the pieces in order take 60, 180 and 240 of it.
+    [InlineData(480f, 0)]
+    [InlineData(479f, 1)]
+    [InlineData(300f, 1)]
+    [InlineData(299f, 2)]
+    [InlineData(60f, 2)]
+    [InlineData(59f, 3)]
+    public void A_hit_knocks_off_only_the_armour_whose_share_the_power_has_fallen_below(float powerAfterHit, int shed)
+    {
+        using var place = new EnemyPlace(level: 1);
+        var enemy = place.Take(ahead: 30f);
+        foreach (var a in enemy.Armors) a.SetStatus(enemy, true);
+        Assert.Equal(new[] { 1, 3, 4 }, enemy.Armors.Select(a => a.HealthMultiplier));
+        Assert.Equal(540f, enemy.MaxPower);
+        enemy.Power = powerAfterHit + Enemy.PlayerDamageNow();
+        enemy.JumpBack();
+        Assert.Equal(powerAfterHit, enemy.Power, 3);
+        for (int i = 0; i < enemy.Armors.Count; i++)
+            Assert.Equal(i < shed, enemy.Armors[i].Shattered);
+    }
+
     private static float Worn(Enemy e)
     {
         float sum = 0f;

@@ -29,6 +29,10 @@ public sealed class EnemyKillTests
             Assert.True(enemy.HipRigidBody!.IsKinematic);
             Assert.All(enemy.RigidBodies, rb => Assert.True(rb == enemy.HipRigidBody || !rb.IsKinematic));
             Assert.Null(enemy.Sword!.Transform.Parent);
+            // The dropped sword falls.
+            float swordY = enemy.Sword.Transform.Position.Y;
+            place.Run.Seconds(0.3f);
+            Assert.True(enemy.Sword.Transform.Position.Y < swordY - 0.2f, $"sword from {swordY} to {enemy.Sword.Transform.Position.Y}");
         }
         else
         {
@@ -131,6 +135,66 @@ public sealed class EnemyKillTests
         Assert.True(enemies[0].SceneObject.ActiveInHierarchy);
         place.Run.Seconds(1.2f);
         Assert.All(enemies, e => Assert.False(e.SceneObject.ActiveInHierarchy));
+        Assert.Empty(place.Run.Errors);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.95f)]
+    [InlineData(-1f, 0.95f)]
+    public void The_fling_throws_the_enemy_the_way_of_the_swipe(float x, float y)
+    {
+        using var place = new EnemyPlace();
+        var enemy = place.Take(ahead: 20f);
+        place.Swipe(0f, 0f);
+        enemy.Cut(place.Sword);
+        place.Run.Seconds(0.3f);
+        place.Drag(x, y);
+        place.Run.Host.Step(3);
+        Assert.Null(enemy.Transform.Parent);
+        // The hip's sideways and upward throw follow the swipe's x and y; forward it always goes.
+        var v = enemy.HipRigidBody!.Velocity;
+        Assert.True(MathF.Sign(v.X) == MathF.Sign(x) && MathF.Abs(v.X) > 2f, $"x {x}: velocity {v}");
+        Assert.True(v.Y > 2f, $"y {y}: velocity {v}");
+        Assert.True(v.Z > 2f, $"velocity {v}");
+    }
+
+    [Theory]
+    [InlineData("cut pieces")]
+    [InlineData("flung enemy")]
+    public void What_a_kill_leaves_on_the_road_waits_ten_seconds_of_real_time_even_in_slow_motion(string leftover)
+    {
+        using var place = new EnemyPlace();
+        place.Run.KeepPassedPieces();
+        var left = new List<SceneObject>();
+        if (leftover == "cut pieces")
+        {
+            var enemy = place.Take(ahead: 20f);
+            place.Swipe(1f, 1f);
+            enemy.Cut(place.Sword);
+            left.AddRange(place.Active<SliceablePart>().FindAll(p => p.SlicedCount == 1).Select(p => p.SceneObject));
+            Assert.Equal(2, left.Count);
+        }
+        else
+        {
+            var enemy = place.Take(ahead: 20f);
+            place.Swipe(0f, 0f);
+            enemy.Cut(place.Sword);
+            place.Run.Seconds(0.3f);
+            place.Drag(1f, 0.9f);
+            place.Run.Host.Step(3);
+            Assert.Null(enemy.Transform.Parent);
+            left.Add(enemy.SceneObject);
+        }
+        place.Run.Scene.Time.TimeScale = 0.05f;
+        var whole = left.Select(o => o.Transform.LocalScale.X).ToList();
+
+        place.Run.Seconds(9.7f);
+        for (int i = 0; i < left.Count; i++)
+            Assert.True(left[i].ActiveInHierarchy && left[i].Transform.LocalScale.X > whole[i] * 0.999f, $"{left[i].Name} still whole");
+        place.Run.Seconds(0.6f);
+        // The shrinking itself follows game time; that it has begun shows the wait is over.
+        for (int i = 0; i < left.Count; i++)
+            Assert.True(left[i].IsDestroyed || left[i].Transform.LocalScale.X < whole[i] * 0.999f, $"{left[i].Name} shrinking");
         Assert.Empty(place.Run.Errors);
     }
 

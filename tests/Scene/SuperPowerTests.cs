@@ -24,6 +24,54 @@ public sealed class SuperPowerTests
     }
 
     [Fact]
+    public void Pressing_the_button_empties_the_meter_over_one_second_of_real_time_in_slow_motion()
+    {
+        using var place = new SuperPowerPlace();
+        place.StartRun();
+        place.FillMeter();
+        Assert.Equal(0f, place.Power._slider!.Value, 3);
+        place.Click("SuperPowerButton");
+        Assert.Equal(0.05f, place.TimeScale);
+        place.Step(30);
+        Assert.InRange(place.Power._slider.Value, 0.2f, 0.8f);
+        place.Step(36);
+        Assert.Equal(1f, place.Power._slider.Value, 3);
+    }
+
+    [Fact]
+    public void The_beams_the_hero_and_the_vanishing_steps_keep_real_time_in_slow_motion()
+    {
+        using var place = new SuperPowerPlace();
+        place.StartRun();
+        place.FillMeter();
+        var enemy = place.PlaceEnemy(0f, 14f);
+        place.Click("SuperPowerButton");
+        place.DrawThrough(enemy);
+        var runner = place.Place.Runner;
+        var hero = place.Power.heroFigure!;
+        Assert.True(place.StepUntil(() => runner.SuperPowerObjects.Count > 0, 400));
+        int beamsStart = place.Place.Host.Frames;
+        Assert.Equal(0.05f, place.TimeScale);
+
+        // Three beams of 0.3 s each: to the enemy, up into the sky and higher.
+        Assert.True(place.StepUntil(() => hero.ActiveSelf, 200));
+        int heroShown = place.Place.Host.Frames;
+        Assert.InRange(heroShown - beamsStart, 52, 58);
+        int pieces = runner.SuperPowerObjects.Count;
+
+        // The hero grows to full size in 0.2 s.
+        place.Step(6);
+        Assert.InRange(hero.Transform.LocalScale.X, 0.1f, 0.95f);
+        place.Step(8);
+        Assert.Equal(1f, hero.Transform.LocalScale.X, 3);
+
+        // Every beam piece vanishes 0.05 s after the one before it; then normal speed comes back.
+        Assert.True(place.StepUntil(() => place.TimeScale == 1f, 200));
+        Assert.InRange(place.Place.Host.Frames - heroShown, pieces * 3 - 1, pieces * 3 + 3);
+        Assert.True(place.StepUntilOver());
+    }
+
+    [Fact]
     public void The_first_full_meter_stops_the_game_and_remembers_the_tutorial_at_once()
     {
         using var place = new SuperPowerPlace(level: 2, tutorialSeen: false);
