@@ -31,6 +31,22 @@ public sealed class LoadoutStateTests : IDisposable
     }
 
     [Fact]
+    public void Coming_back_to_the_loadout_shows_the_level_reached_and_a_ready_start_button()
+    {
+        _game.Launch();
+        State.StartGame();
+        _game.Host.Step(2);
+        State.StartText!.Value = "";
+        State.StartButton!.Interactable = false;
+        _game.Data.Level = 7;
+        GameManager.Instance.SwitchState(GameStateName.Loadout);
+        _game.Host.Step(2);
+        Assert.Equal("LEVEL 7", State.LevelText!.Value);
+        Assert.Equal("Tap to Start", State.StartText.Value);
+        Assert.True(State.StartButton.Interactable);
+    }
+
+    [Fact]
     public void Start_before_the_publisher_sdk_is_ready_does_nothing()
     {
         _game.Launch(g =>
