@@ -78,7 +78,7 @@ internal sealed class BodySimulation : IDisposable
         body.AffectedByGravity = rb.UseGravity;
         body.SetMassInertia(rb.Mass);
         body.AllowedMotion = rb.AllowedMotion;
-        // A kept body was static and asleep while it waited.
+        // A kept body was asleep while it waited.
         body.SetActivationState(true);
         if (!rb.IsKinematic) _dynamicCount++;
         rb.Depth = DepthOf(rb.Transform);
@@ -86,7 +86,7 @@ internal sealed class BodySimulation : IDisposable
     }
 
     /// <summary>
-    /// Takes a body out of the simulation. Its simulation body stays in the world, without shapes, static and with
+    /// Takes a body out of the simulation. Its simulation body stays in the world, without shapes, asleep and with
     /// its constraints switched off, kept on the rigid body for the next time it takes part (pooled objects come
     /// back): <see cref="Discard"/> removes it for good.
     /// </summary>
@@ -101,7 +101,11 @@ internal sealed class BodySimulation : IDisposable
         if (_disposed) return;
         ReleaseShapes(body);
         foreach (var c in body.Constraints) c.IsEnabled = false;
-        body.MotionType = MotionType.Static;
+        // Kinematic, not static, and left to fall asleep by itself (a second or so at rest): a body made static or
+        // sent to sleep and brought back before the next step stays asleep in mid-air when it is woken.
+        body.MotionType = MotionType.Kinematic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
         rb.SpareBody = body;
         rb.SpareIn = this;
     }

@@ -50,14 +50,19 @@ public sealed class PhysicsReuseTests(ITestOutputHelper output) : IDisposable
         limb.Transform.GetChild(0).SceneObject.GetComponent<Rigidbody>()!.IsKinematic = !limp;
     }
 
-    /// <summary>One life: comes out of the pool at the start pose <paramref name="x"/> along, hangs limp for a while, goes back.</summary>
-    private float Life(float x, SceneObject root, SceneObject arm, SceneObject forearm, Joint shoulder, Joint elbow)
+    private static void StartPose(float x, SceneObject root, SceneObject arm, SceneObject forearm)
     {
         root.Transform.Position = new Vector3(x, 3f, 0f);
         arm.Transform.LocalPosition = new Vector3(0.6f, 0f, 0f);
         arm.Transform.LocalRotation = Quaternion.Identity;
         forearm.Transform.LocalPosition = new Vector3(0.8f, 0f, 0f);
         forearm.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>One life: comes out of the pool at the start pose <paramref name="x"/> along, hangs limp for a while, goes back.</summary>
+    private float Life(float x, SceneObject root, SceneObject arm, SceneObject forearm, Joint shoulder, Joint elbow)
+    {
+        StartPose(x, root, arm, forearm);
         root.SetActive(true);
         Steps(_scene, 2);
         GoLimp(arm, true);
