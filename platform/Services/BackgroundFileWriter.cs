@@ -10,6 +10,7 @@ namespace Trellan.Platform;
 /// The writes run on a thread of the writer's own, started by <see cref="Start"/> (the scene starts it when it is
 /// built) and parked between writes, so that asking for a write only queues it and wakes that thread: a shared
 /// pool thread would have to be started on demand, and the game thread paid for that on the first save of a run.
+/// The thread runs at a lower priority, so that on a busy machine waking it does not take the game thread's core.
 /// </remarks>
 public sealed class BackgroundFileWriter
 {
@@ -25,12 +26,19 @@ public sealed class BackgroundFileWriter
     /// <summary>Writes waiting or running now.</summary>
     public bool Busy { get { lock (_gate) return _running || _order.Count > 0; } }
 
-    /// <summary>Starts the writing thread when it is not running (a write asked for before this starts it too).</summary>
+    /// <summary>
+    /// Starts the writing thread when it is not running (a write asked for before this starts it too), and queues
+    /// one empty write so that the code of queueing a write is compiled now, not in the frame of the first save.
+    /// </summary>
     public void Start()
     {
         if (Synchronous) return;
         lock (_gate) StartLocked();
+        Enqueue(WarmUpKey, NoWrite);
     }
+
+    private const string WarmUpKey = "\0warm-up";
+    private static readonly Action NoWrite = static () => { };
 
     /// <summary>Finishes the writes queued so far and ends the writing thread; a later write starts it again.</summary>
     public void Stop()
@@ -88,6 +96,7 @@ public sealed class BackgroundFileWriter
 
     private void Work()
     {
+        WriterThreadPriority.LowerCurrentThread();
         while (true)
         {
             Action write;
