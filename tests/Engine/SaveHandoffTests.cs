@@ -127,4 +127,16 @@ public sealed class SaveHandoffTests : IDisposable
         Assert.Equal(0, bytes);
         Assert.Equal(48215, SaveLoadManager.ReadFile(_place.SaveFile).Data!.Coins);
     }
+
+    [Fact]
+    public void A_save_reaches_the_disk_without_anything_waiting_for_it()
+    {
+        var data = _place.Launch(d => d.Coins = 5);
+        data.SaveData();
+        var file = Path.Combine(_place.SaveFolder, "Trellan.dat");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        // Read without draining the writer: a crash a moment after a save must find it on disk.
+        while (SaveLoadManager.ReadFile(file).Data?.Coins != 5 && waited.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
+        Assert.Equal(5, SaveLoadManager.ReadFile(file).Data?.Coins);
+    }
 }

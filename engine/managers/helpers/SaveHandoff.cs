@@ -4,63 +4,80 @@ using Trellan.Platform;
 namespace TrellanEngine.Scripts.Managers.Helpers;
 
 /// <summary>
-/// Hands a <see cref="DataManager"/>'s fields from the game thread to the background writer. The game thread only
-/// copies them into a kept <see cref="SaveSnapshot"/> and queues the one write delegate; the writer builds the record,
-/// encodes it and replaces the file. Saves that come faster than the writer takes them are coalesced: the write
-/// takes the newest snapshot, and a write that finds none newer than the last it took does nothing.
+/// Hands a <see cref="DataManager"/>'s fields from the game thread to the background writer. The game thread copies
+/// them into a kept <see cref="SaveSnapshot"/> and publishes it; the writer builds the record, encodes it and replaces
+/// the file. The game thread never waits for the writer nor wakes it: the snapshots change hands by atomic exchanges
+/// (three of them take turns: the one being filled, the newest published, the one being written), and a write is
+/// posted to the writer (see <see cref="BackgroundFileWriter.Post"/>) only when none is posted or running. A write
+/// that finds a newer snapshot when it is done writes that one too, so saves that come faster than the disk takes
+/// them are coalesced to the newest.
 /// </summary>
 internal sealed class SaveHandoff
 {
-    private readonly object _gate = new();
-    // The game thread fills _latest; the write swaps it with _taken (under the gate, so the two threads never share one).
-    private SaveSnapshot _latest = new(), _taken = new();
-    private bool _fresh;
+    private const int IndexBits = 3, Fresh = 4;
+
+    private readonly SaveSnapshot[] _snapshots = [new(), new(), new()];
+    // The game thread's snapshot, and the writer's; both indexes into _snapshots.
+    private int _filling, _writing = 1;
+    // The published snapshot's index, with Fresh set while the writer has not taken it.
+    private int _published = 2;
+    // 1 from the moment a write is queued until the write has nothing more to take.
+    private int _active;
     private readonly Action _write;
 
     public SaveHandoff() => _write = WriteLatest;
 
     /// <summary>
-    /// Snapshots <paramref name="data"/> for <paramref name="file"/> and queues its write on <paramref name="files"/>
-    /// (with none, only the snapshot is taken: a dry run).
+    /// Snapshots <paramref name="data"/> for <paramref name="file"/> and has <paramref name="files"/> write it (with
+    /// none, only the snapshot is taken: a dry run).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Offer(DataManager data, string file, BackgroundFileWriter? files)
     {
-        lock (_gate)
-        {
-            _latest.Take(data, file);
-            if (files == null) return;
-            _fresh = true;
-        }
-        files.Enqueue(file, _write);
+        _snapshots[_filling].Take(data, file);
+        if (files == null) return;
+        _filling = Interlocked.Exchange(ref _published, _filling | Fresh) & IndexBits;
+        if (Interlocked.CompareExchange(ref _active, 1, 0) == 0) files.Post(file, _write);
     }
 
     /// <summary>
-    /// Runs the steps of a save once without writing, before the first save: both snapshots' arrays reach the live
+    /// Runs the steps of a save once without writing, before the first save: the snapshots' arrays reach the live
     /// lists' sizes and the code of the copy, the record and the encoder is compiled, so the first save of a process
     /// costs the game thread what later ones do.
     /// </summary>
     public void Warm(DataManager data, string file)
     {
-        lock (_gate)
-        {
-            if (_fresh) return;
-            _taken.Take(data, file);
-        }
+        if (Volatile.Read(ref _active) != 0) return;
+        _snapshots[_writing].Take(data, file);
+        _snapshots[Volatile.Read(ref _published) & IndexBits].Take(data, file);
         Offer(data, file, null);
-        lock (_gate) SaveLoadManager.WarmUpEncoder(_taken.ToRecord());
+        SaveLoadManager.WarmUpEncoder(_snapshots[_filling].ToRecord());
     }
 
     private void WriteLatest()
     {
-        SaveSnapshot snapshot;
-        lock (_gate)
+        try
         {
-            if (!_fresh) return;
-            (_latest, _taken) = (_taken, _latest);
-            _fresh = false;
-            snapshot = _taken;
+            while (true)
+            {
+                if ((Volatile.Read(ref _published) & Fresh) != 0)
+                {
+                    _writing = Interlocked.Exchange(ref _published, _writing) & IndexBits;
+                    var snapshot = _snapshots[_writing];
+                    SaveLoadManager.WriteRecord(snapshot.File, snapshot.ToRecord());
+                    continue;
+                }
+                Interlocked.Exchange(ref _active, 0);
+                // A save published between the look above and the line before found a write still active and left
+                // it to this one; whoever wins it back writes it.
+                if ((Volatile.Read(ref _published) & Fresh) == 0 || Interlocked.CompareExchange(ref _active, 1, 0) != 0) return;
+            }
         }
-        SaveLoadManager.WriteRecord(snapshot.File, snapshot.ToRecord());
+        catch
+        {
+            // The writer logs what was thrown; the next save queues a write again.
+            Interlocked.Exchange(ref _active, 0);
+            throw;
+        }
     }
 }
