@@ -9,9 +9,10 @@ public static class FlowPanels
     private static readonly Vector2 TopLeft = Vector2.Zero;
     /// <summary>
     /// The heights each screen's content grows about in a short wide window (WindowAnchors.GrowContent): the free
-    /// space above and below the content keeps its share, so nothing reaches the window's edges.
+    /// space above and below the content keeps its share, so nothing reaches the window's edges; the pause screen's
+    /// grows upward, clear of the run's super-power meter it dims.
     /// </summary>
-    public const float WinFixedY = 1675f, GameOverFixedY = 1210f, PauseFixedY = 1255f;
+    public const float WinFixedY = 1675f, GameOverFixedY = 1210f, PauseFixedY = 1700f;
 
     public static void Build(SceneContext ctx, GameInProgressState run, WinState win, GameOverState over, LoadoutState loadout)
     {
