@@ -143,16 +143,12 @@ public class EvdevRumbleTests
         if (machine != "no devices") kernel.Add(Keyboard("/dev/input/event0"));
         if (machine == "pad refused") kernel.Add(new FakeEvdev.Device { Path = "/dev/input/event1", Refused = true, Name = Pad, Types = FakeEvdev.Joystick, Effects = new[] { Evdev.FfRumble } });
         if (machine == "pad gone") kernel.Add(new FakeEvdev.Device { Path = "/dev/input/event1", Gone = true, Name = Pad, Types = FakeEvdev.Joystick, Effects = new[] { Evdev.FfRumble } });
-        var lines = new List<string>();
-        void Capture(LogLevel level, string message) => lines.Add(message);
-        Log.Line += Capture;
-        try
+        var lines = LogLines.During(() =>
         {
             using var rumble = new EvdevRumble(kernel, () => true, () => Pad);
             rumble.Rumble(1f, 0.8f, 0.3f);
             rumble.Rumble(0.5f, 0.6f, 0.15f);
-        }
-        finally { Log.Line -= Capture; }
+        });
         Assert.All(kernel.Devices, d => Assert.Empty(d.Uploads));
         Assert.Equal(0, kernel.OpenCount);
         Assert.Empty(lines);
@@ -194,15 +190,11 @@ public class EvdevRumbleTests
             Assert.Empty(LibcEvdevPort.TryOpen(Path.Combine(folder, "missing"))!.EventNodes());
 
             var counted = new CountingPort(port);
-            var lines = new List<string>();
-            void Capture(LogLevel level, string message) => lines.Add(message);
-            Log.Line += Capture;
-            try
+            var lines = LogLines.During(() =>
             {
                 using var rumble = new EvdevRumble(counted, () => true, () => Pad);
                 rumble.Rumble(1f, 0.8f, 0.3f);
-            }
-            finally { Log.Line -= Capture; }
+            });
             Assert.Equal(3, counted.Opened);
             Assert.Equal(counted.Opened, counted.Closed);
             Assert.Empty(lines);

@@ -65,11 +65,7 @@ public sealed class GamepadRumbleTests
         using var scene = new Scene();
         var gamepad = new RecordingGamepad { IsConnected = false };
         using var output = new HapticsOutput(scene.Services.Haptics, gamepad, () => scene);
-        var lines = new List<string>();
-        void Capture(LogLevel level, string message) => lines.Add(message);
-        Log.Line += Capture;
-        try { scene.Services.Haptics.MediumImpact(); }
-        finally { Log.Line -= Capture; }
+        var lines = LogLines.During(scene.Services.Haptics.MediumImpact);
         Assert.Empty(gamepad.Rumbles);
         Assert.Empty(lines);
     }

@@ -121,17 +121,13 @@ public class XInputRumbleTests
     [Fact]
     public void Without_the_xinput_library_loading_fails_quietly_and_a_rumble_does_nothing()
     {
-        var lines = new List<string>();
-        void Capture(LogLevel level, string message) => lines.Add(message);
-        Log.Line += Capture;
-        try
+        var lines = LogLines.During(() =>
         {
             var setState = XInputLibrary.Load(new[] { "trellan-no-such-xinput.dll" });
             Assert.Null(setState);
             using var rumble = new XInputRumble(setState, () => true, new ManualTime());
             rumble.Rumble(1f, 0.8f, 0.3f);
-        }
-        finally { Log.Line -= Capture; }
+        });
         Assert.Empty(lines);
     }
 }
