@@ -38,7 +38,11 @@ public static class LoadoutPanelBuilder
     private static void Hints(SceneObject panel, LoadoutState state)
     {
         var hints = panel.AddComponent<LoadoutHints>();
-        hints._hints.Add(Bubble(panel, "EndlessHint", "ENDLESS: replay\nthis same level", new Vector2(372f, 136f), new Vector2(456f, 108f)));
+        // One line in the free strip between the top row, the ENDLESS button (its glow too) and the toggles, above the
+        // slot panel; outlined in the button's purple to tie the two together.
+        var endless = Bubble(panel, "EndlessHint", "Replays this level", new Vector2(378f, 145f), new Vector2(456f, 80f));
+        endless.GetComponent<Image>()!.OutlineColor = EndlessPurple;
+        hints._hints.Add(endless);
         hints._hints.Add(Bubble(panel, "SlotHint", "A slot takes chests from its first level;\nabove its last they add nothing more",
             new Vector2(70f, 248f), new Vector2(940f, 112f)));
         hints._hints.Add(Bubble(panel, "CounterHint", "\"3 / 32\" on the buy button: chests bought;\nafter 32 the shop sells level-2 chests",
