@@ -19,7 +19,9 @@ public sealed class HingeJoint : Joint
 
     private protected override void Build(World world, JBody a, JBody b, Vector3 worldAnchor, List<Constraint> into)
     {
-        var axis = MathX.SafeNormalize(Transform.TransformDirection(Axis));
+        // The solver measures the other body's turn against this one; about the reversed axis its angle is this
+        // body's own turn, so the limits mean what they say.
+        var axis = MathX.SafeNormalize(Transform.TransformDirection(-Axis));
         if (axis == Vector3.Zero) axis = Vector3.UnitX;
         float min = Math.Clamp(MathF.Min(MinAngle, MaxAngle), -179f, 179f);
         float max = Math.Clamp(MathF.Max(MinAngle, MaxAngle), -179f, 179f);
