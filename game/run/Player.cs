@@ -268,7 +268,13 @@ public partial class Player : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.LayerName != LayerName.FinishWeapon) return;
+        var layer = other.SceneObject.LayerName;
+        if (layer == LayerName.Sliceable)
+        {
+            MeetTankWithoutSword(other);
+            return;
+        }
+        if (layer != LayerName.FinishWeapon) return;
         SetMovement(false);
         _runEnding = true;
         var gm = GameManager.Instance;
@@ -278,6 +284,18 @@ public partial class Player : Component
         weapons.GetNewWeapon();
         // The win screen presents the sword just won, whose slots start empty.
         if (weapons.CurrentWeaponIndex > before && gm.CurrentState is WinState win) win.NewSwordWon();
+    }
+
+    /// <summary>
+    /// While the super power has the sword out of hand, the runner meets the finish's tanks itself and the sword's
+    /// rule still holds: a strike must not carry the runner past a tank too strong for it to the pickup.
+    /// </summary>
+    private void MeetTankWithoutSword(Collider other)
+    {
+        var sword = SwordInHand;
+        if (sword == null || sword.SceneObject.ActiveInHierarchy) return;
+        var tank = other.SceneObject.GetComponent<MoneyTank>() ?? other.SceneObject.GetComponentInParent<MoneyTank>();
+        if (tank != null) sword.HitTank(tank);
     }
 
     protected override void OnTriggerExit(Collider other)
