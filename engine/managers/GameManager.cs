@@ -161,7 +161,9 @@ public partial class GameManager : PersistentSingleton<GameManager>
     {
         if (CuttedMeshes != null)
         {
-            foreach (var piece in CuttedMeshes) piece?.Destroy();
+            // The cutter's pieces go back to it for later cuts; anything else is destroyed.
+            foreach (var piece in CuttedMeshes)
+                if (Cutter == null || !Cutter.Release(piece)) piece?.Destroy();
         }
         CuttedMeshes = new List<SceneObject>();
     }

@@ -55,6 +55,23 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
         {
             foreach (var pool in _pools.Values) pool.Warm();
         });
+        ReserveCutPieces();
+    }
+
+    /// <summary>
+    /// Has the cutter make, before the first frame, the pieces the pooled copies can leave at once: two for every
+    /// cuttable part of every copy (an enemy's pieces outlive its next life by far, a tank's stay until the run ends).
+    /// </summary>
+    private void ReserveCutPieces()
+    {
+        var cutter = GameManager.HasInstance ? GameManager.Instance.Cutter : null;
+        if (cutter == null) return;
+        foreach (var pool in _pools.Values)
+        {
+            int copies = pool.FreeInstances.Count + pool.Instances.Count;
+            var targets = pool.GameObjectToPool.GetComponentsInChildren<MeshTarget>(includeInactive: true);
+            for (int i = 0; i < targets.Count; i++) cutter.Reserve(targets[i], 2 * copies);
+        }
     }
 
     /// <summary>
