@@ -14,6 +14,8 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
     /// (the first included) makes a copy; made after <see cref="_poolObjectsAtStart"/>, their draws on a side stream.
     /// </summary>
     internal List<PoolObjectSettings> _poolReservesAtStart = new();
+    /// <summary>Obstacle groups to make, kept switched off, when the level manager is created (see <see cref="ReserveGroups"/>).</summary>
+    internal int _groupReserveAtStart;
 
     /// <summary>A pool to create, pre-filled, when the level manager is created.</summary>
     [Serializable]
@@ -37,6 +39,7 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
             foreach (var entry in _poolReservesAtStart)
                 if (entry.PoolObject != null) GetOrAddPool(entry.PoolObject).Reserve(entry.InitialCount);
         });
+        ReserveGroups(_groupReserveAtStart);
     }
 
     protected override void Start()
