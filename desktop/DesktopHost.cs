@@ -92,7 +92,7 @@ public sealed class DesktopHost
             renderer = new SceneRenderer(ui);
             services = new PlatformServices(data, config, new SystemClock(), audio);
             (_signals ?? ownSignals!).Forward(services.Lifecycle);
-            haptics = new HapticsOutput(services.Haptics, new RaylibGamepadRumble(), () => Scene);
+            haptics = new HapticsOutput(services.Haptics, GamepadRumbles.ForThisMachine(), () => Scene);
             scene = buildScene(services);
             Scene = scene;
             return Loop(scene, services, renderer, ui, script);

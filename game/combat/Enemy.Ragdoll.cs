@@ -10,6 +10,8 @@ public partial class Enemy
     public const float BoneSlack = 0.12f;
 
     [NonSerialized] private Vector3[] _boneRest = Array.Empty<Vector3>();
+    /// <summary>Set only by tests that watch the joints hold the figure alone.</summary>
+    [NonSerialized] internal bool _bonesUnclamped;
 
     private void RecordBoneRest()
     {
@@ -19,7 +21,7 @@ public partial class Enemy
 
     protected override void LateUpdate()
     {
-        if (_enemyAnimator == null || _enemyAnimator.Enabled) return;
+        if (_enemyAnimator == null || _enemyAnimator.Enabled || _bonesUnclamped) return;
         HoldBonesTogether();
     }
 

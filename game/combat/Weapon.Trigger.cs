@@ -13,10 +13,10 @@ public partial class Weapon
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (GameManager.HasInstance && GameManager.Instance.SuperPowerActive) return;
         var layer = other.SceneObject.LayerName;
-        if (layer == LayerName.Enemy) OnEnemyContact(other);
-        else if (layer == LayerName.Sliceable) OnTankContact(other);
+        // The super power keeps the blade off enemies only: the tank row decides how far a run gets whatever runs.
+        if (layer == LayerName.Sliceable) OnTankContact(other);
+        else if (layer == LayerName.Enemy && !(GameManager.HasInstance && GameManager.Instance.SuperPowerActive)) OnEnemyContact(other);
     }
 
     private void OnTankContact(Collider other)

@@ -17,23 +17,20 @@ public sealed class BallSocketJoint : Joint
     public float SwingLimit = 180f;
     public float TwistLimit = 180f;
 
-    private protected override void Build(World world, JBody a, JBody b, Vector3 worldAnchor, List<Constraint> into)
+    private protected override void Build(World world, JBody a, JBody b, Vector3 worldAnchor)
     {
-        var socket = world.CreateConstraint<BallSocket>(a, b);
-        into.Add(socket);
+        var socket = Take<BallSocket>(world, a, b);
         socket.Initialize(ToJ(worldAnchor));
         var axis = MathX.SafeNormalize(Transform.TransformDirection(Axis));
         if (axis == Vector3.Zero) return;
         if (SwingLimit > 0f && SwingLimit < 180f)
         {
-            var cone = world.CreateConstraint<ConeLimit>(a, b);
-            into.Add(cone);
+            var cone = Take<ConeLimit>(world, a, b);
             cone.Initialize(ToJ(axis), AngularLimit.FromDegree(0f, SwingLimit));
         }
         if (TwistLimit >= 0f && TwistLimit < 180f)
         {
-            var twist = world.CreateConstraint<TwistAngle>(a, b);
-            into.Add(twist);
+            var twist = Take<TwistAngle>(world, a, b);
             twist.Initialize(ToJ(axis), ToJ(axis), AngularLimit.FromDegree(-TwistLimit, TwistLimit));
         }
     }

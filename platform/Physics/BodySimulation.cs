@@ -52,29 +52,44 @@ internal sealed class BodySimulation : IDisposable
     public void Add(Rigidbody rb)
     {
         if (_disposed) return;
-        var body = _world.CreateRigidBody();
-        body.Tag = rb;
-        body.BeginCollide += _onBegin;
-        body.EndCollide += _onEnd;
+        var body = rb.SpareIn == this ? rb.SpareBody : null;
+        rb.SpareBody = null;
+        rb.SpareIn = null;
+        if (body == null)
+        {
+            body = _world.CreateRigidBody();
+            body.Tag = rb;
+            body.BeginCollide += _onBegin;
+            body.EndCollide += _onEnd;
+        }
         rb.Body = body;
         rb.ShapesDirty = true;
         rb.CenterOfMassOffset = Vector3.Zero;
         rb.AppliedDrag = rb.AppliedAngularDrag = -1f;
         rb.ResetStoredMotion();
         var t = rb.Transform;
+        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.Position = ToJ(t.Position);
         body.Orientation = ToJ(t.Rotation);
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
         rb.LastPosition = t.Position;
         rb.LastRotation = t.Rotation;
         body.AffectedByGravity = rb.UseGravity;
         body.SetMassInertia(rb.Mass);
         body.AllowedMotion = rb.AllowedMotion;
-        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // A kept body was asleep while it waited.
+        body.SetActivationState(true);
         if (!rb.IsKinematic) _dynamicCount++;
         rb.Depth = DepthOf(rb.Transform);
         _bodies.Add(rb);
     }
 
+    /// <summary>
+    /// Takes a body out of the simulation. Its simulation body stays in the world, without shapes, asleep and with
+    /// its constraints switched off, kept on the rigid body for the next time it takes part (pooled objects come
+    /// back): <see cref="Discard"/> removes it for good.
+    /// </summary>
     public void Remove(Rigidbody rb)
     {
         var body = rb.Body;
@@ -85,6 +100,23 @@ internal sealed class BodySimulation : IDisposable
         rb.ResetStoredMotion();
         if (_disposed) return;
         ReleaseShapes(body);
+        foreach (var c in body.Constraints) c.IsEnabled = false;
+        // Kinematic, not static, and left to fall asleep by itself (a second or so at rest): a body made static or
+        // sent to sleep and brought back before the next step stays asleep in mid-air when it is woken.
+        body.MotionType = MotionType.Kinematic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.SpareBody = body;
+        rb.SpareIn = this;
+    }
+
+    /// <summary>Removes the simulation body a rigid body kept for its return (it is destroyed).</summary>
+    public void Discard(Rigidbody rb)
+    {
+        var body = rb.SpareIn == this ? rb.SpareBody : null;
+        rb.SpareBody = null;
+        rb.SpareIn = null;
+        if (body == null || _disposed) return;
         body.BeginCollide -= _onBegin;
         body.EndCollide -= _onEnd;
         _world.Remove(body);
@@ -371,12 +403,15 @@ internal sealed class BodySimulation : IDisposable
         {
             var c = _members[i];
             RelativeFrame(c, rb, out var offset, out var rotation);
-            var raw = c.BuildJitterShape(c.Shape);
+            // The part the collider had the last time it was built serves again when its size is the same.
+            var signature = c.JitterSignature(c.Shape);
+            var kept = c.BodyPart;
+            var raw = kept != null && SameShape(signature, c.BodyPartSignature) ? kept.OriginalShape : c.BuildJitterShape(c.Shape);
             raw.CalculateMassInertia(out _, out var com, out float mass);
             weighted += (offset + Vector3.Transform(ToN(com), rotation)) * mass;
             total += mass;
             _parts.Add((raw, c, offset, rotation));
-            c.BuiltSignature = c.JitterSignature(c.Shape);
+            c.BuiltSignature = c.BodyPartSignature = signature;
             c.BuiltOffset = offset;
             c.BuiltRotation = rotation;
         }
@@ -384,10 +419,19 @@ internal sealed class BodySimulation : IDisposable
         for (int i = 0; i < _parts.Count; i++)
         {
             var (raw, owner, offset, rotation) = _parts[i];
-            var placed = new TransformedShape(raw, ToJ(offset - centre), JMatrix.CreateFromQuaternion(ToJ(rotation)));
+            var kept = owner.BodyPart;
+            TransformedShape placed;
+            if (kept != null && kept.OriginalShape == raw && kept.RigidBody == null)
+            {
+                placed = kept;
+                placed.Translation = ToJ(offset - centre);
+                placed.Transformation = JMatrix.CreateFromQuaternion(ToJ(rotation));
+            }
+            else placed = new TransformedShape(raw, ToJ(offset - centre), JMatrix.CreateFromQuaternion(ToJ(rotation)));
             body.AddShape(placed, MassInertiaUpdateMode.Preserve);
             _owners[placed.ShapeId] = owner;
             owner.JitterShape = placed;
+            owner.BodyPart = placed;
         }
         _parts.Clear();
         _members.Clear();

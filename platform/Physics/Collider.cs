@@ -35,6 +35,9 @@ public abstract class Collider : Component
     [NonSerialized] internal int SyncedShapeStamp = -1, SyncedPoseStamp = -1, CheckedPartStamp = -1;
     /// <summary>The shape last given to a static body, kept for the next time the collider takes part again.</summary>
     [NonSerialized] internal RigidBodyShape? SpareStaticShape;
+    /// <summary>The collider's part of its rigid body's shape when last built, and the size it was built at: built again only when that changes.</summary>
+    [NonSerialized] internal TransformedShape? BodyPart;
+    [NonSerialized] internal Vector4 BodyPartSignature;
 
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center { get => _center; set { _center = value; _revision++; } }

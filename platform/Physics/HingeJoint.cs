@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using JBody = Jitter2.Dynamics.RigidBody;
-using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 
 namespace Trellan.Platform;
 
@@ -17,13 +16,16 @@ public sealed class HingeJoint : Joint
     public float MinAngle = -90f;
     public float MaxAngle = 90f;
 
-    private protected override void Build(World world, JBody a, JBody b, Vector3 worldAnchor, List<Constraint> into)
+    private protected override void Build(World world, JBody a, JBody b, Vector3 worldAnchor)
     {
-        var axis = MathX.SafeNormalize(Transform.TransformDirection(Axis));
+        // The solver measures the other body's turn against this one; about the reversed axis its angle is this
+        // body's own turn, so the limits mean what they say.
+        var axis = MathX.SafeNormalize(Transform.TransformDirection(-Axis));
         if (axis == Vector3.Zero) axis = Vector3.UnitX;
         float min = Math.Clamp(MathF.Min(MinAngle, MaxAngle), -179f, 179f);
         float max = Math.Clamp(MathF.Max(MinAngle, MaxAngle), -179f, 179f);
-        var hinge = new JHinge(world, a, b, ToJ(worldAnchor), ToJ(axis), AngularLimit.FromDegree(min, max), JointDrive.None);
-        foreach (var c in hinge.Constraints) into.Add(c);
+        // The angle limit first, then the shared anchor: the order the solver takes them in.
+        Take<HingeAngle>(world, a, b).Initialize(ToJ(axis), AngularLimit.FromDegree(min, max));
+        Take<BallSocket>(world, a, b).Initialize(ToJ(worldAnchor));
     }
 }

@@ -21,6 +21,9 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal PhysicsWorld? Owner;
     [NonSerialized] internal JBody? Body;
     [NonSerialized] internal bool ShapesDirty;
+    /// <summary>The simulation body kept while the rigid body is out of the physics, and the simulation it belongs to.</summary>
+    [NonSerialized] internal JBody? SpareBody;
+    [NonSerialized] internal BodySimulation? SpareIn;
     /// <summary>The centre of mass in the body's own (unscaled) frame, relative to the transform's position.</summary>
     [NonSerialized] internal Vector3 CenterOfMassOffset;
     [NonSerialized] internal Vector3 LastPosition;
@@ -184,6 +187,7 @@ public sealed class Rigidbody : Component
 
     protected override void OnEnable() => Scene?.Physics.Register(this);
     protected override void OnDisable() => Owner?.Unregister(this);
+    protected override void OnDestroy() => SpareIn?.Discard(this);
 
     internal MotionAxes AllowedMotion
     {

@@ -31,7 +31,7 @@ public static class RunTuning
     public const float GapLength = 5f;
     public const float GapRightEdge = 0.65f;
     /// <summary>The gap's trigger starts this far into the hole, so the runner is over the hole when it falls.</summary>
-    public const float GapTriggerInset = 0.4f;
+    public const float GapTriggerInset = 0.9f;
     public const float GapTriggerDepth = 4f;
     public const float WarningLength = 1.2f;
     /// <summary>Depth of a hole's pit below the road: the runner's 1.1 s fall (about 6 units) stays inside it.</summary>
@@ -105,13 +105,17 @@ public static class RunTuning
 
     // ---- spawners ----
 
-    /// <summary>The first road starts 10 ahead of the runner, so a hole in it is at least 1.5 s away.</summary>
-    public const float RoadSpawnerLead = 20f;
+    /// <summary>
+    /// Every level opens on plain road: the fixed stretch under the start runs 30 ahead of the runner, so a hole in
+    /// the first laid piece is over 3 s of running away, and the first obstacle group stands 45 ahead. The stretch
+    /// from the first group to the finish is as long as with a short start, so a level holds as many groups.
+    /// </summary>
+    public const float RoadSpawnerLead = 40f;
     /// <summary>The fixed stretch of road under the start, up to where the first spawned road begins.</summary>
     public const float StartRoadFrom = -30f;
-    public const float StartRoadTo = 10f;
+    public const float StartRoadTo = 30f;
     public const int RoadSpawnCountAtStart = 4;
-    public const float ObstacleSpawnerLead = 25f;
+    public const float ObstacleSpawnerLead = 45f;
     public const int ObstacleSpawnCountAtStart = 2;
     public static readonly Vector3 SpawnerColliderSize = new(0.5f, 0.5f, 0.5f);
 
@@ -153,6 +157,8 @@ public static class RunTuning
     /// makes one.
     /// </summary>
     public const int ObstacleReserve = 4;
+    /// <summary>Obstacle groups made ahead while the game loads: more than a run has laid out at once.</summary>
+    public const int GroupReserve = 12;
     public const float CoinRadius = 0.3f;
     public const float CoinSpin = 180f;
     public const float BulletSpeed = 40f;

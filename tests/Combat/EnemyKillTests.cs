@@ -141,6 +141,8 @@ public sealed class EnemyKillTests
     [Theory]
     [InlineData(1f, 0.95f)]
     [InlineData(-1f, 0.95f)]
+    [InlineData(1f, -0.95f)]
+    [InlineData(-1f, -0.95f)]
     public void The_fling_throws_the_enemy_the_way_of_the_swipe(float x, float y)
     {
         using var place = new EnemyPlace();
@@ -149,13 +151,23 @@ public sealed class EnemyKillTests
         enemy.Cut(place.Sword);
         place.Run.Seconds(0.3f);
         place.Drag(x, y);
-        place.Run.Host.Step(3);
+        for (int frame = 0; frame < 4 && enemy.Transform.Parent != null; frame++) place.Run.Host.Step();
         Assert.Null(enemy.Transform.Parent);
-        // The hip's sideways and upward throw follow the swipe's x and y; forward it always goes.
-        var v = enemy.HipRigidBody!.Velocity;
-        Assert.True(MathF.Sign(v.X) == MathF.Sign(x) && MathF.Abs(v.X) > 2f, $"x {x}: velocity {v}");
-        Assert.True(v.Y > 2f, $"y {y}: velocity {v}");
-        Assert.True(v.Z > 2f, $"velocity {v}");
+        var input = TrellanEngine.Scripts.Managers.InputManager.Instance;
+        Assert.Equal(x, input.TouchX, 3);
+        Assert.Equal(y, input.TouchY, 3);
+        // Read in the frame of the fling, before a physics step: the hip was still, so its velocity is the impulse
+        // over its mass, 100 per unit of swipe sideways and up or down, and 100 to 300 forward.
+        var hip = enemy.HipRigidBody!;
+        var v = hip.Velocity * hip.Mass;
+        Assert.True(MathF.Abs(v.X - 100f * x) < 0.5f && MathF.Abs(v.Y - 100f * y) < 0.5f, $"swipe ({x}, {y}): impulse {v}");
+        Assert.InRange(v.Z, 100f - 0.5f, 300f + 0.5f);
+        // And it flies off that way.
+        var from = hip.Transform.Position;
+        place.Run.Seconds(0.1f);
+        var moved = hip.Transform.Position - from;
+        Assert.True(MathF.Sign(moved.X) == MathF.Sign(x) && MathF.Sign(moved.Y) == MathF.Sign(y) && moved.Z > 0f, $"swipe ({x}, {y}): moved {moved}");
+        Assert.Empty(place.Run.Errors);
     }
 
     [Theory]

@@ -8,9 +8,11 @@ namespace Trellan.Tests.RunScene;
 [Collection("Scene")]
 public sealed class GamepadRumbleTests
 {
-    private sealed class RecordingGamepad : IGamepadRumble
+    private sealed class RecordingGamepad : IGamepadRumble, IDisposable
     {
         public bool IsConnected { get; set; } = true;
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
         public List<(float left, float right, float seconds)> Rumbles { get; } = new();
         public void Rumble(float left, float right, float seconds) => Rumbles.Add((left, right, seconds));
     }
@@ -50,10 +52,11 @@ public sealed class GamepadRumbleTests
         Assert.True(light.left + light.right < medium.left + medium.right && medium.left + medium.right < heavy.left + heavy.right);
         Assert.All(gamepad.Rumbles, r => Assert.InRange(Math.Max(r.left, r.right), 0.01f, 1f));
 
-        // Once the window's output is gone (the program is closing), a haptic reaches no motor.
+        // Once the window's output is gone (the program is closing), a haptic reaches no motor, and the pad is let go.
         output.Dispose();
         scene.Services.Haptics.HeavyImpact();
         Assert.Equal(3, gamepad.Rumbles.Count);
+        Assert.True(gamepad.Disposed);
     }
 
     [Fact]
@@ -62,11 +65,7 @@ public sealed class GamepadRumbleTests
         using var scene = new Scene();
         var gamepad = new RecordingGamepad { IsConnected = false };
         using var output = new HapticsOutput(scene.Services.Haptics, gamepad, () => scene);
-        var lines = new List<string>();
-        void Capture(LogLevel level, string message) => lines.Add(message);
-        Log.Line += Capture;
-        try { scene.Services.Haptics.MediumImpact(); }
-        finally { Log.Line -= Capture; }
+        var lines = LogLines.During(scene.Services.Haptics.MediumImpact);
         Assert.Empty(gamepad.Rumbles);
         Assert.Empty(lines);
     }

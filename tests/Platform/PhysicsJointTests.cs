@@ -37,8 +37,11 @@ public sealed class PhysicsJointTests
         Assert.True(reach > 0.3f, $"the chain did not swing ({reach})");
     }
 
-    [Fact]
-    public void A_hinge_turns_only_about_its_axis_and_stops_at_its_limit()
+    [Theory]
+    [InlineData(-30f, 30f, 30f)]
+    [InlineData(0f, 60f, 60f)]   // a falling bar turns positively about +x: it may drop to 60
+    [InlineData(-60f, 0f, 0f)]   // and here it may not drop at all
+    public void A_hinge_turns_only_about_its_axis_and_stops_at_its_limit(float min, float max, float drop)
     {
         using var scene = new Scene();
         var bar = Box(scene, "Bar", new Vector3(0f, 5f, 0.5f), new Vector3(0.1f, 0.1f, 1f));
@@ -46,14 +49,14 @@ public sealed class PhysicsJointTests
         var hinge = bar.AddComponent<HingeJoint>();
         hinge.Anchor = new Vector3(0f, 0f, -0.5f);
         hinge.Axis = Vector3.UnitX;
-        hinge.MinAngle = -30f;
-        hinge.MaxAngle = 30f;
+        hinge.MinAngle = min;
+        hinge.MaxAngle = max;
 
         Steps(scene, 150);
 
         var forward = bar.Transform.TransformDirection(Vector3.UnitZ);
-        float drop = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
-        Assert.InRange(drop, 20f, 36f);
+        float dropped = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(dropped, drop - 10f, drop + 6f);
         Assert.True(Vector3.Dot(bar.Transform.TransformDirection(Vector3.UnitX), Vector3.UnitX) > 0.99f, "the bar turned off its axis");
         Assert.True(Vector3.Distance(hinge.WorldAnchor, new Vector3(0f, 5f, 0f)) < 0.05f);
     }

@@ -48,7 +48,40 @@ public sealed class FinishTests
 
         place.Game.SwitchState(GameStateName.Loadout);
         place.Host.Step(2);
-        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.All(pieces, p => Assert.False(p.ActiveSelf || place.Game.Cutter!.IsPieceInUse(p), $"{p.Name} is still out"));
+        Assert.Empty(place.Errors);
+    }
+
+    [Fact]
+    public void Entering_the_loadout_puts_the_tanks_back_in_their_row_and_the_shown_weapon_in_its_pool_for_the_next_finish()
+    {
+        using var place = new RunScenePlace(save: new GameData { WeaponIndex = 0 });
+        // 7.15 x 30 = 214.5: two tanks are cut and the third wins the run.
+        var finish = RunToTheEnd(place, 30f);
+        var shown = finish.DisplayedWeapon!;
+        var row = finish._moneyTankContainer!;
+        // Nothing in a run takes a tank out of its row; one that has left it goes back all the same.
+        var stray = finish.MoneyTanks[^1];
+        float strayZ = stray.Transform.LocalPosition.Z;
+        stray.Transform.SetParent(null, worldPositionStays: true);
+
+        place.Game.SwitchState(GameStateName.Loadout);
+        place.Host.Step(2);
+
+        Assert.All(finish.MoneyTanks, t => Assert.Same(row, t.Transform.Parent));
+        Assert.False(stray.SceneObject.ActiveInHierarchy, "the stray tank is not left on the loadout screen");
+        var pool = place.Levels.FindPool(WeaponManager.Instance.Weapons[1].Prefab!.SceneObject)!;
+        Assert.Contains(shown.SceneObject, pool.FreeInstances);
+        Assert.False(shown.SceneObject.ActiveSelf);
+        Assert.Same(shown, finish.DisplayedWeapon);
+
+        // The next finish lays its whole row again, armed for its places, and shows the next weapon.
+        var next = RunToTheEnd(place, 0f);
+        Assert.Equal(finish.MoneyTanks.Count, next.MoneyTanks.Count);
+        Assert.All(next.MoneyTanks, t => Assert.True(t.SceneObject.ActiveInHierarchy && t.Transform.Parent == next._moneyTankContainer));
+        Assert.Equal(strayZ, next.MoneyTanks[^1].Transform.LocalPosition.Z, 3);
+        Assert.Equal(MoneyTank.PowerAt(strayZ, 0), next.MoneyTanks[^1].Power);
+        Assert.True(next.DisplayedWeapon!.SceneObject.ActiveInHierarchy && next.DisplayedWeapon._maxEnabled);
         Assert.Empty(place.Errors);
     }
 

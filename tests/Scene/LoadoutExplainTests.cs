@@ -1,3 +1,5 @@
+using System.Numerics;
+using Trellan.Desktop;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Variables;
@@ -28,6 +30,69 @@ public sealed class LoadoutExplainTests : IDisposable
 
         _game.Launch();
         Assert.False(((LoadoutState)GameManager.Instance.CurrentState!).LoadoutHints!.IsShowing, "not on a later launch");
+    }
+
+    public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 1280, 720 }, { 2560, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void The_endless_explanation_stands_clear_of_everything_else_on_the_loadout(int width, int height)
+    {
+        _game.Launch(g => ScreenArea.Of(g.Scene).FitWindow(width, height));
+        var layout = ViewLayout.Fit(width, height);
+        AssertClear(layout, width, height);
+        // Switched on, the button glows beyond its edges.
+        _game.Play("click InfiniteButton", 2);
+        Assert.NotNull(SceneProbes.FindActive(_game.Scene, "InfiniteGlow"));
+        AssertClear(layout, width, height);
+    }
+
+    private void AssertClear(ViewLayout layout, int width, int height)
+    {
+        var bubble = SceneProbes.FindActive(_game.Scene, "EndlessHint")!;
+        var drawn = OnWindow(layout, RectTransform.GetCanvasRect(bubble));
+
+        // Every other element drawn on the loadout's canvas, the other explanations included.
+        var others = new List<(string name, Rect rect)>();
+        foreach (var graphic in bubble.GetComponentInParent<Canvas>()!.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            var o = graphic.SceneObject;
+            if (o == bubble || o.Transform.Parent?.SceneObject == bubble || graphic.GetEffectiveAlpha() <= 0f) continue;
+            if (graphic is Text text && text.Value.Length == 0) continue;
+            others.Add((o.Name, OnWindow(layout, RectTransform.GetCanvasRect(o))));
+        }
+        Assert.Contains(others, e => e.name == "InfiniteButton");
+        Assert.Contains(others, e => e.name == "SlotHint");
+        // And the boards drawn behind the UI by the merge camera.
+        foreach (var board in new[] { "SlotBoard", "GridBoard" }) others.Add((board, BoardOnWindow(layout, board)));
+
+        foreach (var (name, rect) in others)
+        {
+            bool apart = rect.XMax <= drawn.X || drawn.XMax <= rect.X || rect.YMax <= drawn.Y || drawn.YMax <= rect.Y;
+            Assert.True(apart, $"the explanation {drawn} covers {name} {rect} in a {width}x{height} window");
+        }
+    }
+
+    private static Rect OnWindow(ViewLayout layout, Rect canvas) =>
+        Rect.FromMinMax(layout.CanvasToWindow(canvas.Position), layout.CanvasToWindow(new Vector2(canvas.XMax, canvas.YMax)));
+
+    // A board's front face where GL draws it: its corners through the camera that shows it and the view's viewport.
+    private Rect BoardOnWindow(ViewLayout layout, string name)
+    {
+        var board = SceneProbes.FindActive(_game.Scene, name)!;
+        var half = board.GetComponent<BoardPanel>()!.HalfSize;
+        Camera? camera = null;
+        foreach (var c in RenderRegistry.Of(_game.Scene).Cameras)
+            if (c.IsActiveAndEnabled && c.CullingMask.Contains(board.Layer) && (camera == null || c.Depth > camera.Depth)) camera = c;
+        var toClip = ViewMath.View(camera!) * ViewMath.Projection(camera!);
+        Vector2 Drawn(float x, float y)
+        {
+            var clip = Vector4.Transform(new Vector4(board.Transform.TransformPoint(new Vector3(x, y, -0.1f)), 1f), toClip);
+            return new Vector2(layout.X + (clip.X / clip.W * 0.5f + 0.5f) * layout.Width, layout.Y + (0.5f - clip.Y / clip.W * 0.5f) * layout.Height);
+        }
+        var a = Drawn(-half.X, -half.Y);
+        var b = Drawn(half.X, half.Y);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     [Fact]

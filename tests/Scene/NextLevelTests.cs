@@ -45,7 +45,7 @@ public sealed class NextLevelTests
         Assert.Equal(planned.Count + 1, laid.Count);
         for (int i = 0; i < planned.Count; i++) Assert.Equal(planned[i]!.Name + "(Clone)", laid[i].Name);
         Assert.Equal("Finish(Clone)", laid[^1].Name);
-        Assert.True(laid[0].Transform.Position.Z < 40f, $"the first road at {laid[0].Transform.Position.Z}");
+        Assert.True(laid[0].Transform.Position.Z < RunTuning.RoadSpawnerLead + RunTuning.RoadLength, $"the first road at {laid[0].Transform.Position.Z}");
         // The finish is set up afresh: every tank back, stronger ones further on.
         var newFinish = place.Levels.CurrentFinish!;
         Assert.All(newFinish.MoneyTanks, t => Assert.True(t.SceneObject.ActiveSelf));

@@ -47,7 +47,7 @@ public sealed class RampContactTests
         foreach (var name in new[] { "RoadStraight", "RoadRight", "RoadStraight" }) level.Roads.Add(Road(name));
         lm.Levels.Add(level);
         place.StartRun();
-        place.Host.Step();
+        Assert.True(place.Host.StepUntil(() => lm.CurrentRoads.Any(r => r.Name.StartsWith("RoadRight", StringComparison.Ordinal)), 30));
         return lm.CurrentRoads.First(r => r.Name.StartsWith("RoadRight", StringComparison.Ordinal)).GetComponent<RaisedLane>()!;
     }
 
@@ -62,7 +62,7 @@ public sealed class RampContactTests
         var runner = place.Runner.Transform;
         runner.Position = runner.Position with { X = RunTuning.LaneX[2] };
         int onSlope = 0, onTop = 0, dropping = 0;
-        for (int frame = 0; frame < 400 && place.State == TrellanEngine.Scripts.Variables.GameStateName.GameInProgress; frame++)
+        for (int frame = 0; frame < 600 && place.State == TrellanEngine.Scripts.Variables.GameStateName.GameInProgress; frame++)
         {
             place.Host.Step();
             var p = runner.Position;

@@ -29,7 +29,7 @@ public sealed class RunRunnerTests
         Assert.Equal(RunTuning.RunnerStart.Y, runner.Position.Y);
     }
 
-    /// <summary>Level 1 authored as a straight, the gap piece, a straight: the hole lies 37.5 to 42.5 ahead.</summary>
+    /// <summary>Level 1 authored as a straight, the gap piece, a straight: the hole lies in the middle of the second piece.</summary>
     internal static void GapLevel(RunScenePlace place)
     {
         SceneObject Track(string name) => place.Levels.Tracks.First(t => t.GameObject!.Name == name).GameObject!;
@@ -50,7 +50,8 @@ public sealed class RunRunnerTests
         Assert.True(place.Host.StepUntil(() => place.Runner.Falling, 600), "the runner reaches the gap");
         float fellAt = place.Scene.Time.TimeSinceStart;
         float z = place.Runner.Transform.Position.Z;
-        Assert.InRange(z, 40f - RunTuning.GapLength * 0.5f, 40f + RunTuning.GapLength * 0.5f);
+        float hole = RunTuning.RoadSpawnerLead + RunTuning.RoadLength;
+        Assert.InRange(z, hole - RunTuning.GapLength * 0.5f, hole + RunTuning.GapLength * 0.5f);
         var animator = place.Runner.GetComponent<TrellanEngine.Scripts.Characters.HumanoidController>()!.CharacterAnimator!;
         Assert.Equal("Death", animator.CurrentState);
 

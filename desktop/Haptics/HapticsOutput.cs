@@ -5,8 +5,9 @@ namespace Trellan.Desktop;
 /// <summary>
 /// Plays the game's haptics on the desktop: a connected gamepad rumbles (short and light for a light haptic,
 /// longer and stronger for a heavy one), and the main camera shakes briefly, which every player sees whatever
-/// their gamepad or its driver can do. Without a gamepad the rumble is skipped silently. The haptics switch is
-/// honoured upstream: no impact is raised while haptics are off.
+/// their gamepad or its driver can do (and whether they hold the pad: the game is played with the mouse). Without a
+/// gamepad the rumble is skipped silently. The haptics switch is honoured upstream: no impact is raised while haptics
+/// are off. The output owns the gamepad's rumble and releases it when disposed.
 /// </summary>
 internal sealed class HapticsOutput : IDisposable
 {
@@ -44,5 +45,9 @@ internal sealed class HapticsOutput : IDisposable
         if (scene != null && !scene.IsDisposed) CameraShake.Request(scene, ShakeSeconds, ShakeAmplitude);
     }
 
-    public void Dispose() => _haptics.Impact -= OnImpact;
+    public void Dispose()
+    {
+        _haptics.Impact -= OnImpact;
+        (_gamepad as IDisposable)?.Dispose();
+    }
 }

@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Trellan.Desktop;
 
-/// <summary>The first gamepad's rumble through raylib's gamepad vibration.</summary>
+/// <summary>The first gamepad's rumble through raylib's gamepad vibration (where the motors cannot be reached directly).</summary>
 internal sealed class RaylibGamepadRumble : IGamepadRumble
 {
     private const int Gamepad = 0;
@@ -11,8 +11,8 @@ internal sealed class RaylibGamepadRumble : IGamepadRumble
 
     public void Rumble(float left, float right, float seconds)
     {
-        // raylib's GLFW backend (Linux, Windows and macOS builds) cannot drive the motors and logs a warning on every
-        // call; the warning tells a player nothing, so it is kept out of the log.
+        // raylib's GLFW backend cannot drive the motors and logs a warning on every call; the warning tells a player
+        // nothing, so it is kept out of the log.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetGamepadVibration(Gamepad, left, right, seconds);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
