@@ -90,6 +90,7 @@ public partial class Enemy : Component
         _lightTween.Kill();
         if (_areaLight != null) _areaLight.Intensity = 0f;
         if (LevelManager.HasInstance) LevelManager.Instance.ForgetEnemy(this);
+        PutBonesAtRest();
     }
 
     /// <summary>Armour knocked off in the last life back on the figure (between runs: the debris is cleared).</summary>
