@@ -60,7 +60,7 @@ public static class SliceBench
                     times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
                     bytes += after - before;
                 }
-                foreach (var piece in last.CreatedObjects) piece.Destroy();
+                foreach (var piece in last.CreatedObjects) cutter.Release(piece);
                 target.SceneObject.SetActive(true);
                 scene.Step(1f / 60f);
             }
@@ -182,7 +182,7 @@ public static class SliceBench
         Parts.Clear();
         scene.FindAllActive(Parts);
         foreach (var p in Parts)
-            if (p.SlicedCount >= 1) p.SceneObject.Destroy();
+            if (p.SlicedCount >= 1 && !GameManager.Instance.Cutter!.Release(p.SceneObject)) p.SceneObject.Destroy();
     }
 
     /// <summary>The enemy figure with a helmet and a chest plate, posed mid-stride.</summary>

@@ -7,6 +7,12 @@ public static class FlowPanels
     private static readonly Color WinDim = new(0.02f, 0.05f, 0.15f, 0.6f);
     private static readonly Color LoseDim = new(0.35f, 0.02f, 0.04f, 0.55f);
     private static readonly Vector2 TopLeft = Vector2.Zero;
+    /// <summary>
+    /// The heights each screen's content grows about in a short wide window (WindowAnchors.GrowContent): the free
+    /// space above and below the content keeps its share, so nothing reaches the window's edges; the pause screen's
+    /// grows upward, clear of the run's super-power meter it dims.
+    /// </summary>
+    public const float WinFixedY = 1675f, GameOverFixedY = 1210f, PauseFixedY = 1700f;
 
     public static void Build(SceneContext ctx, GameInProgressState run, WinState win, GameOverState over, LoadoutState loadout)
     {
@@ -44,6 +50,7 @@ public static class FlowPanels
         quitImage.OutlineWidth = 4f;
         UiBuilder.Label(panel, "PauseHint", "Esc to resume", TopLeft, new Vector2(0f, 1560f), new Vector2(1080f, 64f), 44f).Color =
             new Color(1f, 1f, 1f, 0.75f);
+        WindowAnchors.GrowContent(panel, PauseFixedY);
         panel.SetActive(false);
         menu._overlay = panel;
     }
@@ -119,6 +126,7 @@ public static class FlowPanels
         BuildNewSword(panel, win);
         win._skipHint = UiBuilder.Label(panel, "SkipHint", "Tap to skip", TopLeft, new Vector2(0f, 1780f), new Vector2(1080f, 64f), 44f).SceneObject;
         win._skipHint.GetComponent<Text>()!.Color = new Color(1f, 1f, 1f, 0.75f);
+        WindowAnchors.GrowContent(panel, WinFixedY);
     }
 
     // What a run that won a sword shows under the coins: the announcement around the showcase's model (drawn by its
@@ -172,6 +180,7 @@ public static class FlowPanels
         over.DetailText.Wrap = true;
         over.RestartButton = UiBuilder.Button(panel, "RestartButton", "RESTART", TopLeft, new Vector2(240f, 1400f),
             new Vector2(600f, 190f), UiBuilder.ButtonGreen, over.Restart, 72f);
+        WindowAnchors.GrowContent(panel, GameOverFixedY);
     }
 
     /// <summary>Makes a state's object a full-screen canvas over the game with a dimmed background.</summary>

@@ -34,7 +34,7 @@ public static class LoadoutContent
         var state = FindLoadoutState(ctx.GameManager);
         if (state != null)
         {
-            LoadoutPanelBuilder.Build(state.SceneObject, state, controller);
+            LoadoutPanelBuilder.Build(state.SceneObject, state, controller, area.Camera, area.DragCamera);
             state._mergeArea = area.Root;
             state._allUI = ctx.GameManager._uICanvas;
             controller._moneyText = state._moneyText;

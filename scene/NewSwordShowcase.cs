@@ -26,6 +26,8 @@ public static class NewSwordShowcase
         camera.Far = Distance * 3f;
         camera.CullingMask = new LayerMask(1 << layer);
         camera.DrawOverScreenUi = true;
+        // The model sits among the win screen's labels, so it grows and moves with them.
+        camera.Zoom = area => WindowAnchors.ContentZoom(area, FlowPanels.WinFixedY);
         var light = ctx.Child(root, "ShowcaseLight");
         light.Transform.LocalRotation = Euler.ToQuaternion(35f, -25f, 0f);
         light.AddComponent<Light>().Intensity = 1.1f;

@@ -29,6 +29,7 @@ public static class RunContent
             PoolAtStart(lm, obstacle, obstacle == lm.Enemy ? T.EnemyPoolSize : T.ObstaclePoolSize);
             if (obstacle != lm.Enemy) lm._poolReservesAtStart.Add(new LevelManager.PoolObjectSettings { PoolObject = obstacle, InitialCount = T.ObstacleReserve });
         }
+        lm._groupReserveAtStart = T.GroupReserve;
         PoolAtStart(lm, finish, 1);
         if (gm.BloodParticle != null) PoolAtStart(lm, gm.BloodParticle, T.BloodPoolSize);
         // Every tank of the finish may burst at once.

@@ -6,13 +6,14 @@ namespace Trellan.Desktop;
 /// <summary>
 /// Drops what a camera cannot show: behind it, past its far plane, off its left or right edge, or (for fogged
 /// surfaces) wholly beyond the fog's end, where the shader paints every fragment in the fog colour the camera clears
-/// to. Nothing is culled at the top or bottom, because the world bend pulls distant things down into view.
+/// to. Nothing is culled at the top or bottom, because the world bend pulls distant things down into view, nor at the
+/// sides for a zoomed camera (<see cref="Camera.Zoom"/>), whose picture is moved across the window.
 /// </summary>
 public struct ViewCuller
 {
     private Matrix4x4 _view;
     private float _near, _far, _cos, _sin, _orthoHalfWidth;
-    private bool _ortho;
+    private bool _ortho, _zoomed;
     private Vector3 _eye;
     private float _fogEndSquared;
 
@@ -25,6 +26,7 @@ public struct ViewCuller
         _near = MathF.Max(camera.Near, 1e-4f);
         _far = MathF.Max(camera.Far, _near + 1e-3f);
         _ortho = camera.Orthographic;
+        _zoomed = !camera.CurrentZoom.IsIdentity;
         _orthoHalfWidth = MathF.Max(camera.OrthographicSize, 1e-4f) * camera.Aspect;
         float tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * Euler.Deg2Rad / 2f) * camera.Aspect;
         float half = MathF.Atan(tanHalf);
@@ -39,6 +41,7 @@ public struct ViewCuller
         if (r <= 0f) return true;
         var v = Vector3.Transform(bounds.Center, _view);
         if (v.Z + r < _near || v.Z - r > _far) return false;
+        if (_zoomed) return true;
         if (_ortho) return MathF.Abs(v.X) - r <= _orthoHalfWidth;
         // Distance outside the right and left side planes.
         return v.X * _cos - v.Z * _sin <= r && -v.X * _cos - v.Z * _sin <= r;

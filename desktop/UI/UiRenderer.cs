@@ -63,16 +63,20 @@ internal sealed class UiRenderer : IDisposable
         for (int i = 0; i < _graphics.Count; i++)
         {
             var g = _graphics[i];
-            var rect = g.GetCanvasRect();
+            // Sizes given in canvas pixels (fonts, corners, outlines) grow with the scale the graphic is drawn at.
+            var rect = RectTransform.GetCanvasRect(g.SceneObject, out var drawnScale);
+            float grown = drawnScale.Y;
+            if (!(grown > 0f)) continue;
             float squash = Squash(g, out var pivot);
             if (squash != 1f) rect = Scale(rect, pivot, squash);
             var color = g.GetDrawColor();
             color = color.WithAlpha(color.A * alpha);
-            if (g is Text text) DrawText(text, rect, color, origin, scale, squash);
-            else if (g is PImage image) DrawImage(image, rect, color, origin, scale, squash, pivot, window);
-            else DrawShape(ToWindow(rect, origin, scale), g.Shape, g.CornerRadius * scale.Y * squash, ToRl(color));
+            float radius = g.CornerRadius * scale.Y * squash * grown;
+            if (g is Text text) DrawText(text, rect, color, origin, scale, squash * grown);
+            else if (g is PImage image) DrawImage(image, rect, color, origin, scale, squash, radius, pivot, window);
+            else DrawShape(ToWindow(rect, origin, scale), g.Shape, radius, ToRl(color));
             if (g is not Text && g.OutlineWidth > 0f && g.OutlineColor.A > 0f)
-                DrawOutline(ToWindow(rect, origin, scale), g.Shape, g.CornerRadius * scale.Y * squash, g.OutlineWidth * scale.Y, ToRl(g.OutlineColor.WithAlpha(g.OutlineColor.A * color.A)));
+                DrawOutline(ToWindow(rect, origin, scale), g.Shape, radius, g.OutlineWidth * scale.Y * grown, ToRl(g.OutlineColor.WithAlpha(g.OutlineColor.A * color.A)));
         }
         _graphics.Clear();
         Raylib.EndScissorMode();
@@ -119,14 +123,13 @@ internal sealed class UiRenderer : IDisposable
     private static Rect Scale(Rect r, Vector2 pivot, float k) =>
         new(pivot.X + (r.X - pivot.X) * k, pivot.Y + (r.Y - pivot.Y) * k, r.Width * k, r.Height * k);
 
-    private void DrawImage(PImage image, Rect rect, PColor color, Vector2 origin, Vector2 scale, float squash, Vector2 pivot, ViewLayout window)
+    private void DrawImage(PImage image, Rect rect, PColor color, Vector2 origin, Vector2 scale, float squash, float radius, Vector2 pivot, ViewLayout window)
     {
         var rl = ToRl(color);
         var box = ToWindow(rect, origin, scale);
         if (image.Sprite != null && SpriteIcons.TryDraw(image.Sprite, box, rl)) return;
         float fill = image.FillFraction;
         if (fill <= 0f) return;
-        float radius = image.CornerRadius * scale.Y * squash;
         if (fill >= 1f) { DrawShape(box, image.Shape, radius, rl); return; }
         if (image.FillMethod == FillMethod.Radial360)
         {
@@ -149,6 +152,7 @@ internal sealed class UiRenderer : IDisposable
         Raylib.BeginScissorMode(window.X, window.Y, window.Width, window.Height);
     }
 
+    // squash: how much larger than laid out the text is drawn (a pressed button's squash times the label's own scale).
     private unsafe void DrawText(Text text, Rect rect, PColor color, Vector2 origin, Vector2 scale, float squash)
     {
         if (string.IsNullOrEmpty(text.Value)) return;

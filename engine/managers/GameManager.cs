@@ -10,6 +10,12 @@ namespace TrellanEngine.Scripts.Managers;
 /// </summary>
 public partial class GameManager : PersistentSingleton<GameManager>
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public GameManager()
+    {
+        _fadeScreenBloodOutCall = FadeScreenBloodOut;
+    }
+
     public int TargetFrameRate = 60;
     public GameState[] states = Array.Empty<GameState>();
     public GameState? CurrentState;
@@ -161,7 +167,9 @@ public partial class GameManager : PersistentSingleton<GameManager>
     {
         if (CuttedMeshes != null)
         {
-            foreach (var piece in CuttedMeshes) piece?.Destroy();
+            // The cutter's pieces go back to it for later cuts; anything else is destroyed.
+            foreach (var piece in CuttedMeshes)
+                if (Cutter == null || !Cutter.Release(piece)) piece?.Destroy();
         }
         CuttedMeshes = new List<SceneObject>();
     }
@@ -173,9 +181,10 @@ public partial class GameManager : PersistentSingleton<GameManager>
     {
         if (_screenBlood == null) return;
         _screenBloodTween.Kill();
-        _screenBloodTween = _screenBlood.FadeTo(1f, 0.2f).OnComplete(FadeScreenBloodOut);
+        _screenBloodTween = _screenBlood.FadeTo(1f, 0.2f).OnComplete(_fadeScreenBloodOutCall);
     }
 
+    private readonly Action _fadeScreenBloodOutCall;
     private void FadeScreenBloodOut()
     {
         if (_screenBlood != null) _screenBloodTween = _screenBlood.FadeTo(0f, 0.4f);

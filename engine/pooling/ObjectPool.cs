@@ -12,6 +12,7 @@ public class ObjectPool
     public Stack<SceneObject> FreeInstances;
     public SceneObject GameObjectToPool;
     private readonly List<SceneObject> _instances = new();
+    private readonly HashSet<SceneObject> _handedOut = new(ReferenceEqualityComparer.Instance);
 
     public ObjectPool(SceneObject gameObjectToPool, int initialSize)
     {
@@ -26,7 +27,11 @@ public class ObjectPool
         }
     }
 
-    /// <summary>Every hand-out so far, in order (an object handed out twice stands in it twice).</summary>
+    /// <summary>
+    /// Every object handed out so far, once each, in the order of its first hand-out (what <see cref="FreeAll"/>
+    /// frees). Recording each hand-out again would grow the list, and the memory it holds, for as long as the
+    /// program runs, while freeing the same objects.
+    /// </summary>
     public IReadOnlyList<SceneObject> Instances => _instances;
 
     public bool HasFreeInstance => FreeInstances.Count > 0;
@@ -38,7 +43,7 @@ public class ObjectPool
     public SceneObject Get(Vector3 position, Quaternion rotation)
     {
         var obj = FreeInstances.Count > 0 ? FreeInstances.Pop() : CurrentScene.Instantiate(GameObjectToPool);
-        _instances.Add(obj);
+        if (_handedOut.Add(obj)) _instances.Add(obj);
         obj.SetActive(true);
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation;

@@ -6,6 +6,12 @@ namespace TrellanEngine.Scripts.Pooling;
 /// <summary>Lets a pooled object return itself to its pool, optionally after a lifetime.</summary>
 public class PoolableObject : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public PoolableObject()
+    {
+        _destroy = Destroy;
+    }
+
     public float LifeTime;
     public string PoolName = "";
     private ObjectPool? _objectPool;
@@ -28,10 +34,12 @@ public class PoolableObject : Component
     protected override void OnEnable()
     {
         if (BoundsProbe.TryGetWorldBounds(SceneObject, out var bounds)) _size = bounds.Extents * 2f;
-        if (LifeTime > 0f) Invoke(Destroy, LifeTime);
+        if (LifeTime > 0f) Invoke(_destroy, LifeTime);
     }
 
     protected override void OnDisable() => CancelInvoke();
+
+    private readonly Action _destroy;
 
     /// <summary>Returns the object to its pool; before the pool is known nothing happens.</summary>
     public virtual void Destroy() => _objectPool?.Free(SceneObject);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
@@ -12,6 +11,12 @@ namespace TrellanEngine.Scripts.Spawner;
 /// </summary>
 public class Spawner : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public Spawner()
+    {
+        _moveSpawner = MoveSpawner;
+    }
+
     public SpawnerType Type = SpawnerType.Timed;
     public bool UseLevelManager;
     public LevelManagerObjectType ObjectType;
@@ -39,7 +44,6 @@ public class Spawner : Component
     protected float _startTime;
     protected Vector3 _startLocalPos;
     protected int _spawnCountAtStart;
-    private readonly WaitForEndOfFrame _endOfFrame = WaitForEndOfFrame.Instance;
 
     protected bool _poolCountBiggerThan1 => Pools.Count > 1;
 
@@ -207,18 +211,31 @@ public class Spawner : Component
         _lastSpawnedTransform = null;
         _spawnCountAtStart = 0;
         Transform.LocalPosition = _startLocalPos;
-        if (SpawnCountAtStart >= 1) StartSequence(MoveSpawner());
+        CancelInvoke(_moveSpawner);
+        if (SpawnCountAtStart < 1) return;
+        _frameEndsToMove = FrameEndsPerMove;
+        InvokeAtEndOfFrame(_moveSpawner);
     }
 
-    private IEnumerator MoveSpawner()
+    /// <summary>The pre-fill moves the spawner one step at every second frame end, so it spawns at each step.</summary>
+    private const int FrameEndsPerMove = 2;
+    private int _frameEndsToMove;
+    private readonly Action _moveSpawner;
+
+    private void MoveSpawner()
     {
-        yield return _endOfFrame;
-        yield return _endOfFrame;
+        if (--_frameEndsToMove > 0)
+        {
+            InvokeAtEndOfFrame(_moveSpawner);
+            return;
+        }
         float step = UseLevelManager && ObjectType == LevelManagerObjectType.Roads ? 20f : MathF.Max(MinimumGap.Z, MaximumGap.Z);
         var p = Transform.LocalPosition;
         Transform.LocalPosition = p with { Z = p.Z + step };
         _spawnCountAtStart++;
-        if (_spawnCountAtStart < SpawnCountAtStart) StartSequence(MoveSpawner());
+        if (_spawnCountAtStart >= SpawnCountAtStart) return;
+        _frameEndsToMove = FrameEndsPerMove;
+        InvokeAtEndOfFrame(_moveSpawner);
     }
 
     private GameRandom Rng => World.Random;

@@ -8,7 +8,7 @@ using TrellanEngine.Scripts.Pooling;
 /// The game's mesh cutter: cuts killed enemies (with their slice limits, blood and meter step) and money tanks
 /// along a cutter transform's plane, then pushes the pieces away, puts them on the "Sliceable" layer and sees
 /// them removed: enemy pieces shrink away after 10 s, the others are kept in <see cref="GameManager.CuttedMeshes"/>
-/// until the run stops.
+/// until the run stops. Removed pieces go back to the cutter, which fills them anew for later cuts.
 /// </summary>
 public class DynamicMeshSlicer : MeshCutter
 {
@@ -107,11 +107,23 @@ public class DynamicMeshSlicer : MeshCutter
         body.AddForce(new Vector3(r1 + 6f * up.X, 6f * up.Y, 6f * up.Z + r2), ForceMode.Impulse);
     }
 
-    /// <summary>Removes an enemy piece: 10 s of real time, then it shrinks to nothing and is destroyed.</summary>
+    /// <summary>
+    /// Removes an enemy piece: 10 s of real time, then it shrinks to nothing and goes back to the cutter (an object
+    /// that is not the cutter's piece is destroyed). A piece given back meanwhile, and handed out again, is left be.
+    /// </summary>
     public IEnumerator DestroyMesh(SceneObject go)
     {
+        int life = LifeOf(go);
         yield return new WaitForSecondsRealtime(PieceLifetime);
-        if (!go.IsAlive()) yield break;
-        go.Transform.ScaleTo(0f, ShrinkDuration).OnComplete(go.Destroy);
+        if (!Holds(go, life)) yield break;
+        go.Transform.ScaleTo(0f, ShrinkDuration).OnComplete(() => Remove(go, life));
+    }
+
+    private bool Holds(SceneObject go, int life) => go.IsAlive() && LifeOf(go) == life && (life == 0 || IsPieceInUse(go));
+
+    private void Remove(SceneObject go, int life)
+    {
+        if (!Holds(go, life)) return;
+        if (!Release(go)) go.Destroy();
     }
 }

@@ -32,10 +32,30 @@ public partial class Enemy
     internal void ShrinkAway(float duration)
     {
         _shrinkTween.Kill();
-        _shrinkTween = Transform.ScaleTo(0f, duration).OnComplete(BackToPool);
+        _shrinkTween = Transform.ScaleTo(0f, duration).OnComplete(_backToPoolCall);
     }
 
+    private readonly Action _backToPoolCall;
     private void BackToPool() => PoolableObject?.Destroy();
+
+    /// <summary>
+    /// Lies where it is for <paramref name="realSeconds"/> of real time, then shrinks away. Going back to the pool
+    /// first (or a new life) cancels it: pooled enemies are never destroyed.
+    /// </summary>
+    internal void ShrinkAwayAfter(float realSeconds)
+    {
+        CancelInvoke(_shrinkLater);
+        _shrinkLife = _life;
+        InvokeRealtime(_shrinkLater, realSeconds);
+    }
+
+    private void ShrinkLater()
+    {
+        if (_life == _shrinkLife) ShrinkAway(0.5f);
+    }
+
+    private readonly Action _shrinkLater;
+    [NonSerialized] private int _shrinkLife;
 
     private void EndLifeTweens()
     {

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
@@ -13,6 +11,17 @@ using TrellanEngine.Scripts.Pooling;
 /// </summary>
 public partial class Enemy : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public Enemy()
+    {
+        _randomPlacement = RandomPlacement;
+        _landedCall = Landed;
+        _gotUpAfterFall = GotUpAfterFall;
+        _gotUpAfterHit = GotUpAfterHit;
+        _backToPoolCall = BackToPool;
+        _shrinkLater = ShrinkLater;
+    }
+
     public const float JumpTriggerDistance = 10f;
     public const float ImpaleSwipe = 0.1f;
     public const float ImpaleSwipeCpi = 0.2f;
@@ -49,7 +58,6 @@ public partial class Enemy : Component
     public PoolableObject? PoolableObject;
     internal Light? _areaLight;
     private Tween _lightTween;
-    [NonSerialized] private string _shownPower = "";
 
     public float StartPower => _startPower;
     /// <summary>Coins a kill pays: the whole part of the base power divided by 5.</summary>
@@ -82,6 +90,7 @@ public partial class Enemy : Component
         _lightTween.Kill();
         if (_areaLight != null) _areaLight.Intensity = 0f;
         if (LevelManager.HasInstance) LevelManager.Instance.ForgetEnemy(this);
+        PutBonesAtRest();
     }
 
     /// <summary>Armour knocked off in the last life back on the figure (between runs: the debris is cleared).</summary>
@@ -98,7 +107,7 @@ public partial class Enemy : Component
         SetPowerText();
         _jumpTween.Kill();
         _sword?.ResetSword();
-        if (enemyType != EnemyType.Jump) StartSequence(RandomPlacement());
+        if (enemyType != EnemyType.Jump) InvokeAtEndOfFrame(_randomPlacement);
         _meshObject?.SetActive(true);
         _powerBar?.SetActive(true);
         _isAttacked = false;
@@ -134,13 +143,14 @@ public partial class Enemy : Component
         SetPowerText();
     }
 
-    // Runs after the caller placed the enemy, so the shift is relative to its lane spot.
-    private IEnumerator RandomPlacement()
+    // Runs at the end of the frame, after the caller placed the enemy, so the shift is relative to its lane spot.
+    private void RandomPlacement()
     {
-        yield return WaitForEndOfFrame.Instance;
-        if (CpiMode) yield break;
+        if (CpiMode) return;
         Transform.Translate(new Vector3(0f, 0f, World.Random.Range(-3, 3)), Space.World);
     }
+
+    private readonly Action _randomPlacement;
 
     /// <summary>Whether the sword kills this enemy now: its power is at most the run's damage.</summary>
     public bool SwordBeatsIt => Power <= PlayerDamageNow();
@@ -189,9 +199,10 @@ public partial class Enemy : Component
             height = 1f;
             duration = 5f;
         }
-        _jumpTween = Transform.JumpTo(end, height, 1, duration).OnComplete(Landed);
+        _jumpTween = Transform.JumpTo(end, height, 1, duration).OnComplete(_landedCall);
     }
 
+    private readonly Action _landedCall;
     private void Landed() => LevelManager.Instance.RemoveEnemy(this);
 
     /// <summary>A hit that did not kill: loses the player's damage in power, sheds the armour it can no longer hold, and flies back.</summary>
@@ -216,9 +227,10 @@ public partial class Enemy : Component
         var end = new Vector3(p.X, 1f, p.Z + (leaper ? 15f : 4f));
         _jumpTween = Transform.JumpTo(end, leaper ? 2f : 0.5f, 1, leaper ? 1f : 0.75f)
             .SetEase(Ease.Linear)
-            .OnComplete(leaper ? GotUpAfterFall : GotUpAfterHit);
+            .OnComplete(leaper ? _gotUpAfterFall : _gotUpAfterHit);
     }
 
+    private readonly Action _gotUpAfterFall, _gotUpAfterHit;
     private void GotUpAfterFall() => StandAgain("GetUp");
     private void GotUpAfterHit() => StandAgain("Idle");
 
@@ -290,10 +302,7 @@ public partial class Enemy : Component
         if (_startPower != 0f && _fillImage != null) _fillImage.FillAmount = Math.Clamp(Power / _startPower, 0f, 1f);
         if (_powerText == null) return;
         StrengthColors.Tint(_powerText, SwordBeatsIt);
-        var shown = MathF.Max(0f, MathF.Ceiling(Power)).ToString(CultureInfo.InvariantCulture);
-        if (shown == _shownPower) return;
-        _shownPower = shown;
-        _powerText.Value = shown;
+        _powerText.SetNumber(MathF.Max(0f, MathF.Ceiling(Power)));
     }
 
     public void DropSword() => _sword?.Drop();

@@ -17,15 +17,19 @@ public class EnemyLeftovers : Component
         _wasInProgress = inProgress;
     }
 
-    /// <summary>Destroys every enemy piece in the scene (the enemies themselves belong to their pool).</summary>
+    /// <summary>
+    /// Removes every enemy piece in the scene: the mesh cutter's go back to it, others are destroyed (the enemies
+    /// themselves belong to their pool).
+    /// </summary>
     public void Clear()
     {
+        var cutter = GameManager.HasInstance ? GameManager.Instance.Cutter : null;
         World.FindAllActive(_parts);
         for (int i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
             if (part.SliceableType == SliceableType.Enemy && part.SlicedCount > 0 && part.GetComponent<Enemy>() == null)
-                part.SceneObject.Destroy();
+                if (cutter == null || !cutter.Release(part.SceneObject)) part.SceneObject.Destroy();
         }
         _parts.Clear();
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
@@ -11,7 +10,6 @@ public partial class Weapon
     public const float FlingImpulse = 100f;
     public const float FlungLifetime = 10f;
 
-    [NonSerialized] private readonly WaitForSecondsRealtime _flungWait = new(FlungLifetime);
     [NonSerialized] private Transform? _bladeHolder;
 
     partial void OnEnemyContact(Collider other)
@@ -78,8 +76,9 @@ public partial class Weapon
         float touchX = input.TouchX, touchY = input.TouchY;
         if (new Vector2(touchX, touchY).Length() < FlingSwipe) return;
         float r = World.Random.Range(1f, 3f);
-        var copy = _enemiesOnSword.ToArray();
-        for (int i = 0; i < copy.Length; i++)
+        var copy = _flung;
+        copy.AddRange(_enemiesOnSword);
+        for (int i = 0; i < copy.Count; i++)
         {
             var enemy = copy[i];
             _enemiesOnSword.Remove(enemy);
@@ -89,19 +88,14 @@ public partial class Weapon
             if (hip != null) hip.IsKinematic = false;
             enemy.Transform.SetParent(null, worldPositionStays: true);
             hip?.AddForce(new Vector3(FlingImpulse * touchX, FlingImpulse * touchY, FlingImpulse * r), ForceMode.Impulse);
-            if (SceneObject.ActiveInHierarchy) StartSequence(DestroyMesh(enemy));
+            // It lies where it fell for ten seconds of real time, then shrinks away and goes back to its pool.
+            if (SceneObject.ActiveInHierarchy) enemy.ShrinkAwayAfter(FlungLifetime);
         }
+        copy.Clear();
     }
 
-    /// <summary>A flung enemy lies where it fell for ten seconds of real time, then shrinks away and goes back to its pool.</summary>
-    public IEnumerator DestroyMesh(Enemy enemy)
-    {
-        int life = enemy.Life;
-        yield return _flungWait;
-        // Pooled enemies are never destroyed: one that already started a new life is left alone.
-        if (enemy.IsDestroyed || !enemy.SceneObject.ActiveInHierarchy || enemy.Life != life) yield break;
-        enemy.ShrinkAway(0.5f);
-    }
+    // The impaled enemies being thrown off this frame (a list kept for it, so a fling makes no garbage).
+    [NonSerialized] private readonly List<Enemy> _flung = new();
 
     private static float CurrentDamage() => Enemy.PlayerDamageNow();
 }

@@ -5,6 +5,12 @@ using TrellanEngine.Scripts.Pooling;
 /// <summary>The coin that pops out of a broken block and lands on the road.</summary>
 public class Money : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public Money()
+    {
+        _landCall = Land;
+    }
+
     public const float LandingHeight = 1.074f;
 
     internal PoolableObject? _poolableObject;
@@ -14,9 +20,10 @@ public class Money : Component
     public void Jump()
     {
         _jumpTween.Kill();
-        _jumpTween = Transform.MoveYTo(Transform.Position.Y + 1.5f, 0.3f).SetEase(Ease.Linear).OnComplete(Land);
+        _jumpTween = Transform.MoveYTo(Transform.Position.Y + 1.5f, 0.3f).SetEase(Ease.Linear).OnComplete(_landCall);
     }
 
+    private readonly Action _landCall;
     private void Land() => _jumpTween = Transform.MoveYTo(LandingHeight, 0.3f).SetEase(Ease.Linear);
 
     /// <summary>A coin burst half a unit above the coin, and the coin back to its pool.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
@@ -24,7 +23,7 @@ public class MoneyTank : Component
     {
         int index = WeaponManager.HasInstance ? WeaponManager.Instance.CurrentWeaponIndex : 0;
         _power = PowerAt(Transform.LocalPosition.Z, index);
-        if (_powerText != null) _powerText.Value = _power.ToString(CultureInfo.InvariantCulture);
+        if (_powerText != null) _powerText.SetNumber(_power);
         StrengthColors.Tint(_powerText, SwordBeatsIt);
         SceneObject.SetActive(true);
     }

@@ -10,6 +10,13 @@ using TrellanEngine.Scripts.Managers;
 /// </summary>
 public class RunStats : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public RunStats()
+    {
+        _hideChangeCall = HideChange;
+        _hideLostCall = HideLost;
+    }
+
     public static readonly Color Gain = Color.FromBytes(120, 255, 120);
     public static readonly Color Loss = Color.FromBytes(255, 96, 96);
     public const float PopScale = 1.6f, PopSeconds = 0.45f, ChangeSeconds = 1.4f;
@@ -131,7 +138,7 @@ public class RunStats : Component
         _changeText.SceneObject.SetActive(true);
         _changeText.Value = ChangeText(type, count);
         _changeText.Color = tint;
-        _changeTween = _changeText.FadeTo(0f, ChangeSeconds).SetEase(Ease.InQuad).OnComplete(HideChange);
+        _changeTween = _changeText.FadeTo(0f, ChangeSeconds).SetEase(Ease.InQuad).OnComplete(_hideChangeCall);
     }
 
     /// <summary>
@@ -149,7 +156,7 @@ public class RunStats : Component
         _healthLostText.Color = Color.White;
         _healthLostText.Transform.LocalScale = new Vector3(PopScale);
         _healthLostText.Transform.ScaleTo(1f, PopSeconds).SetEase(Ease.OutBack);
-        _lostTween = _healthLostText.FadeTo(0f, ChangeSeconds).SetEase(Ease.InQuad).OnComplete(HideLost);
+        _lostTween = _healthLostText.FadeTo(0f, ChangeSeconds).SetEase(Ease.InQuad).OnComplete(_hideLostCall);
     }
 
     private static void Flash(CanvasGroup? edge, ref Tween tween)
@@ -160,11 +167,13 @@ public class RunStats : Component
         tween = edge.FadeTo(0f, HitFlashSeconds).SetEase(Ease.InQuad);
     }
 
+    private readonly Action _hideLostCall;
     private void HideLost()
     {
         if (_healthLostText != null) _healthLostText.SceneObject.SetActive(false);
     }
 
+    private readonly Action _hideChangeCall;
     private void HideChange()
     {
         if (_changeText != null) _changeText.SceneObject.SetActive(false);

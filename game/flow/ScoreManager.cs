@@ -30,7 +30,7 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
 
     public void SetCoinText()
     {
-        if (_moneyText != null) _moneyText.Value = NumberText.Of(DataManager.Instance.Coins);
+        if (_moneyText != null) _moneyText.SetNumber(DataManager.Instance.Coins);
     }
 
     /// <summary>Adds to the level's coins; with a transform, a coin image flies from where it is on screen.</summary>
@@ -63,7 +63,7 @@ public class ScoreManager : PersistentSingleton<ScoreManager>
     /// </summary>
     public void RefreshText()
     {
-        if (_currentLevelCoinText != null) _currentLevelCoinText.Value = NumberText.Of(DataManager.Instance.Coins);
+        if (_currentLevelCoinText != null) _currentLevelCoinText.SetNumber(DataManager.Instance.Coins);
     }
 
     public void SetCurrentLevelMultiplier(float multiplier) => _currentLevelMultiplier = multiplier;

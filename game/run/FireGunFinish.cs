@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
@@ -9,6 +8,12 @@ using TrellanEngine.Scripts.Managers;
 /// </summary>
 public class FireGunFinish : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public FireGunFinish()
+    {
+        _resetTanks = ResetTanks;
+    }
+
     internal Transform? _weaponContainer;
     internal Transform? _moneyTankContainer;
     internal Weapon? _weapon;
@@ -37,7 +42,7 @@ public class FireGunFinish : Component
             t.LocalScale = new Vector3(3f);
             _weapon.EnableMaxLevel();
         }
-        StartSequence(Delay());
+        InvokeAtEndOfFrame(_resetTanks);
     }
 
     private static bool IsPlayersSword(Weapon weapon)
@@ -46,12 +51,13 @@ public class FireGunFinish : Component
         return player != null && player.HasWeapon && player.CurrentSword == weapon;
     }
 
-    // The tanks read their place on the finish, which the spawner sets after activating it.
-    private IEnumerator Delay()
+    // At the end of the frame: the tanks read their place on the finish, which the spawner sets after activating it.
+    private void ResetTanks()
     {
-        yield return WaitForEndOfFrame.Instance;
         for (int i = 0; i < _moneyTanks.Count; i++) _moneyTanks[i].ResetTank();
     }
+
+    private readonly Action _resetTanks;
 
     /// <summary>The loadout screen opens: the tanks go back under their container and the shown weapon to its pool.</summary>
     public void WeaponSendToPool()

@@ -352,10 +352,53 @@ public partial class LevelManager
 
     private SceneObject BuildGroup(Obstacle obstacle)
     {
-        var root = World.CreateObject(RootName(obstacle.GameObject!));
-        root.AddComponent<Die>();
+        var root = TakeGroup(RootName(obstacle.GameObject!));
         foreach (var lane in LanesOf(obstacle.ObstaclePlacement)) AddObstacle(root, obstacle, lane);
         return root;
+    }
+
+    // Emptied groups, switched off, for the next groups to be laid out in (a group is a plain object with a Die).
+    private readonly Stack<SceneObject> _spareGroups = new();
+    private Action<SceneObject>? _keepGroup;
+
+    /// <summary>An empty, active group object at the origin named <paramref name="name"/>: a kept one, or a new one.</summary>
+    private SceneObject TakeGroup(string name)
+    {
+        while (_spareGroups.Count > 0)
+        {
+            var spare = _spareGroups.Pop();
+            if (spare.IsDestroyed || spare.Transform.ChildCount > 0) continue;
+            spare.Name = name;
+            spare.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            spare.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+            spare.Transform.LocalScale = System.Numerics.Vector3.One;
+            spare.SetActive(true);
+            return spare;
+        }
+        var root = World.CreateObject(name);
+        root.AddComponent<Die>().Keep = _keepGroup ??= KeepGroup;
+        return root;
+    }
+
+    /// <summary>Makes <paramref name="count"/> groups ahead of need, kept switched off (so a run's first groups make no object either).</summary>
+    public void ReserveGroups(int count)
+    {
+        for (int i = _spareGroups.Count; i < count; i++)
+        {
+            var root = World.CreateObject(GroupName);
+            root.AddComponent<Die>().Keep = _keepGroup ??= KeepGroup;
+            KeepGroup(root);
+        }
+    }
+
+    private const string GroupName = "Root";
+
+    private void KeepGroup(SceneObject group)
+    {
+        // A group is told it is empty once for each child that leaves it last (one flung away, then the rest).
+        if (!group.ActiveSelf || group.IsDestroyed) return;
+        group.SetActive(false);
+        _spareGroups.Push(group);
     }
 
     private readonly Dictionary<SceneObject, string> _rootNames = new(ReferenceEqualityComparer.Instance);

@@ -14,6 +14,8 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
     /// (the first included) makes a copy; made after <see cref="_poolObjectsAtStart"/>, their draws on a side stream.
     /// </summary>
     internal List<PoolObjectSettings> _poolReservesAtStart = new();
+    /// <summary>Obstacle groups to make, kept switched off, when the level manager is created (see <see cref="ReserveGroups"/>).</summary>
+    internal int _groupReserveAtStart;
 
     /// <summary>A pool to create, pre-filled, when the level manager is created.</summary>
     [Serializable]
@@ -37,6 +39,7 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
             foreach (var entry in _poolReservesAtStart)
                 if (entry.PoolObject != null) GetOrAddPool(entry.PoolObject).Reserve(entry.InitialCount);
         });
+        ReserveGroups(_groupReserveAtStart);
     }
 
     protected override void Start()
@@ -55,6 +58,23 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
         {
             foreach (var pool in _pools.Values) pool.Warm();
         });
+        ReserveCutPieces();
+    }
+
+    /// <summary>
+    /// Has the cutter make, before the first frame, the pieces the pooled copies can leave at once: two for every
+    /// cuttable part of every copy (an enemy's pieces outlive its next life by far, a tank's stay until the run ends).
+    /// </summary>
+    private void ReserveCutPieces()
+    {
+        var cutter = GameManager.HasInstance ? GameManager.Instance.Cutter : null;
+        if (cutter == null) return;
+        foreach (var pool in _pools.Values)
+        {
+            int copies = pool.FreeInstances.Count + pool.Instances.Count;
+            var targets = pool.GameObjectToPool.GetComponentsInChildren<MeshTarget>(includeInactive: true);
+            for (int i = 0; i < targets.Count; i++) cutter.Reserve(targets[i], 2 * copies);
+        }
     }
 
     /// <summary>

@@ -11,6 +11,14 @@ using TrellanEngine.Scripts.Variables;
 /// </summary>
 public class NewGate : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public NewGate()
+    {
+        _leave = Leave;
+        _sinkAwayCall = SinkAway;
+        _bumpBackCall = BumpBack;
+    }
+
     internal Text? _gateHeaderText;
     internal Text? _gateCountText;
     internal PoolableObject? _poolableObject;
@@ -41,16 +49,21 @@ public class NewGate : Component
     protected override void OnEnable()
     {
         _passed = false;
-        CancelInvoke(Leave);
+        CancelInvoke(_leave);
         _scaleTween.Kill();
         Transform.LocalScale = Vector3.One;
         var random = World.Random;
         _gateCount = random.Range(-10, 10);
         _curentGateType = _gateTypes != GateTypes.Random ? _gateTypes : DrawType(random);
-        if (_gateHeaderText != null) _gateHeaderText.Value = _curentGateType.ToString();
+        if (_gateHeaderText != null) _gateHeaderText.Value = TypeName(_curentGateType);
         SetCountText();
         SetMaterials();
     }
+
+    private static readonly string[] TypeNames = Enum.GetNames<GateTypes>();
+
+    /// <summary>The type's name ("Damage"), without the boxing an enum's ToString costs.</summary>
+    private static string TypeName(GateTypes type) => (uint)type < (uint)TypeNames.Length ? TypeNames[(int)type] : type.ToString();
 
     // Damage one time in three; otherwise FireRate one time in three and Range the rest.
     private static GateTypes DrawType(GameRandom random)
@@ -60,6 +73,7 @@ public class NewGate : Component
     }
 
     /// <summary>"+" and the value from 0 up, "-" and its size below.</summary>
+    /// <remarks>The gate's label shows the same through <see cref="Text.SetSigned"/>, written out only when read.</remarks>
     public static string CountText(int count) =>
         (count >= 0 ? "+" : "-") + Math.Abs(count).ToString(CultureInfo.InvariantCulture);
 
@@ -68,7 +82,7 @@ public class NewGate : Component
     {
         if (type == GateTypes.Random) return;
         _curentGateType = type;
-        if (_gateHeaderText != null) _gateHeaderText.Value = type.ToString();
+        if (_gateHeaderText != null) _gateHeaderText.Value = TypeName(type);
     }
 
     /// <summary>Sets the value and its look (for a gate placed with a known value).</summary>
@@ -81,7 +95,7 @@ public class NewGate : Component
 
     private void SetCountText()
     {
-        if (_gateCountText != null) _gateCountText.Value = CountText(_gateCount);
+        if (_gateCountText != null) _gateCountText.SetSigned(_gateCount);
     }
 
     /// <summary>The positive materials (entry 0) from 0 up, the negative ones (entry 1) below.</summary>
@@ -124,20 +138,24 @@ public class NewGate : Component
         if (_passedBorder != null)
             for (int i = 0; i < _borderMeshRenderer.Count; i++) _borderMeshRenderer[i].SharedMaterial = _passedBorder;
         _scaleTween.Kill();
-        _scaleTween = Transform.ScaleTo(PassedBump, PassedSeconds * 0.3f).SetEase(Ease.OutQuad).OnComplete(SinkAway);
-        Invoke(Leave, PassedSeconds);
+        _scaleTween = Transform.ScaleTo(PassedBump, PassedSeconds * 0.3f).SetEase(Ease.OutQuad).OnComplete(_sinkAwayCall);
+        Invoke(_leave, PassedSeconds);
     }
 
+    private readonly Action _sinkAwayCall;
     // After its bump the passed gate sinks into the road, so it never stands between the camera and the runner.
     private void SinkAway() => _scaleTween = Transform.ScaleTo(new Vector3(PassedBump, 0f, PassedBump), PassedSeconds * 0.7f).SetEase(Ease.InQuad);
 
     private void Leave() => _poolableObject?.Destroy();
 
+    private readonly Action _leave;
+
     private void Bump()
     {
         _scaleTween.Kill();
-        _scaleTween = Transform.ScaleTo(1.1f, 0.1f).OnComplete(BumpBack);
+        _scaleTween = Transform.ScaleTo(1.1f, 0.1f).OnComplete(_bumpBackCall);
     }
 
+    private readonly Action _bumpBackCall;
     private void BumpBack() => _scaleTween = Transform.ScaleTo(1f, 0.1f);
 }

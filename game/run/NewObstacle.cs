@@ -10,6 +10,12 @@ using TrellanEngine.Scripts.Variables;
 /// </summary>
 public class NewObstacle : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public NewObstacle()
+    {
+        _sendPool = SendPool;
+    }
+
     public const string Idle = "Idle", First = "First", Second = "Second", Third = "Third";
     public const float BrokenLeaveDelay = 2f;
 
@@ -32,7 +38,7 @@ public class NewObstacle : Component
 
     protected override void OnEnable()
     {
-        CancelInvoke(SendPool);
+        CancelInvoke(_sendPool);
         _currentPower = _startPower = World.Random.Range(10, 50);
         if (_collider != null) _collider.Enabled = true;
         _playerHitTime = 2;
@@ -51,9 +57,12 @@ public class NewObstacle : Component
     /// <summary>"0" once broken, else the power in its shortest form (37, 12.5).</summary>
     public static string PowerText(float power) => power <= 0f ? "0" : power.ToString(CultureInfo.InvariantCulture);
 
+    // The label writes the number out (as PowerText does) only when it is read.
+    private static float ShownPower(float power) => power <= 0f ? 0f : power;
+
     public void SetPowerText()
     {
-        if (_powerText != null) _powerText.Value = PowerText(_currentPower);
+        if (_powerText != null) _powerText.SetNumber(ShownPower(_currentPower));
     }
 
     /// <summary>The crack stage for <paramref name="current"/> of <paramref name="start"/> power.</summary>
@@ -82,10 +91,12 @@ public class NewObstacle : Component
         if (gm.Money != null)
             LevelManager.Instance.GetOrAddPool(gm.Money).Get(Transform.Position).GetComponent<Money>()?.Jump();
         Play(_breakSound);
-        Invoke(SendPool, BrokenLeaveDelay);
+        Invoke(_sendPool, BrokenLeaveDelay);
     }
 
     public void SendPool() => _poolableObject?.Destroy();
+
+    private readonly Action _sendPool;
 
     protected override void OnTriggerEnter(Collider other)
     {

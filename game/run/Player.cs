@@ -11,6 +11,15 @@ using TrellanEngine.Scripts.Variables;
 /// </summary>
 public partial class Player : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public Player()
+    {
+        _reboundWinCall = ReboundWin;
+        _reboundDoneCall = ReboundDone;
+        _gameOverFallenCall = GameOverFallen;
+        _hopLandedCall = HopLanded;
+    }
+
     public const float JumpDuration = 1f;
     public const float GateCooldown = 1f;
 
@@ -204,23 +213,25 @@ public partial class Player : Component
             var p = Transform.Position;
             _moveTween.Kill();
             _moveTween = Transform.JumpTo(new Vector3(p.X, 1.1f, p.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
-                .OnComplete(ReboundWin);
+                .OnComplete(_reboundWinCall);
             return;
         }
         var runner = Runner;
         var r = runner.Position;
         StopHop();
         _runnerTween = _reboundTween = runner.JumpTo(new Vector3(r.X, r.Y, r.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear)
-            .OnComplete(ReboundDone);
+            .OnComplete(_reboundDoneCall);
         _rebounding = true;
     }
 
+    private readonly Action _reboundDoneCall;
     private void ReboundDone()
     {
         _rebounding = false;
         if (!_runEnding) SetMovement(true);
     }
 
+    private readonly Action _reboundWinCall;
     private void ReboundWin() => GameManager.Instance.SwitchState(GameStateName.Win);
 
     /// <summary>A block's second contact: the player falls over backwards and the run is lost.</summary>
@@ -234,12 +245,13 @@ public partial class Player : Component
         SetMovement(false);
         StopHop();
         _rotateTween.Kill();
-        _rotateTween = Transform.LocalRotateTo(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.Linear).OnComplete(GameOverFallen);
+        _rotateTween = Transform.LocalRotateTo(new Vector3(0f, 0f, 90f), 0.5f).SetEase(Ease.Linear).OnComplete(_gameOverFallenCall);
         var p = Transform.Position;
         _moveTween.Kill();
         _moveTween = Transform.JumpTo(new Vector3(p.X, 1.1f, p.Z - 3f), 0.3f, 1, 0.5f).SetEase(Ease.Linear);
     }
 
+    private readonly Action _gameOverFallenCall;
     private void GameOverFallen()
     {
         // Something else may have ended the run while the player fell.
@@ -305,6 +317,15 @@ public partial class Player : Component
         if (trigger != null) Jump(trigger.JumpType);
     }
 
+    // The controller the hop took off with, back on the ground when the hop ends.
+    [NonSerialized] private CharacterController? _hopController;
+    private readonly Action _hopLandedCall;
+
+    private void HopLanded()
+    {
+        if (_hopController != null) _hopController.Airborne = false;
+    }
+
     /// <summary>One hop to the lane of <paramref name="type"/>, unless the last jump went the same way.</summary>
     public void Jump(JumpType type)
     {
@@ -313,9 +334,9 @@ public partial class Player : Component
         float x = type switch { JumpType.Rigth => 2f, JumpType.Left => -2f, _ => 0f };
         float y = type == JumpType.Forward ? 1.5f : 2.5f;
         _runnerTween.Kill();
-        var controller = _characterController;
-        if (controller != null) controller.Airborne = true;
-        _runnerTween = Hop(Runner, x, y).OnComplete(() => { if (controller != null) controller.Airborne = false; });
+        _hopController = _characterController;
+        if (_hopController != null) _hopController.Airborne = true;
+        _runnerTween = Hop(Runner, x, y).OnComplete(_hopLandedCall);
         if (_follower == null) return;
         _followerTween.Kill();
         _followerTween = Hop(_follower, x, y);

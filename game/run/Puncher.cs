@@ -3,6 +3,12 @@ using Trellan.Platform;
 /// <summary>A spring-loaded glove that strikes once across the lane when its button is pressed.</summary>
 public class Puncher : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public Puncher()
+    {
+        _punchBackCall = PunchBack;
+    }
+
     internal SceneObject? _spring;
     internal float _speed = 0.2f;
     internal float _maxLeftPoint = 1f;
@@ -28,9 +34,10 @@ public class Puncher : Component
         _springTween.Kill();
         if (_spring != null) _springTween = _spring.Transform.ScaleXTo(1f, _speed);
         _moveTween.Kill();
-        _moveTween = Transform.LocalMoveXTo(-_maxLeftPoint, _speed).OnComplete(PunchBack);
+        _moveTween = Transform.LocalMoveXTo(-_maxLeftPoint, _speed).OnComplete(_punchBackCall);
     }
 
+    private readonly Action _punchBackCall;
     public void PunchBack()
     {
         _springTween.Kill();

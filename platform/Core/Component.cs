@@ -108,10 +108,25 @@ public abstract class Component
     }
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of game time, unless cancelled first.</summary>
-    public void Invoke(Action action, float delaySeconds)
+    /// <remarks>
+    /// Pass a delegate kept in a field for an operation called often: converting a method to a delegate makes a
+    /// new object each time, and a run's steady frames make none.
+    /// </remarks>
+    public void Invoke(Action action, float delaySeconds) => Schedule(action, DelayedCall.Clock.GameTime, delaySeconds);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of real time (slow motion does not stretch it).</summary>
+    public void InvokeRealtime(Action action, float delaySeconds) => Schedule(action, DelayedCall.Clock.RealTime, delaySeconds);
+
+    /// <summary>
+    /// Calls <paramref name="action"/> at the end of this frame, after everything else ran (at the end of the next
+    /// one when asked for from such a call). Deactivation cancels it, as it does any delayed call.
+    /// </summary>
+    public void InvokeAtEndOfFrame(Action action) => Schedule(action, DelayedCall.Clock.EndOfFrame, 0f);
+
+    private void Schedule(Action action, DelayedCall.Clock clock, float delaySeconds)
     {
         DelayedCalls ??= new List<DelayedCall>(2);
-        var call = World.Sequences.Schedule(this, action, delaySeconds);
+        var call = World.Sequences.Schedule(this, action, clock, delaySeconds);
         DelayedCalls.Add(call);
     }
 

@@ -6,7 +6,9 @@ namespace Trellan.Platform;
 /// The cutter of figures and meshes: it takes a <see cref="CutRequest"/>, freezes the target's shape (a figure's
 /// current pose is baked), splits it by the plane, and makes each side a new scene object in the target's place:
 /// the surface with the target's look, the opened faces with the cross-section material, a convex collider and a
-/// falling rigid body. Pieces are handed to the request's callbacks; <see cref="Separate"/> moves them apart.
+/// falling rigid body. Pieces are handed to the request's callbacks; <see cref="Separate"/> moves them apart. The
+/// pieces are the cutter's: a holder done with one gives it back (<see cref="Release"/>), and a later cut fills it
+/// anew, so cutting allocates next to nothing once <see cref="Reserve"/> has made the pieces a level needs.
 /// With <see cref="BackgroundCutting"/> requests are cut during the next frame instead of at once.
 /// </summary>
 public class MeshCutter : Component
@@ -22,6 +24,7 @@ public class MeshCutter : Component
     [NonSerialized] private readonly PlaneSplitter _splitter = new();
     [NonSerialized] private readonly PoseBaker _baker = new();
     [NonSerialized] private readonly Queue<CutRequest> _queue = new();
+    [NonSerialized] private readonly PiecePool _pool = new();
     [NonSerialized] private Material? _fallbackSurface, _fallbackCap;
 
     /// <summary>Called for every piece before it enters the scene, to add what a piece of this cutter needs.
@@ -69,47 +72,93 @@ public class MeshCutter : Component
         cut = false;
         var target = request.Target;
         var normal = MathX.SafeNormalize(request.PlaneNormal);
-        var empty = CreationData.Empty(normal);
-        if (!target.IsAlive() || target!.Scene == null || normal == Vector3.Zero) return empty;
+        if (!target.IsAlive() || target!.Scene == null || normal == Vector3.Zero) return CreationData.Empty(normal);
         var frame = target.Frame;
-        Mesh? source;
-        Material?[] surface;
+        Mesh source;
         var own = target.OwnMesh;
-        if (own != null)
-        {
-            source = own.Mesh!;
-            surface = own.GetComponent<MeshRenderer>()!.SharedMaterials;
-        }
-        else
-        {
-            // The pose as last drawn, baked into buffers the cutter keeps.
-            source = _baker.Bake(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : frame, frame);
-            surface = new[] { target.SurfaceMaterial ?? DefaultSurfaceMaterial ?? (_fallbackSurface ??= new Material("Baked", Color.White)) };
-        }
+        var ownRenderer = own?.GetComponent<MeshRenderer>();
+        if (own != null) source = own.Mesh!;
+        // The pose as last drawn, baked into buffers the cutter keeps.
+        else source = _baker.Bake(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : frame, frame);
         PieceBuilder.ToLocal(frame, request.PlanePoint, normal, out var localPoint, out var localNormal);
-        var split = _splitter.Split(source, localPoint, localNormal);
-        if (split == null) return empty;
+        var scene = target.Scene!;
+        if (!_splitter.TrySplit(source, localPoint, localNormal)) return CreationData.Empty(normal);
+        var upper = _pool.Take(scene, source.VertexCount);
+        var lower = _pool.Take(scene, source.VertexCount);
+        _splitter.WriteParts(upper.Mesh, lower.Mesh);
 
         var crossSection = target.CrossSectionMaterial ?? DefaultCrossSectionMaterial ?? (_fallbackCap ??= new Material("CrossSection", Color.Gray));
-        var materials = PieceBuilder.WithCap(surface, source.SubMeshCount, crossSection);
-        var scene = target.Scene!;
+        var baked = ownRenderer == null ? target.SurfaceMaterial ?? DefaultSurfaceMaterial ?? (_fallbackSurface ??= new Material("Baked", Color.White)) : null;
         var objects = new SceneObject[2];
         var targets = new MeshTarget[2];
         for (int i = 0; i < 2; i++)
         {
-            bool upper = i == 0;
-            var mesh = upper ? split.Upper : split.Lower;
-            var piece = PieceBuilder.Create(target.Name + (upper ? " (Upper)" : " (Lower)"), mesh, frame, materials, target.SceneObject.Layer);
-            PieceBuilder.AddBody(piece, mesh).AngularDrag = PieceAngularDrag;
-            var pieceTarget = piece.AddComponent<MeshTarget>();
+            bool isUpper = i == 0;
+            var piece = isUpper ? upper : lower;
+            piece.Name(target.Name, isUpper ? " (Upper)" : " (Lower)");
+            piece.Object.Layer = target.SceneObject.Layer;
+            PieceBuilder.Place(piece.Object, piece.Mesh.Mesh, frame);
+            piece.Filter.Mesh = piece.Mesh.Mesh;
+            PieceBuilder.SetMaterials(piece.Renderer, ownRenderer, baked, source.SubMeshCount, crossSection);
+            piece.Collider.Mesh = piece.Mesh.Mesh;
+            piece.Collider.Convex = true;
+            PieceBuilder.ResetBody(piece.Body).AngularDrag = PieceAngularDrag;
+            var pieceTarget = piece.Target;
+            pieceTarget.SkinnedRenderer = null;
+            pieceTarget.Root = null;
+            pieceTarget.Ragdoll = null;
+            pieceTarget.DeactivateOnCut = false;
             pieceTarget.CrossSectionMaterial = crossSection;
             pieceTarget.SurfaceMaterial = target.SurfaceMaterial;
-            PieceCreating?.Invoke(piece, target, upper);
-            objects[i] = scene.Add(piece);
+            PieceCreating?.Invoke(piece.Object, target, isUpper);
+            piece.RemoveDestroyed();
+            piece.Object.SetActive(true);
+            objects[i] = piece.Object;
             targets[i] = pieceTarget;
         }
         if (target.DeactivateOnCut) target.SceneObject.SetActive(false);
         cut = true;
         return new CreationData(objects, targets, normal);
+    }
+
+    /// <summary>
+    /// Takes a piece back once its holder is done with it: it leaves the scene (inactive, bare of whatever was added
+    /// to it) and a later cut may hand it out again. False for an object that is not a piece of this cutter in use.
+    /// </summary>
+    public bool Release(SceneObject? piece) => _pool.Release(piece);
+
+    /// <summary>Whether the object is a piece of this cutter that is out now.</summary>
+    public bool IsPieceInUse(SceneObject? piece) => _pool.IsInUse(piece);
+
+    /// <summary>
+    /// How many cuts have handed this piece out (0 for any other object): a holder that notes it at a cut holds the
+    /// piece still when the count is unchanged.
+    /// </summary>
+    public int LifeOf(SceneObject? piece) => _pool.LifeOf(piece);
+
+    public int FreePieces => _pool.FreeCount;
+    public int PieceCount => _pool.Count;
+
+    /// <summary>
+    /// Makes <paramref name="pieces"/> free pieces now whose meshes hold a part of <paramref name="target"/> (as its
+    /// shape is at most, every part of it shown), so that cutting it later makes no piece and grows no mesh.
+    /// </summary>
+    public void Reserve(MeshTarget? target, int pieces)
+    {
+        if (!target.IsAlive() || Scene == null) return;
+        int vertices, indices;
+        bool uv = false;
+        var own = target!.OwnMesh;
+        if (own != null)
+        {
+            vertices = own.Mesh!.VertexCount;
+            indices = own.Mesh.Triangles.Length;
+            uv = own.Mesh.HasUv;
+        }
+        else PoseBaker.Measure(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : target.Frame, out vertices, out indices);
+        if (vertices == 0) return;
+        // A part holds at most the whole, the points where the plane crosses its edges and its cap.
+        int v = vertices + vertices / 4 + 64, i = indices + indices / 2 + 192;
+        for (int k = 0; k < pieces; k++) _pool.Reserve(Scene, v, i, normals: true, colors: true, uv);
     }
 }

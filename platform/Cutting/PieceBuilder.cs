@@ -14,32 +14,55 @@ internal static class PieceBuilder
     }
 
     /// <summary>
-    /// A detached object drawing <paramref name="mesh"/>, which is given in <paramref name="frame"/>'s space: the mesh
-    /// is moved to centre on its own bounds and the object placed there, turned and scaled as the frame, so that
-    /// it turns and shrinks about its own middle.
+    /// A detached object drawing <paramref name="mesh"/>, which is given in <paramref name="frame"/>'s space (see
+    /// <see cref="Place"/>).
     /// </summary>
     public static SceneObject Create(string name, Mesh mesh, Transform frame, Material?[] materials, int layer)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        Place(o, mesh, frame);
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().SharedMaterials = materials;
+        return o;
+    }
+
+    /// <summary>
+    /// Moves <paramref name="mesh"/>, given in <paramref name="frame"/>'s space, to centre on its own bounds, and
+    /// places <paramref name="o"/> there, turned and scaled as the frame, so that it turns and shrinks about its own middle.
+    /// </summary>
+    public static void Place(SceneObject o, Mesh mesh, Transform frame)
     {
         var centre = mesh.Bounds.Center;
         var v = mesh.Vertices;
         for (int i = 0; i < v.Length; i++) v[i] -= centre;
         mesh.RecalculateBounds();
         mesh.MarkChanged();
-        var o = new SceneObject(name) { Layer = layer };
         o.Transform.LocalScale = frame.LossyScale;
         o.Transform.SetPositionAndRotation(frame.TransformPoint(centre), frame.Rotation);
-        o.AddComponent<MeshFilter>().Mesh = mesh;
-        o.AddComponent<MeshRenderer>().SharedMaterials = materials;
-        return o;
     }
 
-    /// <summary>Adds a convex collider of the piece's mesh and a falling rigid body.</summary>
-    public static Rigidbody AddBody(SceneObject piece, Mesh mesh)
+    /// <summary>A piece's body as a new one is: dynamic, falling, of unit mass, free to move.</summary>
+    public static Rigidbody ResetBody(Rigidbody body)
     {
-        var collider = piece.AddComponent<MeshCollider>();
-        collider.Mesh = mesh;
-        collider.Convex = true;
-        return piece.AddComponent<Rigidbody>();
+        body.IsKinematic = false;
+        body.UseGravity = true;
+        body.Mass = 1f;
+        body.Drag = 0f;
+        body.Constraints = RigidbodyConstraints.None;
+        return body;
+    }
+
+    /// <summary>
+    /// The piece's slots: the source renderer's materials for its submeshes (one <paramref name="baked"/> material
+    /// for a baked shape), then the cross-section's. Allocates only when the number of slots changes.
+    /// </summary>
+    public static void SetMaterials(Renderer piece, Renderer? source, Material? baked, int surfaceSubMeshes, Material? crossSection)
+    {
+        int count = surfaceSubMeshes + 1;
+        if (piece.MaterialCount != count) piece.SharedMaterials = new Material?[count];
+        for (int i = 0; i < surfaceSubMeshes; i++)
+            piece.SetSharedMaterial(i, source != null ? (source.MaterialCount == 0 ? null : source.GetMaterialForSubMesh(i)) : baked);
+        piece.SetSharedMaterial(count - 1, crossSection);
     }
 
     /// <summary>Materials of the source followed by the cross-section's.</summary>

@@ -42,6 +42,8 @@ public sealed class PlaneSplitter
     private int[] _capVertex = Array.Empty<int>();
 
     private bool _hasNormals, _hasColors, _hasUv;
+    private Mesh? _source;
+    private Vector3 _normal;
 
     /// <summary>
     /// The two parts of <paramref name="mesh"/> on either side of the plane through <paramref name="planePoint"/>
@@ -50,9 +52,23 @@ public sealed class PlaneSplitter
     /// </summary>
     public SplitResult? Split(Mesh mesh, Vector3 planePoint, Vector3 planeNormal)
     {
+        if (!TrySplit(mesh, planePoint, planeNormal)) return null;
+        var upper = new PieceMesh(exact: true);
+        var lower = new PieceMesh(exact: true);
+        WriteParts(upper, lower);
+        return new SplitResult(upper.Mesh, lower.Mesh, planePoint, _normal);
+    }
+
+    /// <summary>
+    /// Splits <paramref name="mesh"/> as <see cref="Split"/> does, up to the parts' triangles: true when the plane
+    /// cuts it, and <see cref="WriteParts"/> then writes the two parts out.
+    /// </summary>
+    internal bool TrySplit(Mesh mesh, Vector3 planePoint, Vector3 planeNormal)
+    {
+        _source = null;
         var normal = MathX.SafeNormalize(planeNormal);
-        if (normal == Vector3.Zero || !IsFinite(planePoint) || !IsFinite(normal)) return null;
-        if (mesh.VertexCount < 3 || mesh.TriangleCount < 1 || mesh.Validate() != null) return null;
+        if (normal == Vector3.Zero || !IsFinite(planePoint) || !IsFinite(normal)) return false;
+        if (mesh.VertexCount < 3 || mesh.TriangleCount < 1 || mesh.Validate() != null) return false;
         Prepare(mesh, planePoint, normal);
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -63,10 +79,22 @@ public sealed class PlaneSplitter
             _upper.EndSubMesh();
             _lower.EndSubMesh();
         }
-        if (_upper.Triangles.Count == 0 || _lower.Triangles.Count == 0) return null;
-        var upper = Build(mesh, _upper, -normal, " (Upper)");
-        var lower = Build(mesh, _lower, normal, " (Lower)");
-        return new SplitResult(upper, lower, planePoint, normal);
+        if (_upper.Triangles.Count == 0 || _lower.Triangles.Count == 0) return false;
+        _source = mesh;
+        _normal = normal;
+        return true;
+    }
+
+    /// <summary>
+    /// Writes the parts of the last cut <see cref="TrySplit"/> made into <paramref name="upper"/> and
+    /// <paramref name="lower"/>, which keep their arrays from cut to cut.
+    /// </summary>
+    internal void WriteParts(PieceMesh upper, PieceMesh lower)
+    {
+        if (_source == null) throw new InvalidOperationException("no cut to write");
+        Build(_source, _upper, -_normal, upper, " (Upper)");
+        Build(_source, _lower, _normal, lower, " (Lower)");
+        _source = null;
     }
 
     private void Prepare(Mesh mesh, Vector3 planePoint, Vector3 normal)
@@ -158,7 +186,7 @@ public sealed class PlaneSplitter
 
     // ---- one part: surface, cap, mesh ----
 
-    private Mesh Build(Mesh source, Half half, Vector3 capNormal, string suffix)
+    private void Build(Mesh source, Half half, Vector3 capNormal, PieceMesh into, string suffix)
     {
         _capTriangles.Clear();
         FindLoops(half);
@@ -179,10 +207,12 @@ public sealed class PlaneSplitter
             if (_capVertex[_capTriangles[i]] < 0) _capVertex[_capTriangles[i]] = used + capUsed++;
 
         int total = used + capUsed;
-        var vertices = new Vector3[total];
-        var normals = _hasNormals ? new Vector3[total] : Array.Empty<Vector3>();
-        var colors = _hasColors ? new Color[total] : Array.Empty<Color>();
-        var uv = _hasUv ? new Vector2[total] : Array.Empty<Vector2>();
+        int indexCount = tris.Count + _capTriangles.Count;
+        into.Begin(total, indexCount, _hasNormals, _hasColors, _hasUv);
+        var vertices = into.Vertices;
+        var normals = into.Normals;
+        var colors = into.Colors;
+        var uv = into.Uv;
         for (int i = 0; i < count; i++)
         {
             int o = _remap[i];
@@ -204,24 +234,12 @@ public sealed class PlaneSplitter
             if (_hasUv) uv[o] = new Vector2(Vector3.Dot(p, e1), Vector3.Dot(p, e2));
         }
 
-        var lists = new int[half.SubMeshEnds.Count + 1][];
-        int startIndex = 0;
-        for (int s = 0; s < half.SubMeshEnds.Count; s++)
-        {
-            int end = half.SubMeshEnds[s];
-            var list = new int[end - startIndex];
-            for (int k = 0; k < list.Length; k++) list[k] = _remap[tris[startIndex + k]];
-            lists[s] = list;
-            startIndex = end;
-        }
-        var cap = new int[_capTriangles.Count];
-        for (int k = 0; k < cap.Length; k++) cap[k] = _capVertex[_capTriangles[k]];
-        lists[^1] = cap;
-
-        var mesh = new Mesh { Name = source.Name + suffix, Vertices = vertices, Normals = normals, Colors = colors, Uv = uv };
-        mesh.SetSubMeshes(lists);
-        mesh.RecalculateBounds();
-        return mesh;
+        var indices = into.Indices;
+        for (int k = 0; k < tris.Count; k++) indices[k] = _remap[tris[k]];
+        for (int s = 0; s < half.SubMeshEnds.Count; s++) into.EndSubMesh(half.SubMeshEnds[s]);
+        for (int k = 0; k < _capTriangles.Count; k++) indices[tris.Count + k] = _capVertex[_capTriangles[k]];
+        into.EndSubMesh(indexCount);
+        into.End(source.Name, suffix);
     }
 
     private Vector3 CapPoint(int id)

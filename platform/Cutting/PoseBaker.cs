@@ -83,6 +83,22 @@ internal sealed class PoseBaker
         return _scratch;
     }
 
+    /// <summary>
+    /// The most vertices and indices a bake of <paramref name="root"/> can give: every mesh renderer under it, shown or
+    /// not, a skinned one with its full mesh.
+    /// </summary>
+    public static void Measure(Transform root, out int vertices, out int indices)
+    {
+        vertices = indices = 0;
+        foreach (var renderer in root.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            var mesh = renderer.GetComponent<SkinnedMeshRenderer>()?.SharedMesh ?? renderer.Mesh;
+            if (mesh == null) continue;
+            vertices += mesh.VertexCount;
+            indices += mesh.Triangles.Length;
+        }
+    }
+
     private static Mesh? Visible(MeshRenderer r)
     {
         var mesh = r.Mesh;

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Trellan.Platform;
 
-/// <summary>A contact between two solid colliders, as told to the components on one side of it.</summary>
-public sealed class Collision
+/// <summary>
+/// A contact between two solid colliders, as told to the components on one side of it. A value: telling a contact
+/// makes no object, and one kept for later still says what it said.
+/// </summary>
+public readonly struct Collision
 {
     internal Collision(Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
     {

@@ -10,16 +10,20 @@ internal static class HullPoints
     private const int MaxPoints = 64;
     private static readonly Vector3[] Directions = BuildDirections(96);
 
-    /// <summary>The scaled vertices, reduced to the most extreme ones along evenly spread directions when there are many.</summary>
-    public static List<JVector> Select(Vector3[] vertices, Vector3 scale)
+    /// <summary>
+    /// The scaled vertices, reduced to the most extreme ones along evenly spread directions when there are many,
+    /// written into <paramref name="result"/> (cleared first; no allocation once it has room).
+    /// </summary>
+    public static void Select(Vector3[] vertices, Vector3 scale, List<JVector> result)
     {
-        var result = new List<JVector>(Math.Min(vertices.Length, Directions.Length));
+        result.Clear();
         if (vertices.Length <= MaxPoints)
         {
             for (int i = 0; i < vertices.Length; i++) result.Add(ToJ(vertices[i] * scale));
-            return result;
+            return;
         }
-        var chosen = new HashSet<int>();
+        Span<int> chosen = stackalloc int[Directions.Length];
+        int chosenCount = 0;
         // Scaled once, not once per direction: the same products, so the same points.
         var scaled = ArrayPool<Vector3>.Shared.Rent(vertices.Length);
         for (int i = 0; i < vertices.Length; i++) scaled[i] = vertices[i] * scale;
@@ -32,10 +36,11 @@ internal static class HullPoints
                 float dot = Vector3.Dot(scaled[i], dir);
                 if (dot > bestDot) { bestDot = dot; best = i; }
             }
-            if (chosen.Add(best)) result.Add(ToJ(scaled[best]));
+            if (chosen[..chosenCount].Contains(best)) continue;
+            chosen[chosenCount++] = best;
+            result.Add(ToJ(scaled[best]));
         }
         ArrayPool<Vector3>.Shared.Return(scaled);
-        return result;
     }
 
     private static JVector ToJ(Vector3 v) => new(v.X, v.Y, v.Z);

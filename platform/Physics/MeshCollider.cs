@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -121,7 +122,8 @@ public sealed class MeshCollider : Collider
         var mesh = _mesh!;
         if (_hullPoints == null || !ReferenceEquals(mesh, _hullMesh) || mesh.Version != _hullVersion || scale != _hullScale)
         {
-            _hullPoints = HullPoints.Select(mesh.Vertices, scale);
+            _hullPoints ??= new List<JVector>();
+            HullPoints.Select(mesh.Vertices, scale, _hullPoints);
             _hullMesh = mesh;
             _hullVersion = mesh.Version;
             _hullScale = scale;
@@ -129,7 +131,7 @@ public sealed class MeshCollider : Collider
         try
         {
             // The shape gets its own copy of the points.
-            return new PointCloudShape(new List<JVector>(_hullPoints));
+            return new PointCloudShape(CollectionsMarshal.AsSpan(_hullPoints));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {

@@ -9,6 +9,9 @@ namespace Trellan.Platform;
 /// world: in view space +x is right, +y up and +z forward, so a point right of the camera's axis lands on the right
 /// half of the screen. Screen points are canvas pixels (top-left origin, y down; x runs below 0 and past 1080 in a
 /// wide window) with z the distance along the view axis; viewport points have x and y in 0..1 across the visible area.
+/// A <see cref="Zoom"/> draws the camera's whole picture larger and elsewhere on the canvas plane, like a UI element's
+/// zoom (the merge area beside its panel in a short wide window); screen points and the projection include it,
+/// viewport points do not.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -27,6 +30,11 @@ public sealed class Camera : Component
     public LayerMask CullingMask = LayerMask.Everything;
     /// <summary>Drawn after the screen-space canvases, for what must sit above the whole UI (a piece being dragged).</summary>
     public bool DrawOverScreenUi;
+    /// <summary>How the camera's picture is drawn in the current window (null: over the visible area as it is).</summary>
+    public Func<ScreenArea, CanvasZoom>? Zoom;
+
+    /// <summary>The camera's zoom in its scene's window.</summary>
+    public CanvasZoom CurrentZoom => Zoom?.Invoke(ScreenArea.Of(Scene)) ?? CanvasZoom.Identity;
 
     /// <summary>The main camera of the current scene, or null.</summary>
     public static Camera? Main => Scene.Current is { } s ? GetMain(s) : null;
@@ -61,11 +69,23 @@ public sealed class Camera : Component
             if (Orthographic)
             {
                 float h = MathF.Max(OrthographicSize, 1e-4f) * 2f;
-                return Matrix4x4.CreateOrthographicLeftHanded(h * Aspect, h, near, far);
+                return Matrix4x4.CreateOrthographicLeftHanded(h * Aspect, h, near, far) * ZoomMatrix();
             }
             float fov = Math.Clamp(FieldOfView, 0.01f, 179f) * Euler.Deg2Rad;
-            return Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov, Aspect, near, far);
+            return Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fov, Aspect, near, far) * ZoomMatrix();
         }
+    }
+
+    // The zoom in clip space: x and y scaled and moved (by multiples of w, so the move survives the divide), z kept.
+    private Matrix4x4 ZoomMatrix()
+    {
+        var zoom = CurrentZoom;
+        if (zoom.IsIdentity) return Matrix4x4.Identity;
+        var area = Visible;
+        float k = zoom.Scale;
+        float bx = k - 1f + 2f * ((k - 1f) * area.X + zoom.Offset.X) / area.Width;
+        float by = 1f - k - 2f * ((k - 1f) * area.Y + zoom.Offset.Y) / area.Height;
+        return new Matrix4x4(k, 0, 0, 0, 0, k, 0, 0, 0, 0, 1, 0, bx, by, 0, 1);
     }
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
@@ -94,7 +114,8 @@ public sealed class Camera : Component
     {
         var v = WorldToViewportPoint(world);
         var area = Visible;
-        return new Vector3(area.X + v.X * area.Width, area.Y + v.Y * area.Height, v.Z);
+        var p = CurrentZoom.Apply(new Vector2(area.X + v.X * area.Width, area.Y + v.Y * area.Height));
+        return new Vector3(p.X, p.Y, v.Z);
     }
 
     /// <summary>Like <see cref="WorldToScreenPoint"/> with x and y in 0..1 across the screen (top-left origin).</summary>
@@ -135,6 +156,7 @@ public sealed class Camera : Component
     private Vector2 ToViewport(Vector2 screen)
     {
         var area = Visible;
+        screen = CurrentZoom.Invert(screen);
         return new Vector2((screen.X - area.X) / area.Width, (screen.Y - area.Y) / area.Height);
     }
 

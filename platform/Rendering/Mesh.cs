@@ -126,6 +126,17 @@ public sealed class Mesh : IAsset
         _triangles = all;
     }
 
+    /// <summary>
+    /// Takes <paramref name="indices"/> as the index list itself (not a copy) with the submeshes given by
+    /// <paramref name="ranges"/>, which follow each other from 0 to the list's end. For data refilled in place.
+    /// </summary>
+    public void SetSubMeshes(int[] indices, IReadOnlyList<SubMesh> ranges)
+    {
+        _triangles = indices ?? Array.Empty<int>();
+        _subMeshes.Clear();
+        for (int i = 0; i < ranges.Count; i++) _subMeshes.Add(ranges[i]);
+    }
+
     /// <summary>Tells the renderer the data changed.</summary>
     public void MarkChanged() => Version++;
 

@@ -35,6 +35,14 @@ public abstract class Renderer : Component, ICopyHook, IRegistrySlot
 
     public int MaterialCount => _materials.Length;
 
+    /// <summary>Sets one material slot without copying the others (slots beyond the count are added).</summary>
+    public void SetSharedMaterial(int slot, Material? material)
+    {
+        if (slot < 0) return;
+        if (slot >= _materials.Length) Array.Resize(ref _materials, slot + 1);
+        _materials[slot] = material;
+    }
+
     /// <summary>This renderer's own copy of slot 0 (made now when it has none); setting it assigns slot 0.</summary>
     public Material Material
     {

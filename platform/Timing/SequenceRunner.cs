@@ -8,6 +8,7 @@ public sealed class SequenceRunner
     private readonly GameTime _time;
     private readonly List<Sequence> _sequences = new();
     private readonly List<DelayedCall> _calls = new();
+    private readonly Stack<DelayedCall> _spareCalls = new();
 
     internal SequenceRunner(GameTime time) { _time = time; }
 
@@ -28,9 +29,11 @@ public sealed class SequenceRunner
         return seq;
     }
 
-    internal DelayedCall Schedule(Component owner, Action action, float delay)
+    internal DelayedCall Schedule(Component owner, Action action, DelayedCall.Clock clock, float delay)
     {
-        var call = new DelayedCall(owner, action, _time.Clock + MathF.Max(0f, delay));
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        double now = clock == DelayedCall.Clock.RealTime ? _time.UnscaledClock : _time.Clock;
+        call.Set(owner, action, clock, now + MathF.Max(0f, delay));
         _calls.Add(call);
         return call;
     }
@@ -41,14 +44,12 @@ public sealed class SequenceRunner
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
-            if (c.Cancelled || c.Owner.IsDestroyed) continue;
-            if (_time.Clock + 1e-5 < c.DueAt) continue;
-            c.Cancel();
-            c.Owner.DelayedCalls?.Remove(c);
-            try { c.Action(); }
-            catch (Exception e) { c.Owner.ReportException(e, "a delayed call"); }
+            if (c.Kind == DelayedCall.Clock.EndOfFrame || c.Cancelled || c.Owner.IsDestroyed) continue;
+            double now = c.Kind == DelayedCall.Clock.RealTime ? _time.UnscaledClock : _time.Clock;
+            if (now + 1e-5 < c.DueAt) continue;
+            Fire(c);
         }
-        _calls.RemoveAll(static c => c.Cancelled || c.Owner.IsDestroyed);
+        RecycleCalls();
 
         int count = _sequences.Count;
         for (int i = 0; i < count; i++)
@@ -60,9 +61,18 @@ public sealed class SequenceRunner
         Compact();
     }
 
-    /// <summary>Resumes sequences that wait for the end of the frame.</summary>
+    /// <summary>Resumes sequences that wait for the end of the frame, and runs the calls asked for at its end.</summary>
     internal void RunEndOfFrame()
     {
+        // A call asked for from one of these runs at the end of the next frame.
+        int calls = _calls.Count;
+        for (int i = 0; i < calls; i++)
+        {
+            var c = _calls[i];
+            if (c.Kind != DelayedCall.Clock.EndOfFrame || c.Cancelled || c.Owner.IsDestroyed) continue;
+            Fire(c);
+        }
+        RecycleCalls();
         int count = _sequences.Count;
         for (int i = 0; i < count; i++)
         {
@@ -70,6 +80,28 @@ public sealed class SequenceRunner
             if (s.IsRunning && s.Kind == Sequence.WaitKind.EndOfFrame) s.Advance(_time);
         }
         Compact();
+    }
+
+    private void Fire(DelayedCall c)
+    {
+        c.Cancel();
+        c.Owner.DelayedCalls?.Remove(c);
+        try { c.Action(); }
+        catch (Exception e) { c.Owner.ReportException(e, "a delayed call"); }
+    }
+
+    // Calls that ran, were cancelled or lost their owner are kept for the next ones; no one else holds them then
+    // (their owner's list lets go of a call when it runs or is cancelled).
+    private void RecycleCalls()
+    {
+        int w = 0;
+        for (int r = 0; r < _calls.Count; r++)
+        {
+            var c = _calls[r];
+            if (c.Cancelled || c.Owner.IsDestroyed) { _spareCalls.Push(c); continue; }
+            _calls[w++] = c;
+        }
+        if (w < _calls.Count) _calls.RemoveRange(w, _calls.Count - w);
     }
 
     private void Compact()

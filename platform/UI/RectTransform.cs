@@ -15,6 +15,9 @@ namespace Trellan.Platform;
 /// width (<see cref="ScreenArea"/>) instead of the parent's: in a window wider than the 1080 x 1920 column, an element
 /// anchored at x = 0 sits at the window's left edge. A canvas always lays its children out in the column; a canvas
 /// object whose own rect transform anchors to the window is itself as wide as the window (its graphic is a backdrop).
+/// A <see cref="Zoom"/> (screen-space canvases only) then draws the element and everything under it larger and
+/// elsewhere on the plane, for a window with room for a larger UI; the zoom is part of every canvas rectangle, so
+/// presses find the element where it is drawn.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -25,6 +28,8 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta = new(100f, 100f);
     /// <summary>Horizontal anchors follow the window's visible width, not the parent's (screen-space canvases only).</summary>
     public bool AnchorToWindow;
+    /// <summary>How the element is drawn in the current window (null: as laid out). Given the anchors' canvas point.</summary>
+    public WindowZoom? Zoom;
 
     /// <summary>Sets all five values at once.</summary>
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
@@ -56,13 +61,15 @@ public sealed class RectTransform : Component
         get
         {
             var parent = ParentFrame(SceneObject);
-            return parent.Map(PivotPoint(AnchorRect(parent)));
+            var anchors = AnchorRect(parent);
+            return ZoomIn(parent, anchors).Apply(parent.Map(PivotPoint(anchors)));
         }
         set
         {
             var parent = ParentFrame(SceneObject);
-            var want = parent.Unmap(value);
-            AnchoredPosition += want - PivotPoint(AnchorRect(parent));
+            var anchors = AnchorRect(parent);
+            var want = parent.Unmap(ZoomIn(parent, anchors).Invert(value));
+            AnchoredPosition += want - PivotPoint(anchors);
         }
     }
 
@@ -70,10 +77,15 @@ public sealed class RectTransform : Component
     public Canvas? GetCanvas() => SceneObject.GetComponentInParent<Canvas>();
 
     /// <summary>The drawn rectangle of any object under a canvas (an object without a rect transform has its parent's).</summary>
-    public static Rect GetCanvasRect(SceneObject o)
+    public static Rect GetCanvasRect(SceneObject o) => GetCanvasRect(o, out _);
+
+    /// <summary>As <see cref="GetCanvasRect(SceneObject)"/>, with the scale the object is drawn at (what its text and corners grow by).</summary>
+    public static Rect GetCanvasRect(SceneObject o, out Vector2 scale)
     {
+        scale = Vector2.One;
         if (IsWindowBackdrop(o)) return ScreenArea.Of(o.Scene).Visible;
         var f = Resolve(o);
+        scale = f.Scale;
         var a = f.Map(f.Layout.Position);
         var b = f.Map(f.Layout.Position + f.Layout.Size);
         return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
@@ -115,8 +127,17 @@ public sealed class RectTransform : Component
         var pivot = rt.PivotPoint(anchors);
         var s = o.Transform.LocalScale;
         var local = new Vector2(s.X, s.Y);
-        // Scaling about the pivot, then the parent's mapping: p -> parent((p - pivot) * local + pivot).
-        return new Frame(layout, parent.Scale * local, parent.Scale * (pivot - pivot * local) + parent.Offset);
+        // Scaling about the pivot, then the parent's mapping: p -> parent((p - pivot) * local + pivot), then the zoom.
+        var zoom = rt.ZoomIn(parent, anchors);
+        return new Frame(layout, parent.Scale * local * zoom.Scale, (parent.Scale * (pivot - pivot * local) + parent.Offset) * zoom.Scale + zoom.Offset);
+    }
+
+    // The element's zoom in its scene's window, given the canvas point its anchors name.
+    private CanvasZoom ZoomIn(Frame parent, Rect anchors)
+    {
+        if (Zoom == null || SceneObject.GetComponentInParent<Canvas>() is not { RenderMode: CanvasRenderMode.ScreenSpace }) return CanvasZoom.Identity;
+        var anchor = Vector2.Lerp(anchors.Position + AnchorMin * anchors.Size, anchors.Position + AnchorMax * anchors.Size, Pivot);
+        return Zoom(ScreenArea.Of(Scene), parent.Map(anchor));
     }
 
     // The rectangle the anchors are measured in: the parent's, or across the window's visible width.

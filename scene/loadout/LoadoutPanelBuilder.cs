@@ -3,7 +3,8 @@ using Trellan.Platform;
 
 /// <summary>
 /// The loadout screen's UI: level and coins on top with the toggles, the stat bars, the buy button and the start
-/// button at the bottom. Nothing over the merge area takes presses, so drags reach the grid.
+/// button at the bottom. Nothing over the merge area takes presses, so drags reach the grid. The three groups (top
+/// bar, captions over the merge board, controls) are drawn apart in a short wide window (<see cref="LandscapeLoadout"/>).
 /// </summary>
 public static class LoadoutPanelBuilder
 {
@@ -14,38 +15,45 @@ public static class LoadoutPanelBuilder
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 TopRight = new(1f, 0f);
 
-    public static void Build(SceneObject panel, LoadoutState state, ChestController controller)
+    private const string TopBarGroup = "TopBar", BoardGroup = "BoardCaptions", ControlsGroup = "Controls";
+
+    /// <param name="boardCameras">The merge area's cameras, drawn with the captions over the board.</param>
+    public static void Build(SceneObject panel, LoadoutState state, ChestController controller, params Camera[] boardCameras)
     {
         var canvas = panel.AddComponent<Canvas>();
         canvas.SortOrder = 10;
         panel.Layer = Layers.NameToLayer("UI");
         panel.AddComponent<RectTransform>().Stretch();
-        TopBar(panel, state);
-        Stats(panel, controller);
-        BuyButton(panel, controller);
+        var top = UiBuilder.Element(panel, TopBarGroup).Stretch();
+        var board = UiBuilder.Element(panel, BoardGroup).Stretch();
+        var controls = UiBuilder.Element(panel, ControlsGroup).Stretch();
+        LandscapeLoadout.Apply(top, board, controls, boardCameras);
+        TopBar(top.SceneObject, state);
+        Stats(controls.SceneObject, controller);
+        BuyButton(controls.SceneObject, controller);
 
-        var start = UiBuilder.Button(panel, "StartButton", state.PlayText, TopLeft, new Vector2(570f, 1650f), new Vector2(450f, 200f),
+        var start = UiBuilder.Button(controls.SceneObject, "StartButton", state.PlayText, TopLeft, new Vector2(570f, 1650f), new Vector2(450f, 200f),
             UiBuilder.ButtonBlue, state.StartGame, 58f);
         state.StartButton = start;
         state.StartText = start.GetComponentInChildren<Text>();
-        NewSwordGuide(panel, state, controller);
-        Hints(panel, state);
+        NewSwordGuide(panel, top.SceneObject, state, controller);
+        Hints(panel, top.SceneObject, board.SceneObject, controls.SceneObject, state);
     }
 
     private static readonly Color HintBack = new(0.02f, 0.05f, 0.16f, 0.85f);
 
     // The first-run explanations, each beside what it explains, drawn over the screen but taking no presses.
-    private static void Hints(SceneObject panel, LoadoutState state)
+    private static void Hints(SceneObject panel, SceneObject top, SceneObject board, SceneObject controls, LoadoutState state)
     {
         var hints = panel.AddComponent<LoadoutHints>();
         // One line in the free strip between the top row, the ENDLESS button (its glow too) and the toggles, above the
         // slot panel; outlined in the button's purple to tie the two together.
-        var endless = Bubble(panel, "EndlessHint", "Replays this level", new Vector2(378f, 145f), new Vector2(456f, 80f));
+        var endless = Bubble(top, "EndlessHint", "Replays this level", new Vector2(378f, 145f), new Vector2(456f, 80f));
         endless.GetComponent<Image>()!.OutlineColor = EndlessPurple;
         hints._hints.Add(endless);
-        hints._hints.Add(Bubble(panel, "SlotHint", "A slot takes chests from its first level;\nabove its last they add nothing more",
+        hints._hints.Add(Bubble(board, "SlotHint", "A slot takes chests from its first level;\nabove its last they add nothing more",
             new Vector2(70f, 248f), new Vector2(940f, 112f)));
-        hints._hints.Add(Bubble(panel, "CounterHint", "\"3 / 32\" on the buy button: chests bought;\nafter 32 the shop sells level-2 chests",
+        hints._hints.Add(Bubble(controls, "CounterHint", "\"3 / 32\" on the buy button: chests bought;\nafter 32 the shop sells level-2 chests",
             new Vector2(40f, 1262f), new Vector2(1000f, 112f)));
         state._loadoutHints = hints;
     }
@@ -64,7 +72,8 @@ public static class LoadoutPanelBuilder
     /// <summary>The caption that says why a slot refuses a chest, over the top of the slot panel.</summary>
     public static Text RefusalCaption(SceneObject panel)
     {
-        var back = UiBuilder.Image(panel, "RefusalCaption", new Color(0.45f, 0.04f, 0.04f, 0.92f), TopLeft, new Vector2(70f, 248f), new Vector2(940f, 112f));
+        var board = panel.Transform.Find(BoardGroup)?.SceneObject ?? panel;
+        var back = UiBuilder.Image(board, "RefusalCaption", new Color(0.45f, 0.04f, 0.04f, 0.92f), TopLeft, new Vector2(70f, 248f), new Vector2(940f, 112f));
         back.CornerRadius = 28f;
         var text = UiBuilder.Label(back.SceneObject, "RefusalText", "", new Vector2(0.5f), Vector2.Zero, new Vector2(924f, 104f), 44f);
         back.SceneObject.SetActive(false);
@@ -72,10 +81,10 @@ public static class LoadoutPanelBuilder
     }
 
     // The hint of a sword just won, in the free middle of the top row; the guide lights the cells.
-    private static void NewSwordGuide(SceneObject panel, LoadoutState state, ChestController controller)
+    private static void NewSwordGuide(SceneObject panel, SceneObject top, LoadoutState state, ChestController controller)
     {
         var guide = panel.AddComponent<NewSwordGuide>();
-        var hint = UiBuilder.Image(panel, "NewSwordHint", UiBuilder.Gold, TopLeft, new Vector2(372f, 136f), new Vector2(456f, 108f));
+        var hint = UiBuilder.Image(top, "NewSwordHint", UiBuilder.Gold, TopLeft, new Vector2(372f, 136f), new Vector2(456f, 108f));
         hint.CornerRadius = 30f;
         var text = UiBuilder.Label(hint.SceneObject, "NewSwordHintText", "NEW SWORD!\nFill lit slots", new Vector2(0.5f),
             Vector2.Zero, new Vector2(440f, 104f), 44f);

@@ -20,6 +20,9 @@ public sealed class MergeAreaBuilder
     public const float GridCenterY = 1090f;
     public const float SlotRowY = 540f;
     public const float SwordY = 335f;
+    /// <summary>The screen rectangles of a slot panel's board and of the grid's board.</summary>
+    public static readonly Rect SlotBoard = new(50f, 235f, 980f, 500f);
+    public static readonly Rect GridBoard = new(70f, GridCenterY - Pitch * 1.5f - 20f, 940f, Pitch * 3f + 40f);
 
     public static readonly Color Background = Color.FromBytes(87, 203, 255);
     public static readonly Color BoardColor = Color.FromBytes(38, 58, 118);
@@ -67,7 +70,7 @@ public sealed class MergeAreaBuilder
 
         Plain = Child(Root, "Grid");
         Slots = Child(Root, "Slots");
-        Panels.Add(Board(Root, "GridBoard", new Rect(70f, GridCenterY - Pitch * 1.5f - 20f, 940f, Pitch * 3f + 40f), BoardDepth + 0.62f));
+        Panels.Add(Board(Root, "GridBoard", GridBoard, BoardDepth + 0.62f));
     }
 
     public SceneObject Root { get; }
@@ -113,7 +116,7 @@ public sealed class MergeAreaBuilder
     }
 
     /// <summary>The backing board of a slot panel.</summary>
-    public void SlotPanelBoard(SceneObject panel) => Panels.Add(Board(panel, "SlotBoard", new Rect(50f, 235f, 980f, 500f), BoardDepth + 0.62f));
+    public void SlotPanelBoard(SceneObject panel) => Panels.Add(Board(panel, "SlotBoard", SlotBoard, BoardDepth + 0.62f));
 
     /// <summary>A label on a world-space canvas drawn through the merge camera.</summary>
     public Text WorldLabel(SceneObject parent, string name, Vector3 localPosition, Vector2 size, float fontSize)

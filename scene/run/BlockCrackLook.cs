@@ -7,6 +7,12 @@ using Trellan.Platform;
 /// </summary>
 public class BlockCrackLook : Component
 {
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public BlockCrackLook()
+    {
+        _popBack = PopBack;
+    }
+
     internal Animator? _animator;
     internal SceneObject? _body;
     internal SceneObject? _firstCracks;
@@ -19,7 +25,7 @@ public class BlockCrackLook : Component
     internal Text? _number;
 
     private string _shown = "";
-    private string _lastNumber = "";
+    private int _lastNumber;
     private Tween _popTween;
     private readonly List<Tween> _chunkTweens = new();
 
@@ -28,19 +34,21 @@ public class BlockCrackLook : Component
         Show(NewObstacle.Idle);
         _popTween.Kill();
         if (_label != null) _label.Transform.LocalScale = Vector3.One;
-        _lastNumber = _number?.Value ?? "";
+        _lastNumber = _number?.Changes ?? 0;
     }
 
     protected override void LateUpdate()
     {
         var state = _animator?.CurrentState ?? "";
         if (state.Length > 0 && state != _shown) Show(state);
-        if (_number == null || _label == null || _number.Value == _lastNumber) return;
-        _lastNumber = _number.Value;
+        if (_number == null || _label == null || _number.Changes == _lastNumber) return;
+        _lastNumber = _number.Changes;
         _popTween.Kill();
         _label.Transform.LocalScale = Vector3.One;
-        _popTween = _label.Transform.ScaleTo(1.2f, 0.08f).OnComplete(PopBack);
+        _popTween = _label.Transform.ScaleTo(1.2f, 0.08f).OnComplete(_popBack);
     }
+
+    private readonly Action _popBack;
 
     private void PopBack()
     {

@@ -157,6 +157,8 @@ public static class RunTuning
     /// makes one.
     /// </summary>
     public const int ObstacleReserve = 4;
+    /// <summary>Obstacle groups made ahead while the game loads: more than a run has laid out at once.</summary>
+    public const int GroupReserve = 12;
     public const float CoinRadius = 0.3f;
     public const float CoinSpin = 180f;
     public const float BulletSpeed = 40f;

@@ -199,4 +199,71 @@ public sealed class MeshCutterTests
 
         Assert.Equal(pieces, data!.CreatedObjects.Length);
     }
+
+    [Fact]
+    public void A_piece_given_back_is_filled_anew_by_a_later_cut_as_a_new_piece_would_be()
+    {
+        var (scene, cutter, target) = Setup();
+        using var _ = scene;
+        CreationData? first = null, second = null;
+        // A sphere first: more vertices than the box cut next, so the box is written over a longer mesh.
+        var filter = target.GetComponent<MeshFilter>()!;
+        filter.Mesh = MeshBuilder.Sphere(0.6f, 16);
+        cutter.Cut(new CutRequest(target, new Vector3(1f, 2.1f, 3f), Vector3.UnitY, Created: (_, d) => first = d));
+        var used = first!.CreatedObjects;
+        used[0].AddComponent<Ragdoll>();
+        used[1].GetComponent<Rigidbody>()!.IsKinematic = true;
+        used[1].Transform.LocalScale = Vector3.Zero;
+        Assert.True(cutter.Release(used[0]) && cutter.Release(used[1]));
+        Assert.False(cutter.Release(used[0]), "a piece was given back twice");
+        Assert.All(used, p => Assert.False(p.ActiveSelf));
+
+        filter.Mesh = MeshBuilder.Cube(1f);
+        target.SceneObject.SetActive(true);
+        cutter.Cut(new CutRequest(target, new Vector3(1f, 2.2f, 3f), Vector3.UnitY, Created: (_, d) => second = d));
+
+        Assert.Equal(used.ToHashSet(), second!.CreatedObjects.ToHashSet());
+        var exact = new PlaneSplitter().Split(MeshBuilder.Cube(1f), new Vector3(0f, 0.2f, 0f), Vector3.UnitY)!;
+        for (int i = 0; i < 2; i++)
+        {
+            var piece = second.CreatedObjects[i];
+            var expected = i == 0 ? exact.Upper : exact.Lower;
+            var mesh = piece.GetComponent<MeshFilter>()!.Mesh!;
+            Assert.Null(mesh.Validate());
+            Assert.Equal(0, MeshChecks.OpenEdges(mesh));
+            Assert.Equal(MeshChecks.Volume(expected), MeshChecks.Volume(mesh), 5);
+            Assert.True(Vector3.Distance(expected.Bounds.Size, mesh.Bounds.Size) < 1e-5f, $"{mesh.Bounds.Size}");
+            Assert.True(Vector3.Distance(expected.Bounds.Size, piece.GetComponent<MeshRenderer>()!.Bounds.Size) < 1e-5f);
+            Assert.Equal(Vector3.One, piece.Transform.LocalScale);
+            Assert.Null(piece.GetComponent<Ragdoll>());
+            Assert.False(piece.GetComponent<Rigidbody>()!.IsKinematic);
+            Assert.Equal(new[] { "Glass", "Liquid" }, piece.GetComponent<MeshRenderer>()!.SharedMaterials.Select(m => m!.Name));
+            Assert.EndsWith(i == 0 ? "(Upper)" : "(Lower)", piece.Name);
+        }
+        float before = second.CreatedObjects[1].Transform.Position.Y;
+        for (int i = 0; i < 30; i++) scene.Step(0.02f);
+        Assert.True(second.CreatedObjects[1].Transform.Position.Y < before - 0.1f, "the piece did not fall");
+    }
+
+    [Fact]
+    public void Pieces_reserved_for_a_target_serve_its_cuts_and_only_pieces_out_are_taken_back()
+    {
+        var (scene, cutter, target) = Setup();
+        using var _ = scene;
+        cutter.Reserve(target, 4);
+        Assert.Equal((4, 4), (cutter.PieceCount, cutter.FreePieces));
+        CreationData? data = null;
+
+        cutter.Cut(new CutRequest(target, new Vector3(1f, 2.2f, 3f), Vector3.UnitY, Created: (_, d) => data = d));
+
+        Assert.Equal((4, 2), (cutter.PieceCount, cutter.FreePieces));
+        var piece = data!.CreatedObjects[0];
+        int life = cutter.LifeOf(piece);
+        Assert.True(life > 0 && cutter.IsPieceInUse(piece));
+        Assert.False(cutter.Release(target.SceneObject), "the cut object is not a piece");
+        Assert.Equal(0, cutter.LifeOf(target.SceneObject));
+        Assert.True(cutter.Release(piece));
+        Assert.False(cutter.IsPieceInUse(piece));
+        Assert.Equal(3, cutter.FreePieces);
+    }
 }

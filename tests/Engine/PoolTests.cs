@@ -75,7 +75,8 @@ public sealed class PoolTests : IDisposable
         Assert.NotSame(a, b);
         pool.FreeAll();
         Assert.Equal(2, pool.FreeInstances.Count);
-        Assert.Equal(3, pool.Instances.Count);
+        // Each object is recorded once, however often it was handed out.
+        Assert.Equal(new[] { a, b }, pool.Instances);
     }
 
     [Theory]

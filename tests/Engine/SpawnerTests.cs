@@ -62,8 +62,8 @@ public sealed class SpawnerTests : IDisposable
         pool.Free(first);
         Frame();
         // The pool hands out the same object again; it must not be placed one gap beyond its own old place.
-        Assert.Equal(2, pool.Instances.Count);
-        Assert.Same(first, pool.Instances[1]);
+        Assert.Same(first, Assert.Single(pool.Instances));
+        Assert.True(first.ActiveSelf);
         Assert.Equal(3f, first.Transform.Position.Z, 3);
     }
 

@@ -10,8 +10,9 @@ public sealed class DynamicMeshSlicerTests : IDisposable
 
     public void Dispose() => _place.Dispose();
 
+    // The pieces in the scene now: a piece given back to the cutter waits there inactive for a later cut.
     private List<SceneObject> Pieces() =>
-        _place.Named("Figure (Upper)").Concat(_place.Named("Figure (Lower)")).ToList();
+        _place.Named("Figure (Upper)").Concat(_place.Named("Figure (Lower)")).Where(p => p.ActiveSelf).ToList();
 
     [Fact]
     public void An_uncut_enemy_falls_in_two_pieces_that_bleed_step_the_meter_and_shrink_away()
@@ -40,6 +41,7 @@ public sealed class DynamicMeshSlicerTests : IDisposable
         Assert.Equal(2, Pieces().Count);
         _place.Frames(60);
         Assert.Empty(Pieces());
+        Assert.All(pieces, p => Assert.False(_place.Cutter.IsPieceInUse(p), $"{p.Name} is not back with the cutter"));
     }
 
     [Theory]
@@ -88,7 +90,7 @@ public sealed class DynamicMeshSlicerTests : IDisposable
         Assert.All(pieces, p => Assert.False(p.IsDestroyed));
         _place.Manager.ResetCuttedMeshes();
         _place.Frames(1);
-        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.All(pieces, p => Assert.False(p.ActiveSelf || _place.Cutter.IsPieceInUse(p), $"{p.Name} is still out"));
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class FinishTests
 
         place.Game.SwitchState(GameStateName.Loadout);
         place.Host.Step(2);
-        Assert.All(pieces, p => Assert.True(p.IsDestroyed));
+        Assert.All(pieces, p => Assert.False(p.ActiveSelf || place.Game.Cutter!.IsPieceInUse(p), $"{p.Name} is still out"));
         Assert.Empty(place.Errors);
     }
 

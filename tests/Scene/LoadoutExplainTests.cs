@@ -54,7 +54,7 @@ public sealed class LoadoutExplainTests : IDisposable
 
         // Every other element drawn on the loadout's canvas, the other explanations included.
         var others = new List<(string name, Rect rect)>();
-        foreach (var graphic in bubble.Transform.Parent!.SceneObject.GetComponentsInChildren<Graphic>())
+        foreach (var graphic in bubble.GetComponentInParent<Canvas>()!.SceneObject.GetComponentsInChildren<Graphic>())
         {
             var o = graphic.SceneObject;
             if (o == bubble || o.Transform.Parent?.SceneObject == bubble || graphic.GetEffectiveAlpha() <= 0f) continue;

@@ -2,7 +2,10 @@ using Trellan.Platform;
 
 namespace Trellan.Tests.RunScene;
 
-/// <summary>An obstacle group goes once its last member has gone back to its pool, however that member left the group.</summary>
+/// <summary>
+/// An obstacle group goes once its last member has gone back to its pool, however that member left the group, and is
+/// laid out again for a later group.
+/// </summary>
 [Collection("Scene")]
 public sealed class ObstacleGroupTests
 {
@@ -39,10 +42,17 @@ public sealed class ObstacleGroupTests
         if (firstImpaled) sword.AddEnemyToSword(first);
         first.PoolableObject!.Destroy();
         if (lastImpaled) sword.AddEnemyToSword(last);
-        Assert.False(group.IsDestroyed, "a member is still out");
+        Assert.True(group.ActiveSelf, "a member is still out");
         last.PoolableObject!.Destroy();
         place.Host.Step();
 
-        Assert.True(group.IsDestroyed, "the emptied group is gone");
+        Assert.False(group.ActiveSelf, "the emptied group is gone from the track");
+        Assert.DoesNotContain(group, place.Groups());
+        // It is kept, not destroyed: the next group is laid out in it, so a run makes no object per group.
+        Assert.False(group.IsDestroyed);
+        var next = place.Levels.GetFromPool(LevelManagerObjectType.Obstacles)!;
+        Assert.Same(group, next);
+        Assert.True(next.ActiveInHierarchy);
+        Assert.Equal(2, next.Transform.ChildCount);
     }
 }
