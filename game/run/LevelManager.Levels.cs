@@ -121,7 +121,9 @@ public partial class LevelManager
     private static bool HasHole(SceneObject road)
     {
         if (road.LayerName == LayerName.Gap) return true;
-        foreach (var child in road.Transform.Children) if (HasHole(child.SceneObject)) return true;
+        // Asked for every obstacle group during a run: an index loop, since a foreach over the list interface allocates.
+        var children = road.Transform.Children;
+        for (int i = 0; i < children.Count; i++) if (HasHole(children[i].SceneObject)) return true;
         return false;
     }
 
