@@ -40,4 +40,9 @@ public static class EnemyTuning
     /// coarse figure: there it stands under a tenth of the window's height, where the fewer segments do not show.
     /// </summary>
     public const float LodDistance = 18f;
+    /// <summary>
+    /// Beyond this distance the figure and its gear take their coarsest meshes: there a figure stands about a
+    /// twentieth of the window's height, a rounded part a few pixels across.
+    /// </summary>
+    public const float FarLodDistance = 34f;
 }
