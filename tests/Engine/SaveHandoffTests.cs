@@ -62,7 +62,7 @@ public sealed class SaveHandoffTests : IDisposable
         Assert.Equal(1, SaveLoadManager.ReadFile(_place.SaveFile + SaveLoadManager.BackupSuffix).Data!.Coins);
     }
 
-    public static TheoryData<string> Records => new() { "full grid", "no grid", "grid with a gap", "lists with room to spare", "lists longer than any before" };
+    public static TheoryData<string> Records => new() { "full grid", "no grid", "empty lists", "grid with a gap", "lists with room to spare", "lists longer than any before" };
 
     private static void Fill(DataManager d, string record)
     {
@@ -80,6 +80,7 @@ public sealed class SaveHandoffTests : IDisposable
         switch (record)
         {
             case "no grid": d.GridData = null!; break;
+            case "empty lists": d.GridData = new List<GridData>(); d.UnlockedPlayers = new List<string>(); break;
             case "grid with a gap": d.GridData[3] = null!; break;
             case "lists with room to spare": d.GridData.Capacity = 100; d.UnlockedPlayers.Capacity = 9; break;
             case "lists longer than any before":
@@ -138,5 +139,25 @@ public sealed class SaveHandoffTests : IDisposable
         // Read without draining the writer: a crash a moment after a save must find it on disk.
         while (SaveLoadManager.ReadFile(file).Data?.Coins != 5 && waited.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(5);
         Assert.Equal(5, SaveLoadManager.ReadFile(file).Data?.Coins);
+    }
+
+    [Fact]
+    public void The_first_save_after_loading_long_lists_allocates_nothing_on_the_game_thread()
+    {
+        var grid = new List<GridData>();
+        for (int i = 0; i < 500; i++) grid.Add(new GridData("Grid_" + i, i % 5 + 1, -1));
+        _place.WriteSave(new GameData { Coins = 1, GridData = grid, UnlockedPlayers = new List<string>() });
+        var data = _place.Launch();
+        using var gate = HoldWriter();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        data.SaveData();
+        data.Coins = 2;
+        data.SaveData();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        gate.Set();
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(500, SaveLoadManager.ReadFile(_place.SaveFile).Data!.GridData!.Count);
     }
 }
