@@ -10,13 +10,35 @@ public partial class Enemy
     public const float BoneSlack = 0.12f;
 
     [NonSerialized] private Vector3[] _boneRest = Array.Empty<Vector3>();
+    [NonSerialized] private Quaternion[] _boneRestTurn = Array.Empty<Quaternion>();
     /// <summary>Set only by tests that watch the joints hold the figure alone.</summary>
     [NonSerialized] internal bool _bonesUnclamped;
 
     private void RecordBoneRest()
     {
         _boneRest = new Vector3[_rigidBodies.Count];
-        for (int i = 0; i < _rigidBodies.Count; i++) _boneRest[i] = _rigidBodies[i].Transform.LocalPosition;
+        _boneRestTurn = new Quaternion[_rigidBodies.Count];
+        for (int i = 0; i < _rigidBodies.Count; i++)
+        {
+            _boneRest[i] = _rigidBodies[i].Transform.LocalPosition;
+            _boneRestTurn[i] = _rigidBodies[i].Transform.LocalRotation;
+        }
+    }
+
+    /// <summary>
+    /// Puts every bone back in the pose the figure was built in, on the way back to the pool. The next life's bodies
+    /// start in that pose and its joints take hold in it, as a new figure's do; left in the pose this life fell in,
+    /// the joints would take hold against bodies that are no longer where the animated bones are, and tear the next
+    /// limp figure apart.
+    /// </summary>
+    private void PutBonesAtRest()
+    {
+        for (int i = 0; i < _rigidBodies.Count && i < _boneRest.Length; i++)
+        {
+            var t = _rigidBodies[i].Transform;
+            t.LocalPosition = _boneRest[i];
+            t.LocalRotation = _boneRestTurn[i];
+        }
     }
 
     protected override void LateUpdate()

@@ -18,6 +18,7 @@ public partial class Player : Component
         _reboundDoneCall = ReboundDone;
         _gameOverFallenCall = GameOverFallen;
         _hopLandedCall = HopLanded;
+        _gateTriggerReset = GateTriggerReset;
     }
 
     public const float JumpDuration = 1f;
@@ -49,7 +50,7 @@ public partial class Player : Component
     /// <summary>A block's bounce is under way: movement is off until it ends, however it ends.</summary>
     [NonSerialized] private bool _rebounding;
     private Tween _reboundTween;
-    [NonSerialized] private Sequence? _gateTriggerReset;
+    private readonly Action _gateTriggerReset;
 
     private static List<Slot> _slots => WeaponManager.Instance.CurrentSlots;
 
@@ -161,23 +162,14 @@ public partial class Player : Component
         if (!_canTriggerGate) return;
         _canTriggerGate = false;
         StopGateTriggerReset();
-        _gateTriggerReset = StartSequence(GateTriggerReset());
+        Invoke(_gateTriggerReset, GateCooldown);
         ApplyGate(gateTypes, gateCount);
     }
 
-    private IEnumerator GateTriggerReset()
-    {
-        yield return new WaitForSeconds(GateCooldown);
-        _gateTriggerReset = null;
-        _canTriggerGate = true;
-    }
+    // The gate cooldown's end: the runner takes gates again.
+    private void GateTriggerReset() => _canTriggerGate = true;
 
-    private void StopGateTriggerReset()
-    {
-        if (_gateTriggerReset == null) return;
-        StopSequence(_gateTriggerReset);
-        _gateTriggerReset = null;
-    }
+    private void StopGateTriggerReset() => CancelInvoke(_gateTriggerReset);
 
     /// <summary>An enemy's strike: the red flash and 5 health (20 from level 2 on).</summary>
     public void HitEnemy() => HitEnemy(null);

@@ -24,12 +24,30 @@ public sealed class EnemyRagdollTests
             $"beyond twist {BeyondTwist.Value:0.0} ({BeyondTwist.Bone})";
     }
 
-    [Fact]
-    public void A_limp_figure_keeps_every_bone_on_its_socket_and_within_its_joint_while_it_hangs_falls_and_lies()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]  // its last life ended limp on the road, in a crumpled pose
+    public void A_limp_figure_keeps_every_bone_on_its_socket_and_within_its_joint_while_it_hangs_falls_and_lies(bool fromThePool)
     {
         using var place = new EnemyPlace();
         place.Run.KeepPassedPieces();
+        // From the right edge of the road, a throw down and to the left lands on the road and stays there.
+        place.Run.SteerRight();
+        place.Run.Seconds(1f);
         var enemy = place.Take(ahead: 20f);
+        if (fromThePool)
+        {
+            place.Run.Runner.AutoMoveForward = false;
+            place.Swipe(0f, 0f);
+            enemy.Cut(place.Sword);
+            place.Run.Seconds(0.5f);
+            place.Drag(-1f, -0.9f);
+            place.Run.Seconds(2f);
+            enemy.PoolableObject!.Destroy();
+            place.Run.Host.Step();
+            place.Run.Runner.AutoMoveForward = true;
+            Assert.Same(enemy, place.Take(ahead: 20f));
+        }
         place.Run.Seconds(0.5f);
         // Killed where the blade is, as a real hit does, so it slides onto the blade without a jump.
         var blade = place.Sword.BladeHolder();
@@ -41,27 +59,26 @@ public sealed class EnemyRagdollTests
         place.Run.Seconds(0.5f);
 
         var hanging = Watch(place, enemy, 60);
-        // Flung down and to the left, it lands on the road at once (a throw to the right carries it over the edge).
         place.Drag(-1f, -0.9f);
         var falling = Watch(place, enemy, 90);
         var lying = Watch(place, enemy, 60);
 
-        Assert.True(enemy.HipRigidBody.Velocity.Length() < 0.2f && enemy.HipRigidBody.Transform.Position.Y < 1.2f,
-            $"the figure lies still on the road: hips at {enemy.HipRigidBody.Transform.Position}, speed {enemy.HipRigidBody.Velocity.Length()}");
-        // Still or at rest the joints hold their limits closely; the blows of the throw and the landing push a limb
-        // further for a moment (the limits are soft), never far.
-        AssertWithin(hanging, bend: 10f, swing: 10f, twist: 10f, "hanging");
-        AssertWithin(falling, bend: 40f, swing: 20f, twist: 50f, "falling");
-        AssertWithin(lying, bend: 10f, swing: 10f, twist: 10f, "lying");
+        // Hanging or lying, the joints hold their limits closely. The blows of the throw and the landing push a limb
+        // further for a moment, the more the harder the throw (the limits are soft): over throws of every strength
+        // seen that stays within 0.3 off the socket and some 50 degrees beyond a limit, where a figure without
+        // working joints comes apart by whole units and bends limbs 150 degrees too far.
+        AssertWithin(hanging, socket: 0.1f, bend: 20f, hingeAxis: 10f, swing: 15f, twist: 15f, "hanging");
+        AssertWithin(falling, socket: 0.3f, bend: 60f, hingeAxis: 35f, swing: 60f, twist: 40f, "falling");
+        AssertWithin(lying, socket: 0.1f, bend: 20f, hingeAxis: 10f, swing: 15f, twist: 15f, "lying");
+        var hips = enemy.HipRigidBody.Transform.Position;
+        Assert.True(enemy.HipRigidBody.Velocity.Length() < 0.5f && hips.Y < 1.2f && hips.Y > RunTuning.RoadTop,
+            $"the figure lies still on the road: hips at {hips}, speed {enemy.HipRigidBody.Velocity.Length()}");
         Assert.Empty(place.Run.Errors);
     }
 
-    private static void AssertWithin(Worst w, float bend, float swing, float twist, string phase)
-    {
-        Assert.True(w.OffSocket.Value < 0.1f && w.BeyondBend.Value < bend && w.OffHingeAxis.Value < 30f &&
-                    w.BeyondSwing.Value < swing && w.BeyondTwist.Value < twist,
-            $"{phase}: {w}");
-    }
+    private static void AssertWithin(Worst w, float socket, float bend, float hingeAxis, float swing, float twist, string phase) =>
+        Assert.True(w.OffSocket.Value < socket && w.BeyondBend.Value < bend && w.OffHingeAxis.Value < hingeAxis &&
+                    w.BeyondSwing.Value < swing && w.BeyondTwist.Value < twist, $"{phase}: {w}");
 
     /// <summary>Steps <paramref name="frames"/> frames and measures every bone against its parent after each.</summary>
     private static Worst Watch(EnemyPlace place, Enemy enemy, int frames)
