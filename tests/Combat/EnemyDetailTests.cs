@@ -49,5 +49,28 @@ public sealed class EnemyDetailTests
         Assert.True(skin.FarLodDistance > skin.LodDistance);
     }
 
+    [Fact]
+    public void A_ragdoll_come_to_rest_is_no_longer_posed_anew()
+    {
+        using var place = new EnemyPlace(level: 50);
+        var enemy = place.Take(ahead: 6f);
+        place.Run.Game.Player!.CharacterController!.SetMovement(false);
+        place.Run.Scene.RenderHook = _ => { };
+        // Limp as an impaled enemy goes, but free of any blade: every bone falls onto the road.
+        place.Run.Levels.RemoveEnemy(enemy);
+        enemy._enemyAnimator!.Enabled = false;
+        enemy._collider!.Enabled = false;
+        foreach (var rb in enemy.RigidBodies) rb.IsKinematic = false;
+        var skin = enemy._skinnedMeshRenderer!;
+        int first = skin.PosedMesh!.Version;
+        for (int f = 0; f < 600 && enemy.RigidBodies.Any(rb => !rb.IsSleeping); f++) place.Run.Host.Step();
+        Assert.True(skin.PosedMesh!.Version > first, "the falling figure was posed as it fell");
+        Assert.All(enemy.RigidBodies, rb => Assert.True(rb.IsSleeping));
+
+        int resting = skin.PosedMesh.Version;
+        for (int f = 0; f < 30; f++) place.Run.Host.Step();
+        Assert.Equal(resting, skin.PosedMesh.Version);
+    }
+
     private static Mesh Drawn(SceneObject o, Vector3 eye) => o.GetComponent<MeshRenderer>()!.MeshSeenFrom(eye)!;
 }
