@@ -112,15 +112,8 @@ public static class SaveBench
             for (int i = 0; i < 20; i++) data.SaveData();
 
             const int saves = 200;
-            var samples = new double[saves];
+            var samples = TimeSaves(data, saves, 0);
             var sw = new Stopwatch();
-            for (int i = 0; i < saves; i++)
-            {
-                data.Coins++;
-                sw.Restart();
-                data.SaveData();
-                samples[i] = sw.Elapsed.TotalMicroseconds;
-            }
             double total = samples.Sum(), worst = samples.Max();
             Array.Sort(samples);
             sw.Restart();
@@ -134,10 +127,10 @@ public static class SaveBench
                 Console.Error.WriteLine($"save.whole_save: the saves failed ({errors} errors, file {saved.Status}).");
                 return 1;
             }
-            Console.WriteLine($"save.whole_save: {total / saves:F0} us");
-            Console.WriteLine($"save.whole_save.p50: {samples[saves / 2]:F0} us");
-            Console.WriteLine($"save.whole_save.p99: {samples[saves * 99 / 100]:F0} us");
-            Console.WriteLine($"save.whole_save.worst: {worst:F0} us (target under 500 us, as the game thread sees it)");
+            Console.WriteLine($"save.whole_save: {total / saves:F1} us");
+            Console.WriteLine($"save.whole_save.p50: {samples[saves / 2]:F1} us");
+            Console.WriteLine($"save.whole_save.p99: {samples[saves * 99 / 100]:F1} us");
+            Console.WriteLine($"save.whole_save.worst: {worst:F1} us (target under 500 us, as the game thread sees it)");
             Console.WriteLine($"save.whole_save.drain: {drain:F0} us (waiting for the background writer after the burst)");
             return 0;
         }
@@ -175,16 +168,7 @@ public static class SaveBench
     /// </summary>
     private static void Spaced(DataManager data, BackgroundFileWriter files)
     {
-        var samples = new double[SpacedSaves];
-        var sw = new Stopwatch();
-        for (int i = 0; i < SpacedSaves; i++)
-        {
-            data.Coins++;
-            sw.Restart();
-            data.SaveData();
-            samples[i] = sw.Elapsed.TotalMicroseconds;
-            Thread.Sleep(SpacedGapMs);
-        }
+        var samples = TimeSaves(data, SpacedSaves, SpacedGapMs);
         files.Drain();
         double first = samples[0], worst = samples.Max();
         Array.Sort(samples);
@@ -192,6 +176,22 @@ public static class SaveBench
         Console.WriteLine($"save.spaced.p50: {samples[SpacedSaves / 2]:F1} us");
         Console.WriteLine($"save.spaced.p99: {samples[SpacedSaves * 99 / 100]:F1} us");
         Console.WriteLine($"save.spaced.worst: {worst:F1} us (target under 500 us)");
+    }
+
+    /// <summary>Microseconds each of <paramref name="count"/> saves took the calling thread, <paramref name="gapMs"/> ms apart.</summary>
+    private static double[] TimeSaves(DataManager data, int count, int gapMs)
+    {
+        var samples = new double[count];
+        var sw = new Stopwatch();
+        for (int i = 0; i < count; i++)
+        {
+            data.Coins++;
+            sw.Restart();
+            data.SaveData();
+            samples[i] = sw.Elapsed.TotalMicroseconds;
+            if (gapMs > 0) Thread.Sleep(gapMs);
+        }
+        return samples;
     }
 
     private static void Fill(DataManager data, GameData record)
