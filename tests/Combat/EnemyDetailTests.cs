@@ -50,26 +50,26 @@ public sealed class EnemyDetailTests
     }
 
     [Fact]
-    public void A_ragdoll_come_to_rest_is_no_longer_posed_anew()
+    public void A_figure_held_still_is_no_longer_posed_anew_and_is_again_once_it_moves()
     {
         using var place = new EnemyPlace(level: 50);
-        var enemy = place.Take(ahead: 6f);
-        place.Run.Game.Player!.CharacterController!.SetMovement(false);
+        // Far ahead, so that it keeps one level of detail while the runner comes on.
+        var enemy = place.Take(ahead: 80f);
         place.Run.Scene.RenderHook = _ => { };
-        // Limp as an impaled enemy goes, but free of any blade: every bone falls onto the road.
-        place.Run.Levels.RemoveEnemy(enemy);
-        enemy._enemyAnimator!.Enabled = false;
-        enemy._collider!.Enabled = false;
-        foreach (var rb in enemy.RigidBodies) rb.IsKinematic = false;
+        var animator = enemy._enemyAnimator!;
+        animator.Enabled = false;
+        place.Run.Host.Step();
         var skin = enemy._skinnedMeshRenderer!;
-        int first = skin.PosedMesh!.Version;
-        for (int f = 0; f < 600 && enemy.RigidBodies.Any(rb => !rb.IsSleeping); f++) place.Run.Host.Step();
-        Assert.True(skin.PosedMesh!.Version > first, "the falling figure was posed as it fell");
-        Assert.All(enemy.RigidBodies, rb => Assert.True(rb.IsSleeping));
+        var posed = skin.PosedMesh!;
+        int still = posed.Version;
 
-        int resting = skin.PosedMesh.Version;
         for (int f = 0; f < 30; f++) place.Run.Host.Step();
-        Assert.Equal(resting, skin.PosedMesh.Version);
+        Assert.Same(posed, skin.PosedMesh);
+        Assert.Equal(still, posed.Version);
+
+        animator.Enabled = true;
+        for (int f = 0; f < 5; f++) place.Run.Host.Step();
+        Assert.True(posed.Version > still, "the figure moving again is posed again");
     }
 
     private static Mesh Drawn(SceneObject o, Vector3 eye) => o.GetComponent<MeshRenderer>()!.MeshSeenFrom(eye)!;
