@@ -1,4 +1,3 @@
-using System.Numerics;
 using Trellan.Platform;
 
 /// <summary>
@@ -13,11 +12,8 @@ public class LoadoutHints : Component
 {
     public const string PpkLoadoutHints = "Tutorial_Loadout";
 
-    /// <summary>A place an explanation may take: the top of its rectangle, and the grid cells it lies over there.</summary>
-    internal sealed record Place(float Top, string[] Cells);
-
     /// <summary>An explanation of one step and the places it may take, the first free one taken.</summary>
-    internal sealed record Step(SceneObject Bubble, Place[] Places);
+    internal sealed record Step(SceneObject Bubble, HintPlace[] Places);
 
     internal SceneObject? _endless;
     internal Step? _counter;
@@ -73,12 +69,7 @@ public class LoadoutHints : Component
 
     private void Show(Step? step, Step? current)
     {
-        if (step == null) return;
-        var place = step == current ? FreePlace(step.Places) : null;
-        step.Bubble.SetActive(place != null);
-        if (place == null) return;
-        var rect = step.Bubble.GetComponent<RectTransform>()!;
-        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, place.Top);
+        if (step != null) HintPlace.Show(step.Bubble, step.Places, _controller?._allGridParts, step == current);
     }
 
     private bool Bought => _controller == null || _controller.TotalPurchasedChest > _boughtBefore;
@@ -92,20 +83,5 @@ public class LoadoutHints : Component
                 if (cell.HasSlot && cell.Chest != null) return true;
             return false;
         }
-    }
-
-    private Place? FreePlace(Place[] places)
-    {
-        foreach (var place in places)
-            if (IsFree(place)) return place;
-        return null;
-    }
-
-    private bool IsFree(Place place)
-    {
-        if (_controller == null) return true;
-        foreach (var cell in _controller._allGridParts)
-            if (cell.Chest != null && Array.IndexOf(place.Cells, cell.ID) >= 0) return false;
-        return true;
     }
 }

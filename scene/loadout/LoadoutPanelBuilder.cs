@@ -36,7 +36,7 @@ public static class LoadoutPanelBuilder
             UiBuilder.ButtonBlue, state.StartGame, 58f);
         state.StartButton = start;
         state.StartText = start.GetComponentInChildren<Text>();
-        NewSwordGuide(panel, top.SceneObject, state, controller);
+        NewSwordGuide(panel, board.SceneObject, state, controller);
         Hints(panel, top.SceneObject, board.SceneObject, controls.SceneObject, state, controller);
     }
 
@@ -68,15 +68,15 @@ public static class LoadoutPanelBuilder
     }
 
     // Each row of the grid as a place for a bubble centred on it, the bottom row first.
-    private static LoadoutHints.Place[] GridRowsBottomUp()
+    private static HintPlace[] GridRowsBottomUp()
     {
-        var places = new LoadoutHints.Place[MergeAreaBuilder.Rows];
+        var places = new HintPlace[MergeAreaBuilder.Rows];
         for (int r = 0; r < MergeAreaBuilder.Rows; r++)
         {
             var cells = new string[MergeAreaBuilder.Columns];
             for (int c = 0; c < cells.Length; c++) cells[c] = MergeAreaBuilder.GridCellId(r, c);
             float centre = MergeAreaBuilder.GridRowY(r);
-            places[MergeAreaBuilder.Rows - 1 - r] = new LoadoutHints.Place(centre - BubbleHeight / 2f, cells);
+            places[MergeAreaBuilder.Rows - 1 - r] = new HintPlace(centre - BubbleHeight / 2f, cells);
         }
         return places;
     }
@@ -103,19 +103,23 @@ public static class LoadoutPanelBuilder
         return text;
     }
 
-    // The hint of a sword just won, in the free strip of the top row; the guide lights the cells.
-    private static void NewSwordGuide(SceneObject panel, SceneObject top, LoadoutState state, ChestController controller)
+    // The hint of a sword just won, like the first-run explanations over an empty grid row (its two lines do not fit
+    // the top row's free strip); the guide lights the cells.
+    private static void NewSwordGuide(SceneObject panel, SceneObject board, LoadoutState state, ChestController controller)
     {
         var guide = panel.AddComponent<NewSwordGuide>();
-        var hint = UiBuilder.Image(top, "NewSwordHint", UiBuilder.Gold, TopLeft, StripPosition, StripSize);
+        var rows = GridRowsBottomUp();
+        var size = new Vector2(600f, BubbleHeight);
+        var hint = UiBuilder.Image(board, "NewSwordHint", UiBuilder.Gold, TopLeft, new Vector2((Screen.Width - size.X) / 2f, rows[0].Top), size);
         hint.CornerRadius = 30f;
         var text = UiBuilder.Label(hint.SceneObject, "NewSwordHintText", "NEW SWORD!\nFill lit slots", new Vector2(0.5f),
-            Vector2.Zero, StripSize - new Vector2(16f, 0f), 36f);
+            Vector2.Zero, size - new Vector2(16f, 8f), 44f);
         text.Color = Color.FromBytes(40, 24, 0);
         text.ShadowColor = Color.Clear;
         hint.SceneObject.SetActive(false);
         guide._hint = hint.SceneObject;
         guide._controller = controller;
+        guide._places = rows;
         state._newSwordGuide = guide;
     }
 
