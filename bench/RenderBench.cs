@@ -78,7 +78,7 @@ public static class RenderBench
             game.StartPilot(draw: true);
             for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
 
-            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = 0;
+            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = game.DrawBytes = 0;
             var gameTimes = new FrameTimes(rounds * frames);
             var bareTimes = new FrameTimes(rounds * frames);
             var clock = new Stopwatch();
@@ -181,6 +181,7 @@ public static class RenderBench
             Console.WriteLine($"render.bare_triangles: {bareTriangles / n} triangles/frame");
             Console.WriteLine($"render.bare_draw_calls: {bareDraws / n} draws/frame");
             Console.WriteLine($"render.game_bytes_per_frame: {bytes / (double)n:F0} bytes");
+            Console.WriteLine($"render.game_draw_bytes_per_frame: {game.DrawBytes / (double)Math.Max(1, game.Frames):F0} bytes (drawing alone)");
             Console.WriteLine($"render.capped_fps: {cappedFps:F1} fps");
             Console.WriteLine($"render.capped_p50_ms: {capped.Percentile(50):F2} ms");
             Console.WriteLine($"render.capped_p99_ms: {capped.Percentile(99):F2} ms");
@@ -276,6 +277,7 @@ public static class RenderBench
             scene.RenderHook = s =>
             {
                 long t0 = Stopwatch.GetTimestamp();
+                long b0 = GC.GetTotalAllocatedBytes(precise: true);
                 renderer.Render(s, _window, _framebuffer);
                 long t1 = Stopwatch.GetTimestamp();
                 ui.Animate(s, 1f / 60f);
@@ -283,6 +285,7 @@ public static class RenderBench
                 long t2 = Stopwatch.GetTimestamp();
                 renderer.RenderOverScreenUi(s, _window, _framebuffer);
                 RendererTicks += t1 - t0 + Stopwatch.GetTimestamp() - t2;
+                DrawBytes += GC.GetTotalAllocatedBytes(precise: true) - b0;
                 UiTicks += t2 - t1;
             };
         }
@@ -314,6 +317,8 @@ public static class RenderBench
         public void Play(string script) => _scene.InputSource = new ScriptPlayer(InputScript.Parse(script), GameScriptHooks.Create());
         /// <summary>Time spent in the scene renderer, the screen UI and EndDrawing, in stopwatch ticks.</summary>
         public long RendererTicks, UiTicks, EndTicks, Frames;
+        /// <summary>Bytes allocated while drawing (the scene renderer and the UI), all threads.</summary>
+        public long DrawBytes;
 
         public void Frame(string? screenshot = null)
         {

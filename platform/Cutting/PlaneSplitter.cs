@@ -44,6 +44,7 @@ public sealed class PlaneSplitter
     private readonly List<int> _capTriangles = new();
     private readonly CapTriangulator _triangulator = new();
     private int[] _remap = Array.Empty<int>();
+    private readonly List<int> _usedOrder = new();
     private int[] _capVertex = Array.Empty<int>();
 
     private bool _hasNormals, _hasColors, _hasUv;
@@ -224,8 +225,14 @@ public sealed class PlaneSplitter
         Array.Fill(_remap, -1, 0, count);
         int used = 0;
         var tris = half.Triangles;
+        _usedOrder.Clear();
         for (int i = 0; i < tris.Count; i++)
-            if (_remap[tris[i]] < 0) _remap[tris[i]] = used++;
+        {
+            int w = tris[i];
+            if (_remap[w] >= 0) continue;
+            _remap[w] = used++;
+            _usedOrder.Add(w);
+        }
         int capPoints = _capPoints.Count + (_loops.Count > 0 ? _triangulator.AddedPoints.Count : 0);
         if (_capVertex.Length < capPoints) _capVertex = new int[capPoints * 2];
         Array.Fill(_capVertex, -1, 0, capPoints);
@@ -240,10 +247,10 @@ public sealed class PlaneSplitter
         var normals = into.Normals;
         var colors = into.Colors;
         var uv = into.Uv;
-        for (int i = 0; i < count; i++)
+        // The part's own vertices, in the order its triangles first use them.
+        for (int o = 0; o < _usedOrder.Count; o++)
         {
-            int o = _remap[i];
-            if (o < 0) continue;
+            int i = _usedOrder[o];
             vertices[o] = _positions[i];
             if (_hasNormals) normals[o] = _normals[i];
             if (_hasColors) colors[o] = _colors[i];

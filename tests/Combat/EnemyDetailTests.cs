@@ -49,5 +49,28 @@ public sealed class EnemyDetailTests
         Assert.True(skin.FarLodDistance > skin.LodDistance);
     }
 
+    [Fact]
+    public void A_figure_held_still_is_no_longer_posed_anew_and_is_again_once_it_moves()
+    {
+        using var place = new EnemyPlace(level: 50);
+        // Far ahead, so that it keeps one level of detail while the runner comes on.
+        var enemy = place.Take(ahead: 80f);
+        place.Run.Scene.RenderHook = _ => { };
+        var animator = enemy._enemyAnimator!;
+        animator.Enabled = false;
+        place.Run.Host.Step();
+        var skin = enemy._skinnedMeshRenderer!;
+        var posed = skin.PosedMesh!;
+        int still = posed.Version;
+
+        for (int f = 0; f < 30; f++) place.Run.Host.Step();
+        Assert.Same(posed, skin.PosedMesh);
+        Assert.Equal(still, posed.Version);
+
+        animator.Enabled = true;
+        for (int f = 0; f < 5; f++) place.Run.Host.Step();
+        Assert.True(posed.Version > still, "the figure moving again is posed again");
+    }
+
     private static Mesh Drawn(SceneObject o, Vector3 eye) => o.GetComponent<MeshRenderer>()!.MeshSeenFrom(eye)!;
 }

@@ -63,17 +63,7 @@ public sealed class SkinningTests : IDisposable
     public void Beyond_its_lod_distance_a_figure_draws_its_coarse_mesh_posed_and_still_bakes_the_full_one()
     {
         var (skin, lower) = Arm();
-        // The coarse arm: its base on the upper bone, its tip and one more point on the lower.
-        var coarse = new Mesh
-        {
-            Name = "Coarse",
-            Vertices = new[] { Vector3.Zero, new Vector3(0f, 2f, 0f), new Vector3(0.1f, 2f, 0f) },
-            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
-            Triangles = new[] { 0, 1, 2 },
-            BoneWeights = new[] { BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Single(1) },
-            BindPoses = skin.SharedMesh!.BindPoses,
-        };
-        skin.LodMesh = coarse;
+        skin.LodMesh = Coarser(skin, "Coarse");
         skin.LodDistance = 10f;
         var eye = _scene.CreateObject("Eye");
         eye.AddComponent<Camera>().IsMain = true;
@@ -83,7 +73,7 @@ public sealed class SkinningTests : IDisposable
         eye.Transform.Position = new Vector3(5f, 0f, -5f);
         DrawnFrame();
         Assert.False(skin.DrawsLod);
-        Assert.Equal(skin.SharedMesh.VertexCount, filter.Mesh!.VertexCount);
+        Assert.Equal(skin.SharedMesh!.VertexCount, filter.Mesh!.VertexCount);
         var tip = filter.Mesh.Vertices[2];
 
         eye.Transform.Position = new Vector3(5f, 0f, -30f);
