@@ -29,6 +29,8 @@ internal sealed class RenderBareLoop : IDisposable
 
     /// <summary>Draw calls and triangles of the last frame.</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Time spent in <c>EndDrawing</c> (the software rasteriser finishing the frame), in stopwatch ticks.</summary>
+    public long EndTicks;
     public int Triangles { get; private set; }
 
     /// <summary>Draws one whole frame of <paramref name="capture"/> with the frozen <paramref name="scene"/>'s UI.</summary>
@@ -42,7 +44,9 @@ internal sealed class RenderBareLoop : IDisposable
         if (capture.Camera is { } camera) Draw3D(capture, camera, window, framebuffer);
         renderer.RenderWorldCanvases(scene, window);
         ui.DrawScreen(scene, window);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        EndTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t;
     }
 
     private unsafe void Draw3D(FrameCapture capture, Platform.Camera camera, ViewLayout window, ViewLayout framebuffer)

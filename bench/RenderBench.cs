@@ -18,7 +18,8 @@ namespace Trellan.Bench;
 /// undrawn until its pools stop growing, once drawn, then again from the start for the measurement. The two
 /// alternate in rounds: a round of the game running on, then a round of the bare loop redrawing the game's last
 /// frame. A last stretch runs the game held to 60 frames a second, as a player sees it. Options: <c>--rounds N</c>,
-/// <c>--frames N</c> (per round), <c>--screenshot PNG</c> (the frame the first bare round redraws). Needs a
+/// <c>--frames N</c> (per round), <c>--screenshot PNG</c> (the frame the first bare round redraws), <c>--combat</c>
+/// (the run benchmark's fight laid into the run), <c>--census</c> (what the first captured frame drew, by mesh). Needs a
 /// display: run under xvfb-run.
 /// </summary>
 public static class RenderBench
@@ -37,6 +38,7 @@ public static class RenderBench
     {
         int rounds = IntOption(args, "--rounds", 5), frames = IntOption(args, "--frames", 100);
         bool combat = Array.IndexOf(args, "--combat") >= 0;
+        bool census = Array.IndexOf(args, "--census") >= 0;
         string? screenshot = StringOption(args, "--screenshot");
         var (width, height) = SizeOption(args, "--size", (540, 960));
         var problem = DisplayCheck.Problem();
@@ -76,12 +78,14 @@ public static class RenderBench
             game.StartPilot(draw: true);
             for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
 
-            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = 0;
+            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = game.DrawBytes = 0;
             var gameTimes = new FrameTimes(rounds * frames);
             var bareTimes = new FrameTimes(rounds * frames);
             var clock = new Stopwatch();
             long triangles = 0, draws = 0, bareTriangles = 0, bareDraws = 0, capturedTriangles = 0;
-            long bytesBefore = 0, bytes = 0;
+            long bytesBefore = 0, bytes = 0, bareEndTicks = 0;
+            // Processor time of the whole process (the software rasteriser's threads included), a figure less bound to the load than wall time.
+            TimeSpan gameCpu = TimeSpan.Zero, bareCpu = TimeSpan.Zero;
             var load = combat ? new CombatLoad() : null;
             string roundsEnd = RunningState;
             for (int r = 0; r < rounds; r++)
@@ -92,6 +96,7 @@ public static class RenderBench
                     LayCombat(scene, game, load);
                 }
                 bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
+                var gameCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
                 for (int f = 0; f < frames; f++)
                 {
                     clock.Restart();
@@ -102,12 +107,16 @@ public static class RenderBench
                     if (roundsEnd == RunningState) roundsEnd = RunState();
                 }
                 bytes += GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
+                gameCpu += Process.GetCurrentProcess().TotalProcessorTime - gameCpuBefore;
                 // One more frame, recorded (outside the timing), is what the bare loop redraws.
                 renderer.Capture = capture;
                 game.Frame(r == 0 ? screenshot : null);
                 renderer.Capture = null;
                 capturedTriangles += capture.Triangles;
+                if (census && r == 0) PrintCensus(capture);
                 bare.Frame(capture, scene, renderer, ui);
+                long bareEndBefore = bare.EndTicks;
+                var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
                 for (int f = 0; f < frames; f++)
                 {
                     clock.Restart();
@@ -116,6 +125,8 @@ public static class RenderBench
                     bareTriangles += bare.Triangles;
                     bareDraws += bare.DrawCalls;
                 }
+                bareEndTicks += bare.EndTicks - bareEndBefore;
+                bareCpu += Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
             }
 
             double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, game.Frames);
@@ -161,12 +172,16 @@ public static class RenderBench
             Console.WriteLine($"render.game_renderer_ms: {rendererMs:F2} ms");
             Console.WriteLine($"render.game_ui_ms: {uiMs:F2} ms");
             Console.WriteLine($"render.game_end_drawing_ms: {endMs:F2} ms");
+            Console.WriteLine($"render.bare_end_drawing_ms: {bareEndTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, rounds * frames):F2} ms");
+            Console.WriteLine($"render.game_cpu_ms: {gameCpu.TotalMilliseconds / Math.Max(1, rounds * frames):F2} ms (all threads)");
+            Console.WriteLine($"render.bare_cpu_ms: {bareCpu.TotalMilliseconds / Math.Max(1, rounds * frames):F2} ms (all threads)");
             Console.WriteLine($"render.triangles: {triangles / n} triangles/frame");
             Console.WriteLine($"render.draw_calls: {draws / n} draws/frame");
             Console.WriteLine($"render.captured_triangles: {capturedTriangles / rounds} triangles/frame");
             Console.WriteLine($"render.bare_triangles: {bareTriangles / n} triangles/frame");
             Console.WriteLine($"render.bare_draw_calls: {bareDraws / n} draws/frame");
             Console.WriteLine($"render.game_bytes_per_frame: {bytes / (double)n:F0} bytes");
+            Console.WriteLine($"render.game_draw_bytes_per_frame: {game.DrawBytes / (double)Math.Max(1, game.Frames):F0} bytes (drawing alone)");
             Console.WriteLine($"render.capped_fps: {cappedFps:F1} fps");
             Console.WriteLine($"render.capped_p50_ms: {capped.Percentile(50):F2} ms");
             Console.WriteLine($"render.capped_p99_ms: {capped.Percentile(99):F2} ms");
@@ -190,6 +205,21 @@ public static class RenderBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         return 0;
+    }
+
+    /// <summary>What the captured frame drew, by mesh name: draws and triangles, dearest first.</summary>
+    private static void PrintCensus(FrameCapture capture)
+    {
+        var byName = new Dictionary<string, (int draws, int triangles)>();
+        foreach (var d in capture.Meshes)
+        {
+            string name = (d.Mesh ?? d.Source)?.Name ?? "(unnamed)";
+            byName.TryGetValue(name, out var c);
+            byName[name] = (c.draws + 1, c.triangles + d.Triangles);
+        }
+        foreach (var (name, c) in byName.OrderByDescending(kv => kv.Value.triangles))
+            Console.WriteLine($"render.census: {c.triangles,7} triangles {c.draws,4} draws  {name}");
+        Console.WriteLine($"render.census: {capture.Shadows.Triangles + capture.Blended.Triangles + capture.Additive.Triangles,7} triangles of shadows and effects");
     }
 
     /// <summary>What a measured stretch reports when every frame of it showed the run going on.</summary>
@@ -247,6 +277,7 @@ public static class RenderBench
             scene.RenderHook = s =>
             {
                 long t0 = Stopwatch.GetTimestamp();
+                long b0 = GC.GetTotalAllocatedBytes(precise: true);
                 renderer.Render(s, _window, _framebuffer);
                 long t1 = Stopwatch.GetTimestamp();
                 ui.Animate(s, 1f / 60f);
@@ -254,6 +285,7 @@ public static class RenderBench
                 long t2 = Stopwatch.GetTimestamp();
                 renderer.RenderOverScreenUi(s, _window, _framebuffer);
                 RendererTicks += t1 - t0 + Stopwatch.GetTimestamp() - t2;
+                DrawBytes += GC.GetTotalAllocatedBytes(precise: true) - b0;
                 UiTicks += t2 - t1;
             };
         }
@@ -285,6 +317,8 @@ public static class RenderBench
         public void Play(string script) => _scene.InputSource = new ScriptPlayer(InputScript.Parse(script), GameScriptHooks.Create());
         /// <summary>Time spent in the scene renderer, the screen UI and EndDrawing, in stopwatch ticks.</summary>
         public long RendererTicks, UiTicks, EndTicks, Frames;
+        /// <summary>Bytes allocated while drawing (the scene renderer and the UI), all threads.</summary>
+        public long DrawBytes;
 
         public void Frame(string? screenshot = null)
         {

@@ -18,6 +18,8 @@ public static class SaveBench
     public static int Run(string[] args)
     {
         Log.Sink = Log.Silent;
+        // Only the spaced saves, in a process that has not encoded anything yet: "save --spaced".
+        if (args.Contains("--spaced")) return SpacedOnly();
         var full = FullGrid();
         double encode = Measure("save", full, 5_000);
         CompareWithStandardFormatter(full, encode, 5_000);
@@ -105,18 +107,13 @@ public static class SaveBench
             var data = o.AddComponent<DataManager>();
             scene.Load(o);
             Fill(data, FullGrid());
+            // As the game saves: now and then, with the writer parked in between.
+            Spaced(data, scene.Services.Files);
             for (int i = 0; i < 20; i++) data.SaveData();
 
             const int saves = 200;
-            var samples = new double[saves];
+            var samples = TimeSaves(data, saves, 0);
             var sw = new Stopwatch();
-            for (int i = 0; i < saves; i++)
-            {
-                data.Coins++;
-                sw.Restart();
-                data.SaveData();
-                samples[i] = sw.Elapsed.TotalMicroseconds;
-            }
             double total = samples.Sum(), worst = samples.Max();
             Array.Sort(samples);
             sw.Restart();
@@ -130,10 +127,10 @@ public static class SaveBench
                 Console.Error.WriteLine($"save.whole_save: the saves failed ({errors} errors, file {saved.Status}).");
                 return 1;
             }
-            Console.WriteLine($"save.whole_save: {total / saves:F0} us");
-            Console.WriteLine($"save.whole_save.p50: {samples[saves / 2]:F0} us");
-            Console.WriteLine($"save.whole_save.p99: {samples[saves * 99 / 100]:F0} us");
-            Console.WriteLine($"save.whole_save.worst: {worst:F0} us (target under 500 us, as the game thread sees it)");
+            Console.WriteLine($"save.whole_save: {total / saves:F1} us");
+            Console.WriteLine($"save.whole_save.p50: {samples[saves / 2]:F1} us");
+            Console.WriteLine($"save.whole_save.p99: {samples[saves * 99 / 100]:F1} us");
+            Console.WriteLine($"save.whole_save.worst: {worst:F1} us (target under 500 us, as the game thread sees it)");
             Console.WriteLine($"save.whole_save.drain: {drain:F0} us (waiting for the background writer after the burst)");
             return 0;
         }
@@ -141,6 +138,60 @@ public static class SaveBench
         {
             Log.Line -= CountErrors;
         }
+    }
+
+    /// <summary>A scene that loads a full-grid save and saves it spaced out, the process's first save among them.</summary>
+    private static int SpacedOnly()
+    {
+        var dir = Directory.CreateTempSubdirectory("trellan-save-bench-").FullName;
+        try
+        {
+            SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), FullGrid());
+            using var scene = new Scene(PlatformServices.Headless(dir));
+            var o = new SceneObject("DataManager");
+            var data = o.AddComponent<DataManager>();
+            scene.Load(o);
+            Spaced(data, scene.Services.Files);
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    public const int SpacedSaves = 150, SpacedGapMs = 8;
+
+    /// <summary>
+    /// <see cref="SpacedSaves"/> saves <see cref="SpacedGapMs"/> ms apart (the writer has finished and parked before
+    /// each), timed as the game thread sees them.
+    /// </summary>
+    private static void Spaced(DataManager data, BackgroundFileWriter files)
+    {
+        var samples = TimeSaves(data, SpacedSaves, SpacedGapMs);
+        files.Drain();
+        double first = samples[0], worst = samples.Max();
+        Array.Sort(samples);
+        Console.WriteLine($"save.spaced.first: {first:F1} us (the first save of this data manager)");
+        Console.WriteLine($"save.spaced.p50: {samples[SpacedSaves / 2]:F1} us");
+        Console.WriteLine($"save.spaced.p99: {samples[SpacedSaves * 99 / 100]:F1} us");
+        Console.WriteLine($"save.spaced.worst: {worst:F1} us (target under 500 us)");
+    }
+
+    /// <summary>Microseconds each of <paramref name="count"/> saves took the calling thread, <paramref name="gapMs"/> ms apart.</summary>
+    private static double[] TimeSaves(DataManager data, int count, int gapMs)
+    {
+        var samples = new double[count];
+        var sw = new Stopwatch();
+        for (int i = 0; i < count; i++)
+        {
+            data.Coins++;
+            sw.Restart();
+            data.SaveData();
+            samples[i] = sw.Elapsed.TotalMicroseconds;
+            if (gapMs > 0) Thread.Sleep(gapMs);
+        }
+        return samples;
     }
 
     private static void Fill(DataManager data, GameData record)

@@ -108,7 +108,7 @@ public static class SliceBench
             scene.Services.Prefs.SetInt(SuperPower.PpkTutorial, 1);
             host.Step(30);
             var times = new double[Cuts];
-            long bytes = 0;
+            long bytes = 0, frameBytes = 0, frameMax = 0;
             int triangles = 0;
             var warming = Stopwatch.StartNew();
             for (int i = -Warmup; i < Cuts; i++)
@@ -123,10 +123,15 @@ public static class SliceBench
                 enemy.Cut(null);
                 long end = Stopwatch.GetTimestamp();
                 long after = GC.GetTotalAllocatedBytes(precise: true);
+                // The frames after it: the pieces' bodies are built at the next physics step.
+                host.Step(2);
+                long settled = GC.GetTotalAllocatedBytes(precise: true);
                 if (i >= 0)
                 {
                     times[i] = (end - start) * 1000.0 / Stopwatch.Frequency;
                     bytes += after - before;
+                    frameBytes += settled - before;
+                    frameMax = Math.Max(frameMax, settled - before);
                 }
                 ClearPieces(scene);
                 GameManager.Instance.SuperPower?.ResetSuperPower();
@@ -140,11 +145,49 @@ public static class SliceBench
             Console.WriteLine($"slice.enemy_p99_ms: {sorted[(int)(sorted.Length * 0.99)]:F3} ms");
             Console.WriteLine($"slice.enemy_mean_ms: {times.Average():F3} ms");
             Console.WriteLine($"slice.enemy_bytes_per_cut: {bytes / Cuts} bytes");
+            Console.WriteLine($"slice.enemy_cut_frames_bytes: {frameBytes / Cuts} bytes");
+            Console.WriteLine($"slice.enemy_cut_frames_max_bytes: {frameMax} bytes");
+            Tanks(host);
         }
         finally
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// The money tanks of the level's finish cut as the weapon cuts them (<see cref="MoneyTank.MoneyParticle"/>: the cut
+    /// along the swipe and the coin burst), each with the two frames after it; the pieces go back before the next.
+    /// </summary>
+    private static void Tanks(HeadlessHost host)
+    {
+        var levels = LevelManager.Instance;
+        var at = GameManager.Instance.Player!.Transform.Position + new Vector3(0f, 0f, 20f);
+        var finish = levels.GetOrAddPool(levels.DefaultFinishLine!).Get(new Vector3(0f, 0f, at.Z)).GetComponent<FireGunFinish>()!;
+        host.Step();
+        long bytes = 0, most = 0;
+        int cuts = 0;
+        for (int i = -Warmup; i < Cuts; i++)
+        {
+            var tank = finish.MoneyTanks[(i + Warmup) % finish.MoneyTanks.Count];
+            tank.ResetTank();
+            float angle = (i % 17) * 0.37f;
+            InputManager.Instance.TouchX = MathF.Cos(angle);
+            InputManager.Instance.TouchY = MathF.Sin(angle);
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            tank.MoneyParticle(null);
+            host.Step(2);
+            long after = GC.GetTotalAllocatedBytes(precise: true);
+            if (i >= 0)
+            {
+                bytes += after - before;
+                most = Math.Max(most, after - before);
+                cuts++;
+            }
+            GameManager.Instance.ResetCuttedMeshes();
+        }
+        Console.WriteLine($"slice.tank_cut_frames_bytes: {bytes / cuts} bytes");
+        Console.WriteLine($"slice.tank_cut_frames_max_bytes: {most} bytes");
     }
 
     private static void StartRun(HeadlessHost host)

@@ -33,12 +33,16 @@ public sealed class SuperPowerHand
             if (!tutorial && !EnemyOnScreen(scene)) return null;
             return SceneProbes.ButtonCenter(scene, "SuperPowerButton") != null ? "click SuperPowerButton" : null;
         }
-        if (_drawn) return "wait 1";
+        // Once the strike has the runner running on at full speed, the finger steers again (a hole may be ahead).
+        if (_drawn) return StrikeRunsOn(scene, power) ? null : "wait 1";
         _drawn = true;
         // With nothing on screen to draw across, a tap still starts the drawing time (the first time it is what
         // ends the tutorial's stop).
         return Line(scene) ?? "press 540 960\nwait 2\nrelease";
     }
+
+    private static bool StrikeRunsOn(Scene scene, SuperPower power) =>
+        scene.Time.TimeScale >= 1f && power._lineDraw is { } line && !line.SceneObject.ActiveInHierarchy;
 
     private bool EnemyOnScreen(Scene scene)
     {

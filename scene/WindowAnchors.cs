@@ -28,7 +28,7 @@ public static class WindowAnchors
             float min = rect.AnchorMin.X, max = rect.AnchorMax.X;
             bool side = min == max && (min == 0f || min == 1f);
             bool across = min == 0f && max == 1f;
-            bool centred = MathF.Abs(rect.GetCanvasRect().Center.X - Screen.Width / 2f) < 1f;
+            bool centred = IsCentred(rect);
             if (across || (side && !centred)) rect.AnchorToWindow = true;
             GrowAboutAnchor(rect, centred);
         }
@@ -45,8 +45,10 @@ public static class WindowAnchors
         if (rect.AnchorMin == Vector2.Zero && rect.AnchorMax == Vector2.One && rect.SceneObject.GetComponent<Graphic>() == null)
             foreach (var child in rect.Transform.Children)
                 if (child.SceneObject.GetComponent<RectTransform>() is { } inner && inner.AnchorMin == inner.AnchorMax)
-                    inner.Zoom = MathF.Abs(inner.GetCanvasRect().Center.X - Screen.Width / 2f) < 1f ? AboutColumnMiddle : AboutAnchor;
+                    inner.Zoom = IsCentred(inner) ? AboutColumnMiddle : AboutAnchor;
     }
+
+    private static bool IsCentred(RectTransform rect) => MathF.Abs(rect.GetCanvasRect().Center.X - Screen.Width / 2f) < 1f;
 
     private static CanvasZoom AboutAnchor(ScreenArea area, Vector2 anchor) => CanvasZoom.About(anchor, area.UiScale);
 

@@ -6,14 +6,14 @@ namespace Trellan.Desktop;
 /// </summary>
 internal static class IoctlRequest
 {
-    private const int NumberShift = 0, TypeShift = 8, SizeShift = 16, DirectionShift = 30;
+    private const int TypeShift = 8, SizeShift = 16, DirectionShift = 30;
     private const uint Write = 1, Read = 2;
     private const int SizeBits = 14;
 
     public static nuint Of(uint direction, char type, uint number, int size)
     {
-        if (size < 0 || size >= 1 << SizeBits) throw new ArgumentOutOfRangeException(nameof(size));
-        return (nuint)(direction << DirectionShift | (uint)size << SizeShift | (uint)type << TypeShift | number << NumberShift);
+        if ((uint)size >= 1u << SizeBits) throw new ArgumentOutOfRangeException(nameof(size));
+        return (nuint)(direction << DirectionShift | (uint)size << SizeShift | (uint)type << TypeShift | number);
     }
 
     /// <summary>_IOW: the caller hands the kernel <paramref name="size"/> bytes.</summary>

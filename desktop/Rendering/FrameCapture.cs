@@ -18,6 +18,8 @@ internal sealed class FrameCapture : IDisposable
         public int SubMesh;
         /// <summary>The GPU part drawn on its own, when <see cref="Mesh"/> is null.</summary>
         public RlMesh Gpu;
+        /// <summary>The scene mesh a GPU part was uploaded from.</summary>
+        public Mesh? Source;
         public Matrix4x4 World;
         public Color Color;
         public Vector3 Emission;
@@ -63,10 +65,10 @@ internal sealed class FrameCapture : IDisposable
         });
     }
 
-    public void AddPart(RlMesh gpu, in Matrix4x4 world, Color color, Vector3 emission, float unlit, float noFog, bool doubleSided) =>
+    public void AddPart(Mesh source, RlMesh gpu, in Matrix4x4 world, Color color, Vector3 emission, float unlit, float noFog, bool doubleSided) =>
         Meshes.Add(new MeshDraw
         {
-            Gpu = gpu, World = world, Color = color, Emission = emission, Unlit = unlit, NoFog = noFog, DoubleSided = doubleSided,
+            Source = source, Gpu = gpu, World = world, Color = color, Emission = emission, Unlit = unlit, NoFog = noFog, DoubleSided = doubleSided,
             Triangles = gpu.TriangleCount,
         });
 

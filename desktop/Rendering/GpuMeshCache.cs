@@ -11,7 +11,10 @@ namespace Trellan.Desktop;
 /// <see cref="EvictAfterFrames"/> frames (cut pieces and other short-lived meshes come and go all run long).
 /// A change that keeps the vertex count and the index lists (a skinned figure posed anew every frame) only rewrites
 /// the positions, normals and, where they differ, colours of the uploaded parts, in place and without allocating;
-/// any other change uploads the mesh again. A mesh whose data is broken is reported once per version and not drawn.
+/// any other change uploads the mesh again. A refilled mesh (<see cref="Platform.Mesh.IsRefilled"/>, a cut piece) is
+/// uploaded with room for all of its arrays in every submesh's part, and each refill that keeps the arrays' lengths
+/// rewrites those parts in place, whatever the triangles. A mesh whose data is broken is reported once per version
+/// and not drawn.
 /// </summary>
 internal sealed class GpuMeshCache : IDisposable
 {
@@ -43,6 +46,9 @@ internal sealed class GpuMeshCache : IDisposable
         public int VertexCount;
         public int[] Indices = Array.Empty<int>();
         public SubMesh[] SubMeshes = Array.Empty<SubMesh>();
+        // A refilled mesh's parts: every vertex, and room for the whole index list, in each.
+        public bool Refilled;
+        public int IndexLength;
     }
 
     private readonly Dictionary<Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -51,17 +57,21 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly Func<MeshChunk, RlMesh> _upload;
     private readonly Action<RlMesh> _unload;
     private readonly Action<RlMesh, MeshChunk, bool> _update;
+    private readonly Func<RlMesh, MeshChunk, int, RlMesh> _rewrite;
     private int _frame;
 
     /// <summary>
     /// A cache on the GPU; tests give their own upload, unload and update. The update gets an uploaded part, its
-    /// chunk refilled from the changed mesh, and whether the chunk's colours changed.
+    /// chunk refilled from the changed mesh, and whether the chunk's colours changed. The rewrite gets a refilled mesh's
+    /// part, its chunk written anew and how many of the chunk's indices are in use; it gives the part back drawing those.
     /// </summary>
-    public GpuMeshCache(Func<MeshChunk, RlMesh>? upload = null, Action<RlMesh>? unload = null, Action<RlMesh, MeshChunk, bool>? update = null)
+    public GpuMeshCache(Func<MeshChunk, RlMesh>? upload = null, Action<RlMesh>? unload = null, Action<RlMesh, MeshChunk, bool>? update = null,
+        Func<RlMesh, MeshChunk, int, RlMesh>? rewrite = null)
     {
         _upload = upload ?? ToGpu;
         _unload = unload ?? Raylib.UnloadMesh;
         _update = update ?? UpdateGpu;
+        _rewrite = rewrite ?? RewriteGpu;
     }
 
     public int Count => _entries.Count;
@@ -78,7 +88,7 @@ internal sealed class GpuMeshCache : IDisposable
         else if (e.Version != mesh.Version)
         {
             e.Version = mesh.Version;
-            if (!Refill(mesh, e))
+            if (!(e.Refilled ? Rewrite(mesh, e) : Refill(mesh, e)))
             {
                 Unload(e);
                 Upload(mesh, e, keep: true);
@@ -106,11 +116,17 @@ internal sealed class GpuMeshCache : IDisposable
     private void Upload(Mesh mesh, Entry e, bool keep = false)
     {
         e.Chunks = null;
+        e.Refilled = false;
         var problem = mesh.Validate();
         if (problem != null)
         {
             Log.Error("not drawn: " + problem);
             e.Parts = Array.Empty<Part>();
+            return;
+        }
+        if (mesh.IsRefilled && mesh.VertexCount <= MeshChunker.MaxVertices)
+        {
+            UploadRefilled(mesh, e);
             return;
         }
         _chunks.Clear();
@@ -168,6 +184,74 @@ internal sealed class GpuMeshCache : IDisposable
         return true;
     }
 
+    // One part per submesh, each with every vertex and room for the whole index list, its own indices first.
+    private void UploadRefilled(Mesh mesh, Entry e)
+    {
+        int subs = mesh.SubMeshCount, vertices = mesh.VertexCount, length = mesh.Triangles.Length;
+        var chunks = new MeshChunk[subs];
+        var parts = new Part[subs];
+        for (int s = 0; s < subs; s++)
+        {
+            chunks[s] = new MeshChunk
+            {
+                SubMesh = s, Vertices = new Vector3[vertices], Normals = new Vector3[vertices], Colors = new byte[vertices * 4],
+                Indices = new ushort[length],
+            };
+            int used = FillRefilled(mesh, chunks[s]);
+            var gpu = _upload(chunks[s]);
+            gpu.TriangleCount = used / 3;
+            parts[s] = new Part { SubMesh = s, Mesh = gpu, Bounds = chunks[s].Bounds };
+        }
+        e.Parts = parts;
+        e.Chunks = chunks;
+        e.Refilled = true;
+        e.VertexCount = vertices;
+        e.IndexLength = length;
+    }
+
+    // Rewrites a refilled mesh's parts in place when its arrays kept their lengths; false otherwise.
+    private bool Rewrite(Mesh mesh, Entry e)
+    {
+        if (e.Chunks == null || mesh.VertexCount != e.VertexCount || mesh.Triangles.Length != e.IndexLength
+            || mesh.SubMeshCount != e.Parts.Length || mesh.Validate() != null) return false;
+        for (int s = 0; s < e.Parts.Length; s++)
+        {
+            var chunk = e.Chunks[s];
+            int used = FillRefilled(mesh, chunk);
+            e.Parts[s].Mesh = _rewrite(e.Parts[s].Mesh, chunk, used);
+            e.Parts[s].Bounds = chunk.Bounds;
+        }
+        return true;
+    }
+
+    // Every vertex of the mesh into the chunk, and its submesh's indices first in the chunk's list; returns their count.
+    private static int FillRefilled(Mesh mesh, MeshChunk chunk)
+    {
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        bool hasNormals = normals.Length == verts.Length, hasColors = mesh.HasColors;
+        verts.AsSpan().CopyTo(chunk.Vertices);
+        if (hasNormals) normals.AsSpan().CopyTo(chunk.Normals);
+        else Array.Clear(chunk.Normals);
+        var cc = chunk.Colors;
+        var bounds = verts.Length == 0 ? default : new Bounds(verts[0], Vector3.Zero);
+        for (int i = 0; i < verts.Length; i++)
+        {
+            bounds.Encapsulate(verts[i]);
+            var col = hasColors ? colors[i] : Color.White;
+            int k = i * 4;
+            cc[k] = col.R8; cc[k + 1] = col.G8; cc[k + 2] = col.B8; cc[k + 3] = col.A8;
+        }
+        var sub = mesh.GetSubMesh(chunk.SubMesh);
+        int count = sub.IndexCount - sub.IndexCount % 3;
+        var tris = mesh.Triangles;
+        var indices = chunk.Indices;
+        for (int i = 0; i < count; i++) indices[i] = (ushort)tris[sub.IndexStart + i];
+        chunk.Bounds = bounds;
+        return count;
+    }
+
     private static bool SameTopology(Mesh mesh, Entry e)
     {
         if (mesh.VertexCount != e.VertexCount || mesh.SubMeshCount != e.SubMeshes.Length) return false;
@@ -204,6 +288,22 @@ internal sealed class GpuMeshCache : IDisposable
         if (!colorsChanged) return;
         c.Colors.AsSpan().CopyTo(m.ColorsAs<byte>());
         Raylib.UpdateMeshBuffer<byte>(m, 3, c.Colors, 0);
+    }
+
+    // The part's buffers are as large as the chunk's arrays: all of them are rewritten but the indices past those in
+    // use, and the part draws only those. The CPU copies are kept in step, as frame captures read them.
+    private static RlMesh RewriteGpu(RlMesh m, MeshChunk c, int indexCount)
+    {
+        c.Vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        c.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
+        c.Colors.AsSpan().CopyTo(m.ColorsAs<byte>());
+        m.TriangleCount = indexCount / 3;
+        c.Indices.AsSpan(0, indexCount).CopyTo(m.IndicesAs<ushort>());
+        Raylib.UpdateMeshBuffer<Vector3>(m, 0, c.Vertices, 0);
+        Raylib.UpdateMeshBuffer<Vector3>(m, 2, c.Normals, 0);
+        Raylib.UpdateMeshBuffer<byte>(m, 3, c.Colors, 0);
+        Raylib.UpdateMeshBuffer<ushort>(m, 6, c.Indices.AsSpan(0, indexCount), 0);
+        return m;
     }
 
     private void Unload(Entry e)

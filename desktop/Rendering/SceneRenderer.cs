@@ -49,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _pointColors = new Vector3[LitShader.MaxPointLights];
     private readonly UiRenderer _ui;
     private ViewCuller _culler;
+    private Vector3? _eye;
     private static readonly int CurveId = RenderSettings.PropertyToId("_CurveStrength");
     private static readonly Comparison<DrawItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
     private static readonly Comparison<StaticSector> NearSectorFirst = (a, b) => a.Depth.CompareTo(b.Depth);
@@ -77,7 +78,9 @@ internal sealed class SceneRenderer : IDisposable
         Triangles = 0;
         Capture?.Clear();
         var registry = RenderRegistry.Of(scene);
-        _batcher.Prepare(registry.MeshRenderers);
+        // Level of detail is chosen from the main camera, as the skinned figures' is.
+        _eye = Camera.GetMain(scene)?.Transform.Position;
+        _batcher.Prepare(registry.MeshRenderers, _eye);
         SortCameras(registry.Cameras, overScreenUi: false);
         if (_cameras.Count == 0) Raylib.DrawRectangle(window.X, window.Y, window.Width, window.Height, RlColor.Black);
         DrawSortedCameras(scene, registry, window, framebuffer);
@@ -180,8 +183,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawStatic(camera, culler);
         for (int i = 0; i < _direct.Count; i++)
         {
-            var d = _direct[i];
-            DrawDirect(d.Renderer!.Mesh!, d.SubMesh, d.Renderer.Transform.LocalToWorldMatrix, d.Renderer.GetMaterialForSubMesh(d.SubMesh));
+            var r = _direct[i].Renderer!;
+            int sub = _direct[i].SubMesh;
+            DrawDirect(DrawnMesh(r)!, sub, r.Transform.LocalToWorldMatrix, r.GetMaterialForSubMesh(sub));
         }
 
         Rlgl.DisableDepthMask();
@@ -312,7 +316,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var r = others[i];
             if (!camera.CullingMask.Contains(r.SceneObject.Layer)) continue;
-            var mesh = r.Mesh!;
+            var mesh = DrawnMesh(r)!;
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = BoundsMath.Transform(mesh.Bounds, world);
             if (!culler.IsVisible(bounds, AllFogged(r))) continue;
@@ -383,7 +387,7 @@ internal sealed class SceneRenderer : IDisposable
         if (t.Renderer != null)
         {
             var r = t.Renderer;
-            var mesh = r.Mesh!;
+            var mesh = DrawnMesh(r)!;
             var m = r.GetMaterialForSubMesh(t.SubMesh)!;
             var world = r.Transform.LocalToWorldMatrix;
             if (m.Blend == Platform.BlendMode.Additive)
@@ -436,7 +440,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.DrawMesh(parts[i].Mesh, _material, transposed);
             DrawCalls++;
             Triangles += parts[i].Mesh.TriangleCount;
-            Capture?.AddPart(parts[i].Mesh, world, color, new Vector3(e.R, e.G, e.B), Flag(m?.Unlit), NoFog(m), doubleSided);
+            Capture?.AddPart(mesh, parts[i].Mesh, world, color, new Vector3(e.R, e.G, e.B), Flag(m?.Unlit), NoFog(m), doubleSided);
         }
         if (doubleSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(0);
@@ -487,9 +491,11 @@ internal sealed class SceneRenderer : IDisposable
     }
 
 
-    private static bool AllFogged(MeshRenderer r)
+    private PMesh? DrawnMesh(MeshRenderer r) => _eye is { } at ? r.MeshSeenFrom(at) : r.Mesh;
+
+    private bool AllFogged(MeshRenderer r)
     {
-        int subs = r.Mesh!.SubMeshCount;
+        int subs = DrawnMesh(r)!.SubMeshCount;
         for (int s = 0; s < subs; s++) if (NoFog(r.GetMaterialForSubMesh(s)) != 0f) return false;
         return true;
     }

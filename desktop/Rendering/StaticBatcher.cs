@@ -40,7 +40,11 @@ internal sealed class StaticBatcher : IDisposable
     /// <summary>Sectors baked again during the last <see cref="Prepare"/>.</summary>
     public int Rebuilt { get; private set; }
 
-    public void Prepare(IReadOnlyList<MeshRenderer> renderers)
+    /// <summary>
+    /// Sorts <paramref name="renderers"/> for this frame, each with the mesh a camera at <paramref name="eye"/> draws
+    /// (see <see cref="MeshRenderer.MeshSeenFrom"/>; the full mesh without an eye).
+    /// </summary>
+    public void Prepare(IReadOnlyList<MeshRenderer> renderers, System.Numerics.Vector3? eye = null)
     {
         _frame++;
         Moving.Clear();
@@ -48,7 +52,7 @@ internal sealed class StaticBatcher : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var mesh = r.Mesh;
+            var mesh = eye is { } at ? r.MeshSeenFrom(at) : r.Mesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
             if (mesh.VertexCount > _vertexLimit || !_validity.IsValid(mesh))
             {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers.Helpers;
 using TrellanEngine.Scripts.Tools;
@@ -26,6 +27,9 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
     public int WeaponIndex;
     public List<string> UnlockedPlayers = new();
     [NonSerialized] private bool _loaded;
+    [NonSerialized] private readonly SaveHandoff _save = new();
+    [NonSerialized] private string? _savePath, _savePathName;
+    [NonSerialized] private object? _savePathServices;
     public List<GridData> GridData = new();
 
     protected override void Awake()
@@ -39,9 +43,10 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
     {
         if (_loaded) return;
         TakeRecord(SaveLoadManager.Load(World.Services, _fileName, SaveLoadManager.DefaultFolderName) as GameData);
-        // The first encoding of a process loads and compiles the encoder (milliseconds); paying that here, while
-        // the game loads, keeps it out of the frame that first saves.
-        SaveLoadManager.WarmUpEncoder(Record());
+        // The first save of a process would compile the code it runs (milliseconds); paying that here, while the
+        // game loads, keeps it out of the frame that first saves.
+        if (SaveFile() is { } file) _save.Warm(this, file);
+        RuntimeHelpers.PrepareMethod(typeof(DataManager).GetMethod(nameof(SaveData))!.MethodHandle);
     }
 
     /// <summary>
@@ -86,43 +91,42 @@ public class DataManager : PersistentSingleton<DataManager>, IApplicationListene
         _loaded = true;
     }
 
-    /// <summary>Writes the live fields to the save file. A failure is logged; the values stay in memory.</summary>
+    /// <summary>
+    /// Writes the live fields to the save file. The game thread only copies them; the background writer encodes
+    /// them and replaces the file. A failure is logged; the values stay in memory.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void SaveData()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        var record = Record();
-        try
-        {
-            SaveLoadManager.Save(World.Services, record, _fileName, SaveLoadManager.DefaultFolderName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException or ArgumentException)
-        {
-            Log.Error($"Could not save the game: {e.Message}");
-        }
+        if (SaveFile() is { } file) _save.Offer(this, file, World.Services.Files);
         var took = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         if (took > WorstSaveTime) WorstSaveTime = took;
         SaveCount++;
     }
 
+    /// <summary>The save file's path under the current data directory, worked out again only when that or the name changed; null (and logged) when the name is not a plain file name.</summary>
+    private string? SaveFile()
+    {
+        var services = World.Services;
+        if (ReferenceEquals(services, _savePathServices) && ReferenceEquals(_fileName, _savePathName)) return _savePath;
+        try
+        {
+            _savePath = SaveLoadManager.FilePath(services.DataDirectory, _fileName, SaveLoadManager.DefaultFolderName);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"Could not save the game: {e.Message}");
+            _savePath = null;
+        }
+        _savePathServices = services;
+        _savePathName = _fileName;
+        return _savePath;
+    }
+
     /// <summary>Saves asked for so far, and the dearest of them as the calling (game) thread paid for it: for benchmarks.</summary>
     public int SaveCount { get; private set; }
     public TimeSpan WorstSaveTime { get; private set; }
-
-    /// <summary>The save record of the fields as they are now.</summary>
-    private GameData Record() =>
-        new()
-        {
-            Coins = Coins,
-            Level = Level,
-            HighScore = HighScore,
-            UnlockedPlayers = UnlockedPlayers,
-            MaxStackCount = MaxStackCount,
-            FirstCubeValue = FirstCubeValue,
-            Income = Income,
-            GridData = GridData,
-            TotalPurchasedChest = TotalPurchasedChest,
-            WeaponIndex = WeaponIndex,
-        };
 
     public void ResetCoins(bool save)
     {

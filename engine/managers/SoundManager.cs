@@ -1,4 +1,3 @@
-using System.Collections;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Tools;
 
@@ -134,11 +133,48 @@ public class SoundManager : PersistentSingleton<SoundManager>
         _musicState = PlayingState.Stopped;
     }
 
-    /// <summary>Plays a bare clip; each call is a new record, so it always plays at full volume.</summary>
-    public void PlaySound(AudioClip clip) => StartSequence(CrPlaySound(new Sound(clip), false, true, 1f));
+    /// <summary>
+    /// Plays a bare clip. It counts as a record of its own, alone in its plays, so it always plays at full volume
+    /// (no record is kept for it).
+    /// </summary>
+    public void PlaySound(AudioClip clip)
+    {
+        if (!SoundEnabled || clip == null || MaxSimultaneousSounds <= 0) return;
+        SfxSource?.PlayOneShot(clip, 1f);
+    }
 
-    public void PlaySound(Sound sound, bool isSpecialSound = false, bool autoScaleVolume = true, float maxVolumeScale = 1f) =>
-        StartSequence(CrPlaySound(sound, isSpecialSound, autoScaleVolume, maxVolumeScale));
+    /// <summary>
+    /// Plays the record's clip unless it already plays <see cref="MaxSimultaneousSounds"/> times: each overlapping
+    /// play is quieter, and a play counts for half its clip's length of game time.
+    /// </summary>
+    public void PlaySound(Sound sound, bool isSpecialSound = false, bool autoScaleVolume = true, float maxVolumeScale = 1f)
+    {
+        if (!SoundEnabled || sound.Clip == null) return;
+        if (sound.SimultaneousPlayCount >= MaxSimultaneousSounds) return;
+        sound.SimultaneousPlayCount++;
+        float volume = autoScaleVolume ? maxVolumeScale / sound.SimultaneousPlayCount : maxVolumeScale;
+        var source = isSpecialSound && SpecialSfxSource != null ? SpecialSfxSource : SfxSource;
+        source?.PlayOneShot(sound.Clip, volume);
+        _playing.Add(new Playing(sound, Time.TimeSinceStart + sound.Clip.Length / 2f));
+    }
+
+    /// <summary>A play in progress of a record: it stops counting at <see cref="EndsAt"/> (game time).</summary>
+    private readonly record struct Playing(Sound Sound, float EndsAt);
+
+    // Kept as values in a list that grows only to the most plays at once, so a play makes no garbage.
+    [NonSerialized] private readonly List<Playing> _playing = new();
+
+    protected override void Update()
+    {
+        float now = Time.TimeSinceStart;
+        for (int i = _playing.Count - 1; i >= 0; i--)
+        {
+            var play = _playing[i];
+            if (now + 1e-5f < play.EndsAt) continue;
+            play.Sound.SimultaneousPlayCount--;
+            _playing.RemoveAt(i);
+        }
+    }
 
     /// <summary>Plays the entries of <see cref="Collect"/> in turn.</summary>
     public void PlayCollectSound(bool isSpecialSound = false, bool autoScaleVolume = true, float maxVolumeScale = 1f)
@@ -157,18 +193,6 @@ public class SoundManager : PersistentSingleton<SoundManager>
         var sound = cubeIndex >= 0 ? Stars[cubeIndex % Stars.Count] : Stars[_starCounter];
         PlaySound(sound, isSpecialSound, autoScaleVolume, maxVolumeScale);
         _starCounter = (_starCounter + 1) % Stars.Count;
-    }
-
-    private IEnumerator CrPlaySound(Sound sound, bool isSpecialSound, bool autoScaleVolume, float maxVolumeScale)
-    {
-        if (!SoundEnabled || sound.Clip == null) yield break;
-        if (sound.SimultaneousPlayCount >= MaxSimultaneousSounds) yield break;
-        sound.SimultaneousPlayCount++;
-        float volume = autoScaleVolume ? maxVolumeScale / sound.SimultaneousPlayCount : maxVolumeScale;
-        var source = isSpecialSound && SpecialSfxSource != null ? SpecialSfxSource : SfxSource;
-        source?.PlayOneShot(sound.Clip, volume);
-        yield return new WaitForSeconds(sound.Clip.Length / 2f);
-        sound.SimultaneousPlayCount--;
     }
 
     private PreferencesStore Prefs => World.Services.Prefs;

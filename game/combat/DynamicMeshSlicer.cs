@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
@@ -88,7 +87,7 @@ public class DynamicMeshSlicer : MeshCutter
                 else if (!body.IsKinematic) Lift(body);
             }
             piece.Layer = layer;
-            if (enemy != null) StartSequence(DestroyMesh(piece));
+            if (enemy != null) DestroyMesh(piece);
             else GameManager.Instance.CuttedMeshes.Add(piece);
         }
         if (enemy.IsAlive()) enemy!.GetComponent<PoolableObject>()?.Destroy();
@@ -111,12 +110,33 @@ public class DynamicMeshSlicer : MeshCutter
     /// Removes an enemy piece: 10 s of real time, then it shrinks to nothing and goes back to the cutter (an object
     /// that is not the cutter's piece is destroyed). A piece given back meanwhile, and handed out again, is left be.
     /// </summary>
-    public IEnumerator DestroyMesh(SceneObject go)
+    public void DestroyMesh(SceneObject go) => _leaving.Add(new Leaving(go, LifeOf(go), Time.UnscaledTimeSinceStart + PieceLifetime, default));
+
+    /// <summary>A piece on its way out: it waits until <see cref="ShrinkAt"/> (real time), then shrinks by <see cref="Shrink"/>.</summary>
+    private readonly record struct Leaving(SceneObject Piece, int Life, float ShrinkAt, Tween Shrink);
+
+    // Kept as values in a list that grows only to the most pieces out at once, so removing pieces makes no garbage.
+    [NonSerialized] private readonly List<Leaving> _leaving = new();
+
+    protected override void Update()
     {
-        int life = LifeOf(go);
-        yield return new WaitForSecondsRealtime(PieceLifetime);
-        if (!Holds(go, life)) yield break;
-        go.Transform.ScaleTo(0f, ShrinkDuration).OnComplete(() => Remove(go, life));
+        base.Update();
+        float now = Time.UnscaledTimeSinceStart;
+        for (int i = _leaving.Count - 1; i >= 0; i--)
+        {
+            var piece = _leaving[i];
+            if (!Holds(piece.Piece, piece.Life)) { _leaving.RemoveAt(i); continue; }
+            if (!float.IsPositiveInfinity(piece.ShrinkAt))
+            {
+                if (now + 1e-5f < piece.ShrinkAt) continue;
+                // Due: it shrinks, then goes back once the shrink is over.
+                _leaving[i] = piece with { ShrinkAt = float.PositiveInfinity, Shrink = piece.Piece.Transform.ScaleTo(0f, ShrinkDuration) };
+                continue;
+            }
+            if (piece.Shrink.IsActive) continue;
+            _leaving.RemoveAt(i);
+            Remove(piece.Piece, piece.Life);
+        }
     }
 
     private bool Holds(SceneObject go, int life) => go.IsAlive() && LifeOf(go) == life && (life == 0 || IsPieceInUse(go));

@@ -249,8 +249,11 @@ public partial class Enemy : Component
     {
         _powerBar?.SetActive(false);
         _sword?.Drop();
-        var armors = _armors.ToArray();
-        for (int i = 0; i < armors.Length; i++) armors[i].Shatter();
+        // A kept list walks a copy of the armour (a shattered piece may change the enemy's): a kill makes no garbage.
+        var armors = ShatterScratch;
+        armors.AddRange(_armors);
+        for (int i = 0; i < armors.Count; i++) armors[i].Shatter();
+        armors.Clear();
         LevelManager.Instance.RemoveEnemy(this);
 
         var input = InputManager.Instance;
@@ -306,6 +309,8 @@ public partial class Enemy : Component
     }
 
     public void DropSword() => _sword?.Drop();
+
+    private static readonly List<Armor> ShatterScratch = new();
 
     /// <summary>A blood effect from the game manager's pool at a point.</summary>
     internal static void SpawnBlood(Vector3 position, Quaternion rotation)

@@ -28,8 +28,17 @@ public partial class SuperPower
     public string KillStepShown => _killStepText != null && _killStepText.SceneObject.ActiveSelf ? _killStepText.Value : "";
 
     /// <summary>"+10%": a kill's share of a full meter now, at least 1 %.</summary>
-    public static string KillStepText(float step, float killsForFull) =>
-        "+" + NumberText.Of(Math.Max(1, (int)MathF.Round(step / MathF.Max(killsForFull, 1f) * 100f))) + "%";
+    public static string KillStepText(float step, float killsForFull)
+    {
+        int percent = Math.Max(1, (int)MathF.Round(step / MathF.Max(killsForFull, 1f) * 100f));
+        // Made once per share: every kill shows one of a few texts.
+        if (KillStepTexts.TryGetValue(percent, out var text)) return text;
+        text = "+" + NumberText.Of(percent) + "%";
+        if (KillStepTexts.Count < 1024) KillStepTexts[percent] = text;
+        return text;
+    }
+
+    private static readonly Dictionary<int, string> KillStepTexts = new();
 
     private void PopKillStep(float step)
     {

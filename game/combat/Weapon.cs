@@ -89,8 +89,9 @@ public partial class Weapon : Component
     public void RemoveEnemiesOnSword()
     {
         if (_enemiesOnSword == null) return;
-        var copy = _enemiesOnSword.ToArray();
-        for (int i = 0; i < copy.Length; i++)
+        var copy = _removed;
+        copy.AddRange(_enemiesOnSword);
+        for (int i = 0; i < copy.Count; i++)
         {
             var enemy = copy[i];
             _enemiesOnSword.Remove(enemy);
@@ -99,5 +100,9 @@ public partial class Weapon : Component
             enemy.OffBlade();
             enemy.PoolableObject?.Destroy();
         }
+        copy.Clear();
     }
+
+    // The impaled enemies being returned (a list kept for it, so returning them makes no garbage).
+    [NonSerialized] private readonly List<Enemy> _removed = new();
 }

@@ -89,7 +89,7 @@ public class RunStats : Component
         {
             _health = bar.CurrentHealth;
             _maxHealth = bar.MaxHealth;
-            _healthText.Value = Number(MathF.Max(0f, _health)) + " / " + Number(_maxHealth);
+            _healthText.Value = HealthText(_health, _maxHealth);
         }
     }
 
@@ -109,16 +109,38 @@ public class RunStats : Component
     }
 
     /// <summary>A multiplier as a percentage: 1.5 reads 150%.</summary>
-    public static string Percent(float multiplier) => NumberText.Of((int)MathF.Round(multiplier * 100f)) + "%";
+    public static string Percent(float multiplier) => Remembered(Percents, (int)MathF.Round(multiplier * 100f), 0, static (p, _) => NumberText.Of(p) + "%");
 
     /// <summary>What a gate's pass shows: "+5 DAMAGE", "-3 RANGE", "+2 FIRE RATE" (Range and FireRate in tens of per cent).</summary>
-    public static string ChangeText(GateTypes type, int count) => type switch
+    public static string ChangeText(GateTypes type, int count) => Remembered(ChangeTexts, (int)type, count, static (t, c) => (GateTypes)t switch
     {
-        GateTypes.Damage => NumberText.Signed(count) + " DAMAGE",
-        GateTypes.Range => NumberText.Signed(count * 10) + "% RANGE",
-        GateTypes.FireRate => NumberText.Signed(count * 10) + "% FIRE RATE",
+        GateTypes.Damage => NumberText.Signed(c) + " DAMAGE",
+        GateTypes.Range => NumberText.Signed(c * 10) + "% RANGE",
+        GateTypes.FireRate => NumberText.Signed(c * 10) + "% FIRE RATE",
         _ => "",
-    };
+    });
+
+    /// <summary>The health label: "80 / 100".</summary>
+    public static string HealthText(float health, float max)
+    {
+        float h = MathF.Max(0f, health);
+        if (h != MathF.Round(h) || max != MathF.Round(max) || MathF.Abs(h) > int.MaxValue / 2 || MathF.Abs(max) > int.MaxValue / 2)
+            return Number(h) + " / " + Number(max);
+        return Remembered(HealthTexts, (int)h, (int)max, static (a, b) => NumberText.Of(a) + " / " + NumberText.Of(b));
+    }
+
+    // The texts these labels have shown, made once each: a run shows the same few again and again, and a label's
+    // change then makes no new string. Each holds at most RememberedTexts entries.
+    private const int RememberedTexts = 4096;
+    private static readonly Dictionary<(int, int), string> Percents = new(), ChangeTexts = new(), HealthTexts = new();
+
+    private static string Remembered(Dictionary<(int, int), string> texts, int a, int b, Func<int, int, string> make)
+    {
+        if (texts.TryGetValue((a, b), out var text)) return text;
+        text = make(a, b);
+        if (texts.Count < RememberedTexts) texts[(a, b)] = text;
+        return text;
+    }
 
     /// <summary>A gate was passed: the number it changed pops in the colour of the change.</summary>
     public void GatePassed(GateTypes type, int count)

@@ -10,6 +10,8 @@ public class NewSwordGuide : Component
 {
     internal SceneObject? _hint;
     internal ChestController? _controller;
+    /// <summary>Where the hint may lie, the first free place taken; none set, it stays where it was built.</summary>
+    internal HintPlace[] _places = Array.Empty<HintPlace>();
 
     private bool _guiding;
     private readonly List<CellHighlight> _lit = new();
@@ -58,6 +60,7 @@ public class NewSwordGuide : Component
             End();
             return;
         }
+        if (_hint != null && _places.Length > 0) HintPlace.Show(_hint, _places, _controller?._allGridParts);
         if (!Input.PointerHeld)
         {
             foreach (var slot in _empty) Want(slot.GetComponent<CellHighlight>());

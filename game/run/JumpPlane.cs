@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
@@ -6,11 +5,14 @@ using TrellanEngine.Scripts.Managers;
 /// <summary>A springboard carrying a jumping enemy, shifted a little along the track once it is placed.</summary>
 public class JumpPlane : Component
 {
-    private static readonly WaitForEndOfFrame EndOfFrame = new();
+    // Made once with the component: a delegate made where it is handed out would be a new object each time.
+    public JumpPlane() => _randomPosition = RandomPosition;
+
+    private readonly Action _randomPosition;
 
     protected override void OnEnable()
     {
-        StartSequence(RandomPosition());
+        if (!(CpiManager.HasInstance && CpiManager.Instance.CpiModeActive)) InvokeAtEndOfFrame(_randomPosition);
         var template = LevelManager.Instance.Enemy;
         if (template == null) return;
         var pool = LevelManager.Instance.GetOrAddPool(template);
@@ -35,11 +37,9 @@ public class JumpPlane : Component
         }
     }
 
-    private IEnumerator RandomPosition()
+    // At the end of the frame, after the pool and the spawner have placed the plane.
+    private void RandomPosition()
     {
-        if (CpiManager.HasInstance && CpiManager.Instance.CpiModeActive) yield break;
-        // After the pool and the spawner have placed the plane.
-        yield return EndOfFrame;
         var p = Transform.Position;
         Transform.Position = p with { Z = p.Z + World.Random.Range(-3, 3) };
     }

@@ -121,7 +121,9 @@ public partial class LevelManager
     private static bool HasHole(SceneObject road)
     {
         if (road.LayerName == LayerName.Gap) return true;
-        foreach (var child in road.Transform.Children) if (HasHole(child.SceneObject)) return true;
+        // Asked for every obstacle group during a run: an index loop, since a foreach over the list interface allocates.
+        var children = road.Transform.Children;
+        for (int i = 0; i < children.Count; i++) if (HasHole(children[i].SceneObject)) return true;
         return false;
     }
 
@@ -212,33 +214,41 @@ public partial class LevelManager
         if (ramp != null && IsRightRamp(ramp)) obstacle = GenerateObstacle("Jumper", ObstaclePlacement.Left);
         else if (ramp != null) obstacle = GenerateObstacle("Jumper", ObstaclePlacement.Right);
         else if (road != null && IsRamp(road)) obstacle = null;
-        else obstacle = RandomObstacle();
+        else obstacle = RandomObstacle(besideHole: road != null && HasHole(road));
         return obstacle?.GameObject == null ? null : BuildGroup(obstacle);
     }
 
     /// <summary>
     /// A random entry of the level's pool other than a jump pad: a pad stands only where a ramp road asks for it, since
-    /// anywhere else its hop would land off the road's raised lane, in a hole as likely as not.
+    /// anywhere else its hop would land off the road's raised lane, in a hole as likely as not. Beside a hole, whose
+    /// piece leaves only the right lane, no power block stands in that lane either: the runner would have to fall or
+    /// hit the block twice.
     /// </summary>
-    private ObstacleForEditor? RandomObstacle()
+    private ObstacleForEditor? RandomObstacle(bool besideHole)
     {
         var pool = _currentLevelObstaclePool;
         if (pool.Count == 0) return null;
         var first = pool[Rng.Range(0, pool.Count)];
-        if (!IsJumpPad(first)) return first;
+        if (!Excluded(first, besideHole)) return first;
         int others = 0;
-        foreach (var e in pool) if (!IsJumpPad(e)) others++;
+        foreach (var e in pool) if (!Excluded(e, besideHole)) others++;
         if (others == 0) return null;
         int pick = Rng.Range(0, others);
         foreach (var e in pool)
         {
-            if (IsJumpPad(e)) continue;
+            if (Excluded(e, besideHole)) continue;
             if (pick-- == 0) return e;
         }
         return null;
     }
 
+    private static bool Excluded(Obstacle e, bool besideHole) => IsJumpPad(e) || (besideHole && BlocksRightLane(e));
+
     private static bool IsJumpPad(Obstacle e) => e.GameObject != null && e.GameObject.Name.Contains("Jumper", StringComparison.Ordinal);
+
+    private static bool BlocksRightLane(Obstacle e) =>
+        e.GameObject != null && e.GameObject.GetComponent<NewObstacle>() != null && e.ObstaclePlacement is
+            ObstaclePlacement.Right or ObstaclePlacement.CenterAndRight or ObstaclePlacement.LeftAndRight or ObstaclePlacement.LeftCenterRight;
 
     /// <summary>How far past a jump pad's middle the runner leaves its volume and its hop begins.</summary>
     public float HopLead = 1.2f;

@@ -18,6 +18,7 @@ public partial class Player : Component
         _reboundDoneCall = ReboundDone;
         _gameOverFallenCall = GameOverFallen;
         _hopLandedCall = HopLanded;
+        _gateTriggerReset = GateTriggerReset;
     }
 
     public const float JumpDuration = 1f;
@@ -49,7 +50,7 @@ public partial class Player : Component
     /// <summary>A block's bounce is under way: movement is off until it ends, however it ends.</summary>
     [NonSerialized] private bool _rebounding;
     private Tween _reboundTween;
-    [NonSerialized] private Sequence? _gateTriggerReset;
+    private readonly Action _gateTriggerReset;
 
     private static List<Slot> _slots => WeaponManager.Instance.CurrentSlots;
 
@@ -161,23 +162,14 @@ public partial class Player : Component
         if (!_canTriggerGate) return;
         _canTriggerGate = false;
         StopGateTriggerReset();
-        _gateTriggerReset = StartSequence(GateTriggerReset());
+        Invoke(_gateTriggerReset, GateCooldown);
         ApplyGate(gateTypes, gateCount);
     }
 
-    private IEnumerator GateTriggerReset()
-    {
-        yield return new WaitForSeconds(GateCooldown);
-        _gateTriggerReset = null;
-        _canTriggerGate = true;
-    }
+    // The gate cooldown's end: the runner takes gates again.
+    private void GateTriggerReset() => _canTriggerGate = true;
 
-    private void StopGateTriggerReset()
-    {
-        if (_gateTriggerReset == null) return;
-        StopSequence(_gateTriggerReset);
-        _gateTriggerReset = null;
-    }
+    private void StopGateTriggerReset() => CancelInvoke(_gateTriggerReset);
 
     /// <summary>An enemy's strike: the red flash and 5 health (20 from level 2 on).</summary>
     public void HitEnemy() => HitEnemy(null);
@@ -336,22 +328,44 @@ public partial class Player : Component
         _runnerTween.Kill();
         _hopController = _characterController;
         if (_hopController != null) _hopController.Airborne = true;
-        _runnerTween = Hop(Runner, x, y).OnComplete(_hopLandedCall);
+        _runnerTween = _runnerHop.Start(Runner, x, y).OnComplete(_hopLandedCall);
         if (_follower == null) return;
         _followerTween.Kill();
-        _followerTween = Hop(_follower, x, y);
+        _followerTween = _followerHop.Start(_follower, x, y);
     }
 
-    // The hop moves x and y only: the runner keeps running forward through it instead of stalling for a second.
-    private static Tween Hop(Transform target, float x, float y)
+    [NonSerialized] private readonly HopPath _runnerHop = new(), _followerHop = new();
+
+    /// <summary>
+    /// One hop of a target, kept and started again for the next hop (its tween killed first), so a hop makes no
+    /// garbage. The hop moves x and y only: the runner keeps running forward through it instead of stalling.
+    /// </summary>
+    private sealed class HopPath
     {
-        var from = target.Position;
-        return Tweens.To(() => 0f, e =>
+        private static readonly Func<float> Start0 = static () => 0f;
+        private readonly Action<float> _apply;
+        private Transform? _target;
+        private Vector3 _from;
+        private float _x, _y;
+
+        public HopPath() => _apply = Apply;
+
+        public Tween Start(Transform target, float x, float y)
         {
+            _target = target;
+            _from = target.Position;
+            _x = x;
+            _y = y;
+            return Tweens.To(Start0, _apply, 1f, JumpDuration).SetTarget(target);
+        }
+
+        private void Apply(float e)
+        {
+            var target = _target!;
             float arc = 4f * e * (1f - e);
-            target.Position = new Vector3(MathX.LerpUnclamped(from.X, x, e), MathX.LerpUnclamped(from.Y, y, e) + arc,
+            target.Position = new Vector3(MathX.LerpUnclamped(_from.X, _x, e), MathX.LerpUnclamped(_from.Y, _y, e) + arc,
                 target.Position.Z);
-        }, 1f, JumpDuration).SetTarget(target);
+        }
     }
 
     private static void Play(AudioClip? clip)

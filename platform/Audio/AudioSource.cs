@@ -79,7 +79,9 @@ public sealed class AudioSource : Component
         if (clip == null || Device is not { } device) return;
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
         _oneShots ??= new List<(int, float)>(4);
-        _oneShots.RemoveAll(s => !device.IsPlaying(s.Voice));
+        // Walked by hand: a predicate that reads the device would be a new object at every play.
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+            if (!device.IsPlaying(_oneShots[i].Voice)) _oneShots.RemoveAt(i);
         int voice = device.Play(clip, Effective(scale), false);
         if (device.IsPlaying(voice)) _oneShots.Add((voice, scale));
     }

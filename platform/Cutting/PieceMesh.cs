@@ -94,6 +94,7 @@ internal sealed class PieceMesh
             _ranges[^1] = new SubMesh(last.IndexStart, _indices.Length - last.IndexStart);
         }
         var mesh = Mesh;
+        mesh.IsRefilled = !_exact;
         if (!ReferenceEquals(name, _nameBase) || !ReferenceEquals(suffix, _nameSuffix))
         {
             mesh.Name = name + suffix;

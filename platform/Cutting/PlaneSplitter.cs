@@ -23,11 +23,14 @@ public sealed class PlaneSplitter
     private readonly Half _upper = new(), _lower = new();
 
     // Cap building: on-plane points welded by position, directed open edges, loops, 2D points.
-    private readonly Dictionary<long, int> _weldCells = new();
-    private readonly List<Vector3> _weldPositions = new();
-    private readonly List<int> _weldNextInCell = new();
+    private readonly PointWelder _capPoints = new();
     private readonly List<int> _weldOf = new();
-    private float _weldTolerance;
+    // The ends of cut edges welded by position: copies of a vertex along a seam cut at one point.
+    private readonly PointWelder _edgeEnds = new();
+    private readonly List<int> _endOf = new();
+    private float _offset;
+    private int _sourceVertices;
+    private Vector3 _planeNormal;
     private readonly Dictionary<long, int> _openEdges = new();
     private readonly List<(int From, int To)> _edgeList = new();
     private readonly List<int> _edgeNext = new();
@@ -35,10 +38,13 @@ public sealed class PlaneSplitter
     private int[] _edgeHead = Array.Empty<int>();
     private readonly List<int> _loopPoints = new();
     private readonly List<(int Start, int Count)> _loops = new();
+    private readonly List<int> _chain = new(), _stack = new();
+    private int[] _chainAt = Array.Empty<int>();
     private readonly List<Vector2> _points2D = new();
     private readonly List<int> _capTriangles = new();
     private readonly CapTriangulator _triangulator = new();
     private int[] _remap = Array.Empty<int>();
+    private readonly List<int> _usedOrder = new();
     private int[] _capVertex = Array.Empty<int>();
 
     private bool _hasNormals, _hasColors, _hasUv;
@@ -100,7 +106,7 @@ public sealed class PlaneSplitter
     private void Prepare(Mesh mesh, Vector3 planePoint, Vector3 normal)
     {
         _positions.Clear(); _normals.Clear(); _colors.Clear(); _uv.Clear(); _sides.Clear();
-        _edgeCuts.Clear(); _weldCells.Clear(); _weldPositions.Clear(); _weldNextInCell.Clear(); _weldOf.Clear();
+        _edgeCuts.Clear(); _weldOf.Clear(); _endOf.Clear();
         _upper.Clear(); _lower.Clear();
         _hasNormals = mesh.Normals.Length == mesh.VertexCount;
         _hasColors = mesh.HasColors;
@@ -113,10 +119,17 @@ public sealed class PlaneSplitter
         var size = max - min;
         // Points this close to the plane count as on it: baked meshes carry rounding from their matrices.
         float epsilon = MathF.Max(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 1e-3f) * 1e-5f;
-        _weldTolerance = epsilon;
+        // Points of a seam are one point already (see Cut and Weld): what is left to weld is rounding, and a looser
+        // weld would join the sections of two surfaces that come close without touching.
+        _capPoints.Clear(epsilon * 1e-3f);
+        _edgeEnds.Clear(epsilon);
+        _offset = offset;
+        _sourceVertices = v.Length;
+        _planeNormal = normal;
         for (int i = 0; i < v.Length; i++)
         {
             _weldOf.Add(-1);
+            _endOf.Add(-1);
             float d = Vector3.Dot(normal, v[i]) - offset;
             if (MathF.Abs(d) <= epsilon) d = 0f;
             _distances[i] = d;
@@ -165,20 +178,35 @@ public sealed class PlaneSplitter
     {
         long key = i < j ? ((long)i << 32) | (uint)j : ((long)j << 32) | (uint)i;
         if (_edgeCuts.TryGetValue(key, out int found)) return found;
-        // Interpolate from the lesser end by position, so that edges of faces which share positions but not
-        // vertices (hard edges) are cut at exactly the same point and weld into one loop.
-        if (Less(_positions[j], _positions[i])) (i, j) = (j, i);
-        float di = _distances[i], dj = _distances[j];
+        // Interpolate from the lesser end by position, between the ends as welded, so that edges of faces which
+        // share positions but not vertices (hard edges, a seam that does not quite meet) are cut at exactly the same
+        // point and weld into one loop: a plane that grazes a seam would otherwise cut its two sides far apart.
+        var pi = EdgeEnd(i); var pj = EdgeEnd(j);
+        if (Less(pj, pi)) { (i, j) = (j, i); (pi, pj) = (pj, pi); }
+        float di = Vector3.Dot(_planeNormal, pi) - _offset, dj = Vector3.Dot(_planeNormal, pj) - _offset;
         float t = di / (di - dj);
+        if (!(t >= 0f && t <= 1f))
+        {
+            pi = _positions[i]; pj = _positions[j];
+            t = _distances[i] / (_distances[i] - _distances[j]);
+        }
         int index = _positions.Count;
-        _positions.Add(Vector3.Lerp(_positions[i], _positions[j], t));
+        _positions.Add(Vector3.Lerp(pi, pj, t));
         _sides.Add(0);
         _weldOf.Add(-1);
+        _endOf.Add(-1);
         if (_hasNormals) _normals.Add(MathX.SafeNormalize(Vector3.Lerp(_normals[i], _normals[j], t)));
         if (_hasColors) _colors.Add(Color.LerpUnclamped(_colors[i], _colors[j], t));
         if (_hasUv) _uv.Add(Vector2.Lerp(_uv[i], _uv[j], t));
         _edgeCuts.Add(key, index);
         return index;
+    }
+
+    private Vector3 EdgeEnd(int vertex)
+    {
+        int id = _endOf[vertex];
+        if (id < 0) _endOf[vertex] = id = _edgeEnds.Weld(_positions[vertex]);
+        return _edgeEnds[id];
     }
 
     private static bool Less(Vector3 a, Vector3 b) =>
@@ -197,9 +225,15 @@ public sealed class PlaneSplitter
         Array.Fill(_remap, -1, 0, count);
         int used = 0;
         var tris = half.Triangles;
+        _usedOrder.Clear();
         for (int i = 0; i < tris.Count; i++)
-            if (_remap[tris[i]] < 0) _remap[tris[i]] = used++;
-        int capPoints = _weldPositions.Count + (_loops.Count > 0 ? _triangulator.AddedPoints.Count : 0);
+        {
+            int w = tris[i];
+            if (_remap[w] >= 0) continue;
+            _remap[w] = used++;
+            _usedOrder.Add(w);
+        }
+        int capPoints = _capPoints.Count + (_loops.Count > 0 ? _triangulator.AddedPoints.Count : 0);
         if (_capVertex.Length < capPoints) _capVertex = new int[capPoints * 2];
         Array.Fill(_capVertex, -1, 0, capPoints);
         int capUsed = 0;
@@ -213,10 +247,10 @@ public sealed class PlaneSplitter
         var normals = into.Normals;
         var colors = into.Colors;
         var uv = into.Uv;
-        for (int i = 0; i < count; i++)
+        // The part's own vertices, in the order its triangles first use them.
+        for (int o = 0; o < _usedOrder.Count; o++)
         {
-            int o = _remap[i];
-            if (o < 0) continue;
+            int i = _usedOrder[o];
             vertices[o] = _positions[i];
             if (_hasNormals) normals[o] = _normals[i];
             if (_hasColors) colors[o] = _colors[i];
@@ -244,9 +278,9 @@ public sealed class PlaneSplitter
 
     private Vector3 CapPoint(int id)
     {
-        if (id < _weldPositions.Count) return _weldPositions[id];
-        var (a, b, c) = _triangulator.AddedPoints[id - _weldPositions.Count];
-        return (_weldPositions[a] + _weldPositions[b] + _weldPositions[c]) / 3f;
+        if (id < _capPoints.Count) return _capPoints[id];
+        var (a, b, c) = _triangulator.AddedPoints[id - _capPoints.Count];
+        return (_capPoints[a] + _capPoints[b] + _capPoints[c]) / 3f;
     }
 
     /// <summary>The part's open edges on the plane, chained into closed loops of welded points.</summary>
@@ -262,7 +296,7 @@ public sealed class PlaneSplitter
             AddEdge(tris[k + 2], tris[k]);
         }
         if (_openEdges.Count == 0) return;
-        int points = _weldPositions.Count;
+        int points = _capPoints.Count;
         if (_edgeHead.Length < points) _edgeHead = new int[points * 2];
         Array.Fill(_edgeHead, -1, 0, points);
         foreach (var (key, n) in _openEdges)
@@ -293,10 +327,47 @@ public sealed class PlaneSplitter
             }
             int length = _loopPoints.Count - start;
             if (!closed || length < 3) { _loopPoints.RemoveRange(start, length); continue; }
-            // The cap runs the other way round from the part's own open edge.
-            _loopPoints.Reverse(start, length);
-            _loops.Add((start, length));
+            SplitAtRepeats(start, length);
         }
+    }
+
+    /// <summary>
+    /// Adds the closed chain at <paramref name="start"/> as loops, one for each simple cycle in it: two sections that
+    /// touch at a point (an arm against the chest) chain into one figure of eight, which no cap fills right.
+    /// </summary>
+    private void SplitAtRepeats(int start, int length)
+    {
+        _chain.Clear();
+        for (int k = 0; k < length; k++) _chain.Add(_loopPoints[start + k]);
+        _loopPoints.RemoveRange(start, length);
+        if (_chainAt.Length < _capPoints.Count) _chainAt = new int[_capPoints.Count * 2];
+        _stack.Clear();
+        for (int k = 0; k < _chain.Count; k++)
+        {
+            int id = _chain[k];
+            int at = _chainAt[id] - 1;
+            if (at >= 0 && at < _stack.Count && _stack[at] == id)
+            {
+                // Back at a point of the chain: what lies between is a cycle of its own.
+                EmitLoop(at, _stack.Count - at);
+                for (int r = at + 1; r < _stack.Count; r++) _chainAt[_stack[r]] = 0;
+                _stack.RemoveRange(at + 1, _stack.Count - at - 1);
+                continue;
+            }
+            _chainAt[id] = _stack.Count + 1;
+            _stack.Add(id);
+        }
+        EmitLoop(0, _stack.Count);
+        for (int r = 0; r < _stack.Count; r++) _chainAt[_stack[r]] = 0;
+    }
+
+    private void EmitLoop(int from, int count)
+    {
+        if (count < 3) return;
+        int start = _loopPoints.Count;
+        // The cap runs the other way round from the part's own open edge.
+        for (int k = from + count - 1; k >= from; k--) _loopPoints.Add(_stack[k]);
+        _loops.Add((start, count));
     }
 
     private int NextOpenEdge(int from)
@@ -324,43 +395,24 @@ public sealed class PlaneSplitter
     }
 
     /// <summary>
-    /// One id for all points on the plane closer than the tolerance: meshes built by turning a profile do not
-    /// always meet exactly at their seam, and a cap must not break there.
+    /// One id for each point on the plane. A vertex of the mesh that lies on it counts at its place as welded with the
+    /// ends of cut edges: meshes built by turning a profile do not always meet exactly at their seam, and a cap must
+    /// not break there.
     /// </summary>
     private int Weld(int vertex)
     {
         int known = _weldOf[vertex];
         if (known >= 0) return known;
-        var p = _positions[vertex];
-        float cell = _weldTolerance * 2f;
-        long cx = (long)MathF.Floor(p.X / cell), cy = (long)MathF.Floor(p.Y / cell), cz = (long)MathF.Floor(p.Z / cell);
-        float limit = _weldTolerance * _weldTolerance;
-        for (long dx = -1; dx <= 1; dx++)
-        for (long dy = -1; dy <= 1; dy++)
-        for (long dz = -1; dz <= 1; dz++)
-        {
-            if (!_weldCells.TryGetValue(CellKey(cx + dx, cy + dy, cz + dz), out int id)) continue;
-            for (; id >= 0; id = _weldNextInCell[id])
-                if (Vector3.DistanceSquared(_weldPositions[id], p) <= limit) { _weldOf[vertex] = id; return id; }
-        }
-        int created = _weldPositions.Count;
-        long key = CellKey(cx, cy, cz);
-        _weldNextInCell.Add(_weldCells.TryGetValue(key, out int head) ? head : -1);
-        _weldCells[key] = created;
-        _weldPositions.Add(p);
-        _weldOf[vertex] = created;
-        return created;
+        var p = vertex < _sourceVertices ? EdgeEnd(vertex) : _positions[vertex];
+        return _weldOf[vertex] = _capPoints.Weld(p);
     }
-
-    // Cells that share a key share a list; the distance test keeps their points apart.
-    private static long CellKey(long x, long y, long z) => (x * 73856093L) ^ (y * 19349663L) ^ (z * 83492791L);
 
     private void TriangulateCap(Vector3 capNormal)
     {
         Basis(capNormal, out var e1, out var e2);
         _points2D.Clear();
-        for (int w = 0; w < _weldPositions.Count; w++)
-            _points2D.Add(new Vector2(Vector3.Dot(_weldPositions[w], e1), Vector3.Dot(_weldPositions[w], e2)));
+        for (int w = 0; w < _capPoints.Count; w++)
+            _points2D.Add(new Vector2(Vector3.Dot(_capPoints[w], e1), Vector3.Dot(_capPoints[w], e2)));
         _triangulator.Triangulate(_points2D, _loopPoints, _loops, _capTriangles);
     }
 

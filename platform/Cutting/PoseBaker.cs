@@ -54,12 +54,21 @@ internal sealed class PoseBaker
             var src = mesh.Vertices;
             // Vertices take the colour of the first submesh that uses them; parts rarely share vertices between submeshes.
             var tint = renderer.GetMaterialForSubMesh(0)?.Color ?? Color.White;
-            for (int k = 0; k < src.Length; k++)
+            if (matrix.IsIdentity)
             {
-                _vertices[v0 + k] = Vector3.Transform(src[k], matrix);
-                _normals[v0 + k] = hasNormals ? MathX.SafeNormalize(Vector3.TransformNormal(mesh.Normals[k], normalMatrix)) : Vector3.Zero;
-                _colors[v0 + k] = hasColors ? mesh.Colors[k] * tint : tint;
+                // A skinned body is posed in its own space, which is most often the one baked into.
+                Array.Copy(src, 0, _vertices, v0, src.Length);
+                if (hasNormals) Array.Copy(mesh.Normals, 0, _normals, v0, src.Length);
+                else Array.Clear(_normals, v0, src.Length);
             }
+            else
+                for (int k = 0; k < src.Length; k++)
+                {
+                    _vertices[v0 + k] = Vector3.Transform(src[k], matrix);
+                    _normals[v0 + k] = hasNormals ? MathX.SafeNormalize(Vector3.TransformNormal(mesh.Normals[k], normalMatrix)) : Vector3.Zero;
+                }
+            if (hasColors) for (int k = 0; k < src.Length; k++) _colors[v0 + k] = mesh.Colors[k] * tint;
+            else Array.Fill(_colors, tint, v0, src.Length);
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var sub = mesh.GetSubMesh(s);

@@ -228,6 +228,12 @@ public sealed class PhysicsWorld : IDisposable
 
     // ---- stepping ----
 
+    /// <summary>
+    /// Bytes the simulation's own work allocated so far (bringing bodies and shapes up to date and stepping them, not
+    /// the callbacks it tells): benchmarks and tests tell the physics' garbage apart from the game's with it.
+    /// </summary>
+    public long SimulationAllocatedBytes { get; private set; }
+
     /// <summary>One fixed step: bodies move, then trigger and collision callbacks are told.</summary>
     internal void Step(float dt)
     {
@@ -238,9 +244,11 @@ public sealed class PhysicsWorld : IDisposable
         _seenBodiesVersion = _bodiesVersion;
         _seenHierarchyVersion = _scene.HierarchyVersion;
         for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i], relink);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         Simulation.PreStep(dt, _colliders);
         if (Simulation.Simulate(dt))
             for (int i = 0; i < _colliders.Count; i++) _colliders[i].RefreshShape();
+        SimulationAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         _triggers.Step();
         Simulation.DeliverContacts();
     }

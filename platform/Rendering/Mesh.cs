@@ -78,6 +78,12 @@ public sealed class Mesh : IAsset
     }
 
     public Bounds Bounds { get; set; }
+
+    /// <summary>
+    /// Filled anew in place from time to time (a cut piece): its arrays keep their lengths from fill to fill, so a
+    /// renderer keeps room for all of them and rewrites its copy instead of making a new one.
+    /// </summary>
+    public bool IsRefilled { get; set; }
     public int Version { get; private set; }
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;

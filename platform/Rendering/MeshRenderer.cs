@@ -17,6 +17,21 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// A coarser mesh of the same object, drawn instead of the filter's mesh while the object stands farther than
+    /// <see cref="LodDistance"/> from the camera. Only drawing takes it: bounds, cutting and shattering keep the full mesh.
+    /// </summary>
+    public Mesh? LodMesh;
+    public float LodDistance = 20f;
+
+    /// <summary>The mesh a camera at <paramref name="eye"/> draws: <see cref="LodMesh"/> beyond <see cref="LodDistance"/>, else <see cref="Mesh"/>.</summary>
+    public Mesh? MeshSeenFrom(Vector3 eye)
+    {
+        var mesh = Mesh;
+        if (LodMesh == null || mesh == null) return mesh;
+        return Vector3.DistanceSquared(Transform.Position, eye) > LodDistance * LodDistance ? LodMesh : mesh;
+    }
+
     public override Bounds Bounds
     {
         get

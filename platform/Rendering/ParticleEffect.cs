@@ -90,7 +90,18 @@ public sealed class ParticleEffect : Component, IRegistrySlot
     {
         if (Scene is { } s) RenderRegistry.Of(s).Add(this);
         _particles.Clear();
+        // Room for what one play has alive at once, made the first time the effect comes up (a pool brings its
+        // copies up while the game loads), so playing it never grows the list.
+        int room = ExpectedAlive();
+        if (_particles.Capacity < room) _particles.Capacity = room;
         if (PlayOnEnable) Play();
+    }
+
+    /// <summary>The most particles one play has alive at once: the burst and what the stream adds over a lifetime.</summary>
+    internal int ExpectedAlive()
+    {
+        float stream = EmissionRate > 0f ? EmissionRate * MathF.Max(0f, LifetimeMax) + 1f : 0f;
+        return (int)MathF.Min(MaxParticles, Math.Max(0, Count) + MathF.Ceiling(stream));
     }
 
     protected override void OnDisable()

@@ -24,35 +24,47 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// </summary>
     public Mesh? LodMesh;
     public float LodDistance = 20f;
+    /// <summary>A still coarser mesh, posed and drawn instead of <see cref="LodMesh"/> beyond <see cref="FarLodDistance"/>.</summary>
+    public Mesh? FarLodMesh;
+    public float FarLodDistance = 40f;
 
-    [NonSerialized] private PosedCopy? _full, _coarse;
-    [NonSerialized] private bool _far;
+    [NonSerialized] private PosedCopy? _full, _coarse, _farthest;
+    [NonSerialized] private int _level;
     [NonSerialized] private Matrix4x4[] _skin = Array.Empty<Matrix4x4>();
 
     public Transform FigureRoot => Root ?? Transform;
 
     /// <summary>The mesh drawn in the current pose (null until the renderer is active with a shared mesh).</summary>
-    public Mesh? PosedMesh => (_far && _coarse != null ? _coarse : _full)?.Mesh;
+    public Mesh? PosedMesh => (_level switch { 2 => _farthest ?? _coarse, 1 => _coarse, _ => null } ?? _full)?.Mesh;
 
-    /// <summary>True while the coarser <see cref="LodMesh"/> is the one posed and drawn.</summary>
-    public bool DrawsLod => _far && LodMesh != null;
+    /// <summary>True while a coarser mesh (<see cref="LodMesh"/> or <see cref="FarLodMesh"/>) is the one posed and drawn.</summary>
+    public bool DrawsLod => _level > 0;
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        // Both drawn copies are made here (when the figure is built or first shown), not when it first moves away.
+        // Every drawn copy is made here (when the figure is built or first shown), not when it first moves away.
         if (LodMesh != null) Copy(ref _coarse, LodMesh);
+        if (FarLodMesh != null) Copy(ref _farthest, FarLodMesh);
         UpdateSkin();
     }
 
-    /// <summary>Picks the mesh to pose for a frame seen from <paramref name="eye"/>: the coarser one beyond <see cref="LodDistance"/>.</summary>
-    public void ChooseDetail(Vector3 eye) =>
-        _far = LodMesh != null && Vector3.DistanceSquared(Transform.Position, eye) > LodDistance * LodDistance;
+    /// <summary>
+    /// Picks the mesh to pose for a frame seen from <paramref name="eye"/>: <see cref="LodMesh"/> beyond
+    /// <see cref="LodDistance"/>, <see cref="FarLodMesh"/> beyond <see cref="FarLodDistance"/> (each only where set).
+    /// </summary>
+    public void ChooseDetail(Vector3 eye)
+    {
+        float d2 = Vector3.DistanceSquared(Transform.Position, eye);
+        _level = FarLodMesh != null && d2 > FarLodDistance * FarLodDistance ? 2
+            : LodMesh != null && d2 > LodDistance * LodDistance ? 1
+            : 0;
+    }
 
     /// <summary>Poses the full mesh (for cutting and baking), whatever the camera's distance.</summary>
     public void UpdateSkinFull()
     {
-        _far = false;
+        _level = 0;
         UpdateSkin();
     }
 
@@ -62,6 +74,19 @@ public sealed class SkinnedMeshRenderer : Renderer
         public readonly Mesh Mesh = mesh, From = from;
         public readonly int WeightBones = weightBones;
         public readonly bool Valid = valid;
+        // What the copy was last posed from: the source's version and the bone matrices (none yet).
+        public int SourceVersion = -1;
+        public Matrix4x4[] PosedWith = Array.Empty<Matrix4x4>();
+
+        public bool PosedFrom(Mesh source, Matrix4x4[] skin) =>
+            SourceVersion == source.Version && skin.AsSpan().SequenceEqual(PosedWith);
+
+        public void Remember(Mesh source, Matrix4x4[] skin)
+        {
+            SourceVersion = source.Version;
+            if (PosedWith.Length != skin.Length) PosedWith = new Matrix4x4[skin.Length];
+            skin.AsSpan().CopyTo(PosedWith);
+        }
     }
 
     private PosedCopy Copy(ref PosedCopy? slot, Mesh source)
@@ -86,9 +111,10 @@ public sealed class SkinnedMeshRenderer : Renderer
     // and handed to the mesh filter that draws it.
     private PosedCopy? Posed()
     {
-        var source = _far && LodMesh != null ? LodMesh : SharedMesh;
-        if (source == null) return null;
-        var copy = ReferenceEquals(source, LodMesh) && !ReferenceEquals(source, SharedMesh) ? Copy(ref _coarse, source) : Copy(ref _full, source);
+        if (SharedMesh == null) return null;
+        var copy = _level == 2 && FarLodMesh != null ? Copy(ref _farthest, FarLodMesh)
+            : _level >= 1 && LodMesh != null ? Copy(ref _coarse, LodMesh)
+            : Copy(ref _full, SharedMesh);
         var filter = GetComponent<MeshFilter>() ?? AddComponent<MeshFilter>();
         if (!ReferenceEquals(filter.Mesh, copy.Mesh)) filter.Mesh = copy.Mesh;
         return copy;
@@ -117,6 +143,10 @@ public sealed class SkinnedMeshRenderer : Renderer
         var outV = posed.Vertices;
         var outN = posed.Normals;
         if (!copy.Valid || w.Length != v.Length || outV.Length != v.Length) return;
+        // A figure whose bones have not moved since it was last posed (a ragdoll at rest) keeps its mesh as it is,
+        // so nothing downstream sees a change either.
+        if (copy.PosedFrom(source, skin)) return;
+        copy.Remember(source, skin);
         bool normals = n.Length == v.Length && outN.Length == v.Length;
         Pose(v, w, skin, outV);
         if (normals) PoseNormals(n, w, skin, outN);

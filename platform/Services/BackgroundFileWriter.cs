@@ -10,27 +10,42 @@ namespace Trellan.Platform;
 /// The writes run on a thread of the writer's own, started by <see cref="Start"/> (the scene starts it when it is
 /// built) and parked between writes, so that asking for a write only queues it and wakes that thread: a shared
 /// pool thread would have to be started on demand, and the game thread paid for that on the first save of a run.
+/// The thread runs at a lower priority, so that on a busy machine it does not take the game thread's core, and the game
+/// thread hands it its saves with <see cref="Post"/>, which does not wake it.
 /// </remarks>
 public sealed class BackgroundFileWriter
 {
     private readonly object _gate = new();
     private readonly Dictionary<string, Action> _pending = new(StringComparer.Ordinal);
     private readonly Queue<string> _order = new();
-    private Thread? _thread;
+    // Writes posted without the gate, taken into the queue by the writing thread.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Key, Action Write)> _posted = new();
+    private volatile Thread? _thread;
     private bool _running, _stopping;
 
     /// <summary>Writes run on the calling thread (no worker): for tools that write once and exit.</summary>
     public bool Synchronous { get; init; }
 
     /// <summary>Writes waiting or running now.</summary>
-    public bool Busy { get { lock (_gate) return _running || _order.Count > 0; } }
+    public bool Busy { get { lock (_gate) return _running || _order.Count > 0 || !_posted.IsEmpty; } }
 
-    /// <summary>Starts the writing thread when it is not running (a write asked for before this starts it too).</summary>
+    /// <summary>How long the parked writing thread sleeps before it looks for posted writes again.</summary>
+    public static readonly TimeSpan PostPickUp = TimeSpan.FromMilliseconds(10);
+
+    /// <summary>
+    /// Starts the writing thread when it is not running (a write asked for before this starts it too), and queues and
+    /// posts one empty write so that the code of queueing a write is compiled now, not in the frame of the first save.
+    /// </summary>
     public void Start()
     {
         if (Synchronous) return;
         lock (_gate) StartLocked();
+        Enqueue(WarmUpKey, NoWrite);
+        Post(WarmUpKey, NoWrite);
     }
+
+    private const string WarmUpKey = "\0warm-up";
+    private static readonly Action NoWrite = static () => { };
 
     /// <summary>Finishes the writes queued so far and ends the writing thread; a later write starts it again.</summary>
     public void Stop()
@@ -67,13 +82,29 @@ public sealed class BackgroundFileWriter
         }
     }
 
-    /// <summary>Blocks until every write queued so far has finished.</summary>
+    /// <summary>
+    /// <see cref="Enqueue"/> for the game thread: queues <paramref name="write"/> without taking a lock or waking the
+    /// writing thread, which finds it within <see cref="PostPickUp"/> (or at once when it is busy, or when something
+    /// drains). On a busy machine, waking another thread can cost the waker milliseconds; this costs it nothing.
+    /// </summary>
+    public void Post(string key, Action write)
+    {
+        if (Synchronous || _thread == null)
+        {
+            Enqueue(key, write);
+            return;
+        }
+        _posted.Enqueue((key, write));
+    }
+
+    /// <summary>Blocks until every write queued or posted so far has finished.</summary>
     public void Drain()
     {
         lock (_gate)
-            while (_running || _order.Count > 0)
+            while (_running || _order.Count > 0 || !_posted.IsEmpty)
             {
                 if (_thread == null) StartLocked();
+                Monitor.PulseAll(_gate);
                 Monitor.Wait(_gate);
             }
     }
@@ -88,16 +119,17 @@ public sealed class BackgroundFileWriter
 
     private void Work()
     {
+        WriterThreadPriority.LowerCurrentThread();
         while (true)
         {
             Action write;
             lock (_gate)
             {
-                while (_order.Count == 0)
+                while (TakePosted() == 0 && _order.Count == 0)
                 {
                     if (_running) { _running = false; Monitor.PulseAll(_gate); }
                     if (_stopping) { _thread = null; _stopping = false; Monitor.PulseAll(_gate); return; }
-                    Monitor.Wait(_gate);
+                    Monitor.Wait(_gate, PostPickUp);
                 }
                 _running = true;
                 var key = _order.Dequeue();
@@ -106,6 +138,19 @@ public sealed class BackgroundFileWriter
             }
             Run(write);
         }
+    }
+
+    // Moves posted writes into the queue, under the gate; returns how many there were.
+    private int TakePosted()
+    {
+        int taken = 0;
+        while (_posted.TryDequeue(out var posted))
+        {
+            if (!_pending.ContainsKey(posted.Key)) _order.Enqueue(posted.Key);
+            _pending[posted.Key] = posted.Write;
+            taken++;
+        }
+        return taken;
     }
 
     private static void Run(Action write)

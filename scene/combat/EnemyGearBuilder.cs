@@ -13,14 +13,15 @@ public static class EnemyGearBuilder
     public static EnemySword Sword(Transform hand, Material material)
     {
         var o = RunObjects.Child(hand.SceneObject, "Sword");
-        var mesh = new MeshParts()
+        Mesh SwordMesh(int pommelSegments, string name) => new MeshParts()
             .Box(new Vector3(0.05f, 0.05f, 0.22f), new Vector3(0f, 0f, -0.03f), Grip)
-            .Add(MeshBuilder.Sphere(0.045f, 8), new Vector3(0f, 0f, -0.15f), Gold)
+            .Add(MeshBuilder.Sphere(0.045f, pommelSegments), new Vector3(0f, 0f, -0.15f), Gold)
             .Box(new Vector3(0.24f, 0.05f, 0.06f), new Vector3(0f, 0f, 0.1f), Gold)
             .Box(new Vector3(0.075f, 0.022f, 0.7f), new Vector3(0f, 0f, 0.48f), Steel)
             .Box(new Vector3(0.05f, 0.022f, 0.08f), new Vector3(0f, 0f, 0.86f), Steel, new Vector3(0f, 0f, 45f))
-            .Build("EnemySword");
-        RunObjects.Draw(o, mesh, material);
+            .Build(name);
+        var renderer = RunObjects.Draw(o, SwordMesh(8, "EnemySword"), material);
+        FarDetail(renderer, SwordMesh(4, "EnemySwordFar"));
         var body = o.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.Mass = 1f;
@@ -34,19 +35,27 @@ public static class EnemyGearBuilder
     public static Armor Helmet(Transform head, Material material)
     {
         var o = RunObjects.Child(head.SceneObject, "Helmet", new Vector3(0f, 0.22f, -0.01f));
-        var mesh = new MeshParts()
-            .Add(MeshBuilder.Sphere(0.24f, 14), new Vector3(0f, 0.04f, 0f), Steel, default, new Vector3(1f, 0.82f, 1.04f))
+        Mesh HelmetMesh(int segments, string name) => new MeshParts()
+            .Add(MeshBuilder.Sphere(0.24f, segments), new Vector3(0f, 0.04f, 0f), Steel, default, new Vector3(1f, 0.82f, 1.04f))
             .Box(new Vector3(0.5f, 0.05f, 0.52f), new Vector3(0f, -0.02f, 0f), DarkSteel)
             .Box(new Vector3(0.05f, 0.1f, 0.42f), new Vector3(0f, 0.24f, 0f), Gold)
             .Box(new Vector3(0.05f, 0.16f, 0.05f), new Vector3(0f, -0.08f, 0.24f), DarkSteel)
-            .Build("Helmet");
-        var renderer = RunObjects.Draw(o, mesh, material);
+            .Build(name);
+        var renderer = RunObjects.Draw(o, HelmetMesh(14, "Helmet"), material);
+        FarDetail(renderer, HelmetMesh(6, "HelmetFar"));
         return WholePiece(o, renderer, 1.5f, 320f, piece =>
         {
             var collider = piece.AddComponent<SphereCollider>();
             collider.Radius = 0.24f;
             collider.Center = new Vector3(0f, 0.03f, 0f);
         });
+    }
+
+    // Far away the gear is drawn with fewer segments on its rounded parts, as the figure that wears it is.
+    private static void FarDetail(MeshRenderer renderer, Mesh far)
+    {
+        renderer.LodMesh = far;
+        renderer.LodDistance = EnemyTuning.FarLodDistance;
     }
 
     /// <summary>The armour of a piece that is knocked off whole: a held body that the shatter throws.</summary>

@@ -18,13 +18,20 @@ public static class EnemySkin
     /// <paramref name="coarse"/> builds the figure with about a quarter of the triangles (rounded parts with half the
     /// segments), for drawing at a distance.
     /// </summary>
-    public static Mesh Build(FigureColors c, S skeleton, Transform meshObject, bool coarse = false)
+    public static Mesh Build(FigureColors c, S skeleton, Transform meshObject, bool coarse = false) =>
+        Build(c, skeleton, meshObject, coarse ? CoarseSegments : 1f, coarse ? "EnemyBodyCoarse" : "EnemyBody");
+
+    /// <summary>The figure with the fewest segments a rounded part can have, for drawing far away.</summary>
+    public static Mesh BuildFar(FigureColors c, S skeleton, Transform meshObject) =>
+        Build(c, skeleton, meshObject, FarSegments, "EnemyBodyFar");
+
+    private static Mesh Build(FigureColors c, S skeleton, Transform meshObject, float detail, string name)
     {
-        var parts = Parts(c, coarse ? CoarseSegments : 1f);
+        var parts = Parts(c, detail);
         var combine = new List<CombineInstance>(parts.Count);
         foreach (var p in parts)
             combine.Add(new CombineInstance(p.Mesh, Matrix4x4.CreateScale(p.Scale) * Matrix4x4.CreateTranslation(p.Position), p.Color));
-        var mesh = MeshBuilder.Combine(combine, true, coarse ? "EnemyBodyCoarse" : "EnemyBody");
+        var mesh = MeshBuilder.Combine(combine, true, name);
 
         var weights = new BoneWeight[mesh.VertexCount];
         int at = 0;
@@ -48,6 +55,8 @@ public static class EnemySkin
 
     /// <summary>How many of a rounded part's segments the coarse figure keeps.</summary>
     public const float CoarseSegments = 0.5f;
+    /// <summary>The far figure's share of the segments (every rounded part then has the fewest, four).</summary>
+    public const float FarSegments = 0.3f;
 
     private static List<Part> Parts(FigureColors c, float detail)
     {

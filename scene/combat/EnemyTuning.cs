@@ -17,11 +17,11 @@ public static class EnemyTuning
     public const float Scale = 0.95f;
 
     public const int HelmetMultiplier = 1, HelmetMinLevel = 2;
-    public const float HelmetChance = 45f;
+    public const float HelmetChance = 55f;
     public const int PlateMultiplier = 3, PlateMinLevel = 10;
-    public const float PlateChance = 35f;
+    public const float PlateChance = 40f;
     public const int PauldronMultiplier = 4, PauldronMinLevel = 40;
-    public const float PauldronChance = 35f;
+    public const float PauldronChance = 40f;
 
     public static readonly Vector3 ColliderSize = new(0.8f, 1.8f, 0.6f);
     public static readonly Vector3 ColliderCenter = new(0f, 0.9f, 0f);
@@ -40,4 +40,9 @@ public static class EnemyTuning
     /// coarse figure: there it stands under a tenth of the window's height, where the fewer segments do not show.
     /// </summary>
     public const float LodDistance = 18f;
+    /// <summary>
+    /// Beyond this distance the figure and its gear take their coarsest meshes: there a figure stands about a
+    /// twentieth of the window's height, a rounded part a few pixels across.
+    /// </summary>
+    public const float FarLodDistance = 34f;
 }

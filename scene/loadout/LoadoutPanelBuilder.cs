@@ -36,26 +36,49 @@ public static class LoadoutPanelBuilder
             UiBuilder.ButtonBlue, state.StartGame, 58f);
         state.StartButton = start;
         state.StartText = start.GetComponentInChildren<Text>();
-        NewSwordGuide(panel, top.SceneObject, state, controller);
-        Hints(panel, top.SceneObject, board.SceneObject, controls.SceneObject, state);
+        NewSwordGuide(panel, board.SceneObject, state, controller);
+        Hints(panel, top.SceneObject, board.SceneObject, controls.SceneObject, state, controller);
     }
 
     private static readonly Color HintBack = new(0.02f, 0.05f, 0.16f, 0.85f);
 
-    // The first-run explanations, each beside what it explains, drawn over the screen but taking no presses.
-    private static void Hints(SceneObject panel, SceneObject top, SceneObject board, SceneObject controls, LoadoutState state)
+    // The free strip between the top row, the ENDLESS button (its glow too) and the toggles, above the slot panel.
+    private static readonly Vector2 StripPosition = new(378f, 145f), StripSize = new(456f, 80f);
+    private const float BubbleHeight = 112f;
+
+    // The first-run explanations, drawn over the screen but taking no presses. What ENDLESS does fits the free strip
+    // beside it; the two others come one at a time over an empty row of the grid (see LoadoutHints).
+    private static void Hints(SceneObject panel, SceneObject top, SceneObject board, SceneObject controls, LoadoutState state, ChestController controller)
     {
         var hints = panel.AddComponent<LoadoutHints>();
-        // One line in the free strip between the top row, the ENDLESS button (its glow too) and the toggles, above the
-        // slot panel; outlined in the button's purple to tie the two together.
-        var endless = Bubble(top, "EndlessHint", "Replays this level", new Vector2(378f, 145f), new Vector2(456f, 80f));
+        hints._controller = controller;
+        // Outlined in the button's purple to tie the two together.
+        var endless = Bubble(top, "EndlessHint", "Replays this level", StripPosition, StripSize);
         endless.GetComponent<Image>()!.OutlineColor = EndlessPurple;
-        hints._hints.Add(endless);
-        hints._hints.Add(Bubble(board, "SlotHint", "A slot takes chests from its first level;\nabove its last they add nothing more",
-            new Vector2(70f, 248f), new Vector2(940f, 112f)));
-        hints._hints.Add(Bubble(controls, "CounterHint", "\"3 / 32\" on the buy button: chests bought;\nafter 32 the shop sells level-2 chests",
-            new Vector2(40f, 1262f), new Vector2(1000f, 112f)));
+        hints._endless = endless;
+        var rows = GridRowsBottomUp();
+        var slot = Bubble(board, "SlotHint", "A slot takes chests from its first level;\nabove its last they add nothing more",
+            new Vector2(70f, rows[0].Top), new Vector2(940f, BubbleHeight));
+        hints._slot = new LoadoutHints.Step(slot, rows);
+        // Over the bottom row only: the controls it belongs with are drawn elsewhere in a wide window.
+        var counter = Bubble(controls, "CounterHint", "\"3 / 32\" on the buy button: chests bought;\nafter 32 the shop sells level-2 chests",
+            new Vector2(40f, rows[0].Top), new Vector2(1000f, BubbleHeight));
+        hints._counter = new LoadoutHints.Step(counter, new[] { rows[0] });
         state._loadoutHints = hints;
+    }
+
+    // Each row of the grid as a place for a bubble centred on it, the bottom row first.
+    private static HintPlace[] GridRowsBottomUp()
+    {
+        var places = new HintPlace[MergeAreaBuilder.Rows];
+        for (int r = 0; r < MergeAreaBuilder.Rows; r++)
+        {
+            var cells = new string[MergeAreaBuilder.Columns];
+            for (int c = 0; c < cells.Length; c++) cells[c] = MergeAreaBuilder.GridCellId(r, c);
+            float centre = MergeAreaBuilder.GridRowY(r);
+            places[MergeAreaBuilder.Rows - 1 - r] = new HintPlace(centre - BubbleHeight / 2f, cells);
+        }
+        return places;
     }
 
     private static SceneObject Bubble(SceneObject panel, string name, string text, Vector2 position, Vector2 size)
@@ -80,19 +103,23 @@ public static class LoadoutPanelBuilder
         return text;
     }
 
-    // The hint of a sword just won, in the free middle of the top row; the guide lights the cells.
-    private static void NewSwordGuide(SceneObject panel, SceneObject top, LoadoutState state, ChestController controller)
+    // The hint of a sword just won, like the first-run explanations over an empty grid row (its two lines do not fit
+    // the top row's free strip); the guide lights the cells.
+    private static void NewSwordGuide(SceneObject panel, SceneObject board, LoadoutState state, ChestController controller)
     {
         var guide = panel.AddComponent<NewSwordGuide>();
-        var hint = UiBuilder.Image(top, "NewSwordHint", UiBuilder.Gold, TopLeft, new Vector2(372f, 136f), new Vector2(456f, 108f));
+        var rows = GridRowsBottomUp();
+        var size = new Vector2(600f, BubbleHeight);
+        var hint = UiBuilder.Image(board, "NewSwordHint", UiBuilder.Gold, TopLeft, new Vector2((Screen.Width - size.X) / 2f, rows[0].Top), size);
         hint.CornerRadius = 30f;
         var text = UiBuilder.Label(hint.SceneObject, "NewSwordHintText", "NEW SWORD!\nFill lit slots", new Vector2(0.5f),
-            Vector2.Zero, new Vector2(440f, 104f), 44f);
+            Vector2.Zero, size - new Vector2(16f, 8f), 44f);
         text.Color = Color.FromBytes(40, 24, 0);
         text.ShadowColor = Color.Clear;
         hint.SceneObject.SetActive(false);
         guide._hint = hint.SceneObject;
         guide._controller = controller;
+        guide._places = rows;
         state._newSwordGuide = guide;
     }
 

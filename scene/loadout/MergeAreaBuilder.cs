@@ -24,6 +24,12 @@ public sealed class MergeAreaBuilder
     public static readonly Rect SlotBoard = new(50f, 235f, 980f, 500f);
     public static readonly Rect GridBoard = new(70f, GridCenterY - Pitch * 1.5f - 20f, 940f, Pitch * 3f + 40f);
 
+    /// <summary>The ID of the plain cell in row <paramref name="row"/> (0 at the top) and column <paramref name="column"/>.</summary>
+    public static string GridCellId(int row, int column) => "Grid_" + (row * Columns + column);
+
+    /// <summary>The screen height of the centres of a grid row's cells.</summary>
+    public static float GridRowY(int row) => GridCenterY + (row - (Rows - 1) / 2f) * Pitch;
+
     public static readonly Color Background = Color.FromBytes(87, 203, 255);
     public static readonly Color BoardColor = Color.FromBytes(38, 58, 118);
     public static readonly Color CellColor = Color.FromBytes(120, 160, 230);
@@ -98,8 +104,7 @@ public sealed class MergeAreaBuilder
         for (int c = 0; c < Columns; c++)
         {
             float x = Screen.Width / 2f + (c - (Columns - 1) / 2f) * Pitch;
-            float y = GridCenterY + (r - (Rows - 1) / 2f) * Pitch;
-            cells.Add(Cell(Plain, "Grid_" + (r * Columns + c), At(x, y, BoardDepth), _cellMaterial));
+            cells.Add(Cell(Plain, GridCellId(r, c), At(x, GridRowY(r), BoardDepth), _cellMaterial));
         }
         return cells;
     }

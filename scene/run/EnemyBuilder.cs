@@ -44,6 +44,8 @@ public static class EnemyBuilder
         skin.Bones = (Transform[])skeleton.Bones.Clone();
         skin.LodMesh = EnemySkin.Build(Colors, skeleton, body.Transform, coarse: true);
         skin.LodDistance = E.LodDistance;
+        skin.FarLodMesh = EnemySkin.BuildFar(Colors, skeleton, body.Transform);
+        skin.FarLodDistance = E.FarLodDistance;
         RunObjects.Draw(body, skin.SharedMesh, m.Painted);
         enemy._meshObject = body;
         enemy._skinnedMeshRenderer = skin;

@@ -186,7 +186,7 @@ public static class RunTuning
         new("Gate", ObstaclePlacement.Center, (3, 2), (999, 1)),
         new("Enemy", ObstaclePlacement.Center, (3, 1), (10, 3), (999, 4)),
         new("Enemy", ObstaclePlacement.LeftAndRight, (3, 0), (10, 2), (999, 4)),
-        new("Enemy", ObstaclePlacement.LeftCenterRight, (5, 0), (10, 2), (999, 3)),
+        new("Enemy", ObstaclePlacement.LeftCenterRight, (5, 0), (10, 2), (999, 5)),
         new("PowerBlock", ObstaclePlacement.Center, (3, 1), (999, 1)),
         new("PowerBlock", ObstaclePlacement.LeftAndRight, (3, 0), (999, 1)),
         new("PowerBlock", ObstaclePlacement.Left, (3, 0), (999, 1)),
@@ -208,7 +208,7 @@ public static class RunTuning
     public static readonly string[] Tracks =
     {
         "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraight", "RoadStraightFlags",
-        "RoadStraightFlags", "RoadStraightRocks", "RoadStraightRocks", "RoadRight", "RoadLeft", "RoadGap",
+        "RoadStraightFlags", "RoadStraightRocks", "RoadStraightRocks", "RoadRight", "RoadLeft", "RoadGap", "RoadGap", "RoadGap",
     };
 
     // ---- colours ----

@@ -38,7 +38,7 @@ public sealed class BotTests : IDisposable
             TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.WriteFile(
                 TrellanEngine.Scripts.Managers.Helpers.SaveLoadManager.FilePath(dir, "Trellan.dat"),
                 new TrellanEngine.Scripts.Managers.GameData { Level = 6, Coins = 3000 });
-            var options = BotOptions.Parse(new[] { "--levels", "3", "--seed", "2", "--policy", policy });
+            var options = BotOptions.Parse(new[] { "--levels", "3", "--seed", "3", "--policy", policy });
             return new BotRunner(options).Play(dir);
         }
 

@@ -87,6 +87,15 @@ internal static class MeshChecks
         return area > 0 ? sum.Length() / area : 0;
     }
 
+    public static double Area(Mesh mesh)
+    {
+        double area = 0;
+        var p = mesh.Vertices; var t = mesh.Triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+            area += Vector3.Cross(p[t[i + 1]] - p[t[i]], p[t[i + 2]] - p[t[i]]).Length() * 0.5;
+        return area;
+    }
+
     public static double MinTriangleArea(Mesh mesh)
     {
         double min = double.PositiveInfinity;

@@ -50,17 +50,22 @@ public sealed class PlaneSplitterPropertyTests
     public void Each_piece_of_a_box_or_sphere_is_closed_lies_on_its_side_and_the_volumes_add_up_to_the_whole() =>
         Cuts(Solids).Sample(CheckCut(new PlaneSplitter()), iter: 200, threads: 1, print: c => $"{c.Name}, point {c.Point}, normal {c.Normal}");
 
-    [Fact(Skip = "about one cut in three hundred through the posed figure leaves part of a cap open (0.2 % of the piece's "
-                 + "surface) and the volumes then miss by as much; A_cut_through_the_chest_fills_every_cap shows one")]
+    [Fact]
     public void Each_piece_of_a_posed_figure_is_closed_lies_on_its_side_and_the_volumes_add_up_to_the_whole() =>
         Cuts(Figures).Sample(CheckCut(new PlaneSplitter()), iter: 300, threads: 1, print: c => $"{c.Name}, point {c.Point}, normal {c.Normal}");
 
-    [Fact(Skip = "the cap of the upper piece is left partly open: the cutter's fault, not yet mended")]
+    [Fact]
     public void A_cut_through_the_chest_fills_every_cap() =>
         CheckCut(new PlaneSplitter())(("figure in its stride", MeshChecks.Figure,
             new Vector3(-0.20115657f, 1.4148906f, 0.0039160997f), new Vector3(0.42969835f, 0.88929784f, 0.15655273f)));
 
-    [Fact(Skip = "a plane through a meridian of the sphere's vertices leaves one piece without its cap: the cutter's fault, not yet mended")]
+    // The head's lowest point sits on the neck's top, both a hair off the plane: their sections nearly touch there.
+    [Fact]
+    public void A_cut_grazing_the_point_where_two_parts_meet_caps_both_pieces() =>
+        CheckCut(new PlaneSplitter())(("figure, head on neck", () => Figure(-0.071428575f, -0.13170171f, 0f, 0f),
+            new Vector3(0.080818966f, 1.6314228f, 0.054728024f), new Vector3(-0.78741926f, 0.35621348f, 0.5030734f)));
+
+    [Fact]
     public void A_cut_along_a_ring_of_vertices_caps_both_pieces() =>
         CheckCut(new PlaneSplitter())(("sphere r0.64 s14", () => MeshBuilder.Sphere(0.64444447f, 14),
             Vector3.Zero, new Vector3(-6.426821E-09f, -0.00048897683f, 0.9999999f)));
@@ -68,7 +73,7 @@ public sealed class PlaneSplitterPropertyTests
     private static Action<(string Name, Func<Mesh> Build, Vector3 Point, Vector3 Normal)> CheckCut(PlaneSplitter splitter) => cut =>
     {
         var mesh = cut.Build();
-        double whole = MeshChecks.Volume(mesh);
+        double whole = MeshChecks.Volume(mesh), wholeArea = MeshChecks.Area(mesh);
         float tolerance = 1e-4f * mesh.Bounds.Extents.Length();
         var result = splitter.Split(mesh, cut.Point, cut.Normal);
         if (result == null)
@@ -82,8 +87,10 @@ public sealed class PlaneSplitterPropertyTests
         foreach (var (part, sign) in new[] { (result.Upper, 1f), (result.Lower, -1f) })
         {
             Assert.Null(part.Validate());
-            // Closed as a surface: no opening, whatever slivers lie along the cut.
-            Assert.True(MeshChecks.Opening(part) < 1e-5, $"{part.Name} is open over {MeshChecks.Opening(part):P3} of its surface");
+            // Closed as a surface: no opening, whatever slivers lie along the cut. Measured against the whole's surface:
+            // a sliver shaved off an edge is far smaller than the rounding of its float corners allows to close.
+            double open = MeshChecks.Opening(part) * MeshChecks.Area(part);
+            Assert.True(open < 1e-5 * wholeArea, $"{part.Name} is open over {MeshChecks.Opening(part):P3} of its surface");
             foreach (var v in part.Vertices)
                 Assert.True(sign * Vector3.Dot(v - cut.Point, cut.Normal) >= -tolerance, $"a vertex of {part.Name} lies on the other side");
             double volume = MeshChecks.Volume(part);

@@ -35,9 +35,11 @@ public class EvdevLayoutTests
     public void Ioctl_requests_built_by_the_kernel_rules_equal_the_kernel_constants(string name, ulong expected) =>
         Assert.Equal(expected, (ulong)Computed(name));
 
-    [Fact]
-    public void A_request_size_beyond_its_fourteen_bits_is_refused() =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => Evdev.GetName(1 << 14));
+    [Theory]
+    [InlineData(1 << 14)]
+    [InlineData(-1)]
+    public void A_request_size_outside_its_fourteen_bits_is_refused(int size) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => Evdev.GetName(size));
 
     // strong and weak magnitudes (0..0xFFFF) and the replay length in ms of each pattern
     [Theory]
@@ -77,6 +79,17 @@ public class EvdevLayoutTests
     [InlineData(1f, 1f, 0.0004f, 65535, 65535, 0)]
     public void Strengths_and_lengths_outside_what_the_struct_holds_are_clamped(float left, float right, float seconds, int strong, int weak, int milliseconds) =>
         Assert.Equal(((ushort)strong, (ushort)weak, (ushort)milliseconds), EvdevRumble.MotorsOf(left, right, seconds));
+
+    // The kernel's masks are arrays of longs: on a little-endian machine bit n is bit n % 8 of byte n / 8.
+    [Theory]
+    [InlineData(new byte[] { 0x0a, 0x00, 0x20, 0x00 }, 1, true)]
+    [InlineData(new byte[] { 0x0a, 0x00, 0x20, 0x00 }, 3, true)]
+    [InlineData(new byte[] { 0x0a, 0x00, 0x20, 0x00 }, 0x15, true)]
+    [InlineData(new byte[] { 0x0a, 0x00, 0x20, 0x00 }, 0x14, false)]
+    [InlineData(new byte[] { 0x0a, 0x00, 0x20, 0x00 }, 2, false)]
+    [InlineData(new byte[] { 0xff, 0xff, 0xff, 0xff }, 32, false)]
+    public void A_bit_is_read_from_its_byte_and_a_bit_beyond_the_mask_is_unset(byte[] mask, int bit, bool set) =>
+        Assert.Equal(set, Evdev.HasBit(mask, bit));
 
     [Theory]
     [InlineData(1)]

@@ -133,7 +133,22 @@ public class EvdevRumbleTests
         Assert.Empty(pad.Writes);
     }
 
-    public static TheoryData<string> Machines => new() { "no devices", "only a keyboard", "pad refused", "pad gone" };
+    [Fact]
+    public void A_pad_that_takes_no_effect_gets_no_play_event_and_is_tried_once_more_per_haptic()
+    {
+        var kernel = new FakeEvdev();
+        var pad = kernel.Add(new FakeEvdev.Device
+        {
+            Path = "/dev/input/event0", Name = Pad, Types = FakeEvdev.Joystick, Effects = new[] { Evdev.FfRumble }, RefusesEffects = true,
+        });
+        using var rumble = new EvdevRumble(kernel, () => true, () => Pad);
+        rumble.Rumble(1f, 0.8f, 0.3f);
+        Assert.Empty(pad.Writes);
+        Assert.Equal(2, kernel.Calls.Count(c => c == "open " + pad.Path));
+        Assert.Equal(0, kernel.OpenCount);
+    }
+
+    public static TheoryData<string> Machines => new() { "no C library", "no devices", "only a keyboard", "pad refused", "pad gone" };
 
     [Theory]
     [MemberData(nameof(Machines))]
@@ -145,7 +160,7 @@ public class EvdevRumbleTests
         if (machine == "pad gone") kernel.Add(new FakeEvdev.Device { Path = "/dev/input/event1", Gone = true, Name = Pad, Types = FakeEvdev.Joystick, Effects = new[] { Evdev.FfRumble } });
         var lines = LogLines.During(() =>
         {
-            using var rumble = new EvdevRumble(kernel, () => true, () => Pad);
+            using var rumble = new EvdevRumble(machine == "no C library" ? null : kernel, () => true, () => Pad);
             rumble.Rumble(1f, 0.8f, 0.3f);
             rumble.Rumble(0.5f, 0.6f, 0.15f);
         });

@@ -17,6 +17,8 @@ internal sealed class FakeEvdev : IEvdevPort
         public int[] Types { get; init; } = Array.Empty<int>();
         public int[] Effects { get; init; } = Array.Empty<int>();
         public bool Refused { get; init; }
+        /// <summary>Takes no effect upload (a driver out of effect slots, or one that rejects the effect).</summary>
+        public bool RefusesEffects { get; init; }
         /// <summary>Unplugged: every call on an open descriptor fails.</summary>
         public bool Gone { get; set; }
         /// <summary>Each uploaded effect as the kernel holds it (its id assigned), and the id each upload was sent with.</summary>
@@ -31,7 +33,8 @@ internal sealed class FakeEvdev : IEvdevPort
     public const int FfConstant = 0x52, FfPeriodic = 0x51;
 
     private readonly Dictionary<int, Device> _open = new();
-    private int _nextFd = 3;
+    // Descriptor 0 is a valid one (a game started with standard input closed gets it first).
+    private int _nextFd;
 
     public List<Device> Devices { get; } = new();
     public List<string> Calls { get; } = new();
@@ -65,6 +68,7 @@ internal sealed class FakeEvdev : IEvdevPort
         if (request == Evdev.UploadEffect && argument.Length == Evdev.EffectBytes)
         {
             d.SentIds.Add(Evdev.EffectIdOf(argument));
+            if (d.RefusesEffects) return -1;
             if (Evdev.EffectIdOf(argument) == -1) BinaryPrimitives.WriteInt16LittleEndian(argument[2..], (short)d.NextId++);
             d.Uploads.Add(argument.ToArray());
             return 0;

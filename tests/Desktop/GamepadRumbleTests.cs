@@ -26,6 +26,9 @@ public sealed class GamepadRumbleTests
         place.StartRun();
         place.Game.SwitchState(GameStateName.GameOver);
         Assert.Equal(new[] { (0.5f, 0.6f, 0.15f) }, gamepad.Rumbles);
+        // The camera shakes too, for a player whose hands are on the mouse.
+        place.Host.Step(2);
+        Assert.True(Camera.GetMain(place.Scene)!.GetComponent<CameraShake>()?.IsShaking, "the main camera shakes");
 
         place.Script.Enqueue("click RestartButton\nwait 2\nclick HapticButton\nwait 2\nexpect-state Loadout");
         place.Host.Run(null);
@@ -68,5 +71,20 @@ public sealed class GamepadRumbleTests
         var lines = LogLines.During(scene.Services.Haptics.MediumImpact);
         Assert.Empty(gamepad.Rumbles);
         Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void Before_the_scene_is_built_and_after_it_is_closed_a_haptic_still_rumbles_and_breaks_nothing()
+    {
+        var haptics = new Haptics();
+        var gamepad = new RecordingGamepad();
+        Scene? scene = null;
+        using var output = new HapticsOutput(haptics, gamepad, () => scene);
+        haptics.MediumImpact();
+        scene = new Scene();
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        scene.Dispose();
+        haptics.MediumImpact();
+        Assert.Equal(2, gamepad.Rumbles.Count);
     }
 }

@@ -11,12 +11,15 @@ public class GpuMeshCacheTests
     private readonly List<(MeshChunk Chunk, bool Colors)> _updates = new();
     private readonly GpuMeshCache _cache;
 
+    private readonly List<(MeshChunk Chunk, int Indices)> _rewrites = new();
+
     public GpuMeshCacheTests()
     {
         _cache = new GpuMeshCache(
             c => { _uploads++; return new RlMesh(c.Vertices.Length, c.TriangleCount); },
             _ => _unloads++,
-            (_, c, colors) => _updates.Add((c, colors)));
+            (_, c, colors) => _updates.Add((c, colors)),
+            (m, c, indices) => { _rewrites.Add((c, indices)); m.TriangleCount = indices / 3; return m; });
     }
 
     private void Frames(int n)
@@ -148,5 +151,35 @@ public class GpuMeshCacheTests
         }
         Assert.Single(lines);
         Assert.Equal(0, _uploads);
+    }
+
+    [Fact]
+    public void A_refilled_mesh_is_rewritten_in_place_whatever_its_triangles_while_its_arrays_keep_their_lengths()
+    {
+        var mesh = TwoSided();
+        mesh.IsRefilled = true;
+        var parts = _cache.Get(mesh);
+        Assert.Equal(2, _uploads);
+        Assert.Equal(new[] { 6, 6 }, parts.Select(p => p.Mesh.TriangleCount));
+        Assert.All(parts, p => Assert.Equal(mesh.VertexCount, p.Mesh.VertexCount));
+
+        // Other triangles in other submeshes, other places: the same parts, rewritten.
+        var t = mesh.Triangles;
+        mesh.SetSubMeshes(new[] { t[..6], t[6..] });
+        Move(mesh, new Vector3(0f, 3f, 0f));
+        parts = _cache.Get(mesh);
+
+        Assert.Equal((2, 0), (_uploads, _unloads));
+        Assert.Equal(new[] { 6, 30 }, _rewrites.Select(r => r.Indices));
+        Assert.Equal(new[] { 2, 10 }, parts.Select(p => p.Mesh.TriangleCount));
+        Assert.Equal(mesh.Vertices, _rewrites[1].Chunk.Vertices);
+        Assert.Equal(t[6..].Select(i => (ushort)i), _rewrites[1].Chunk.Indices.Take(30));
+        Assert.All(parts, p => Assert.Equal(3.5f, p.Bounds.Max.Y, 4));
+
+        mesh.Vertices = mesh.Vertices.Append(Vector3.Zero).ToArray();
+        mesh.Normals = mesh.Normals.Append(Vector3.UnitY).ToArray();
+        mesh.MarkChanged();
+        _cache.Get(mesh);
+        Assert.Equal((4, 2), (_uploads, _unloads));
     }
 }

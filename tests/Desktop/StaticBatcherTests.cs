@@ -97,6 +97,44 @@ public class StaticBatcherTests : IDisposable
         Assert.Equal(3, _batcher.Others.Count);
     }
 
+    private MeshRenderer BoxWithCoarseMesh(Vector3 at)
+    {
+        var r = Box(at);
+        r.LodMesh = new Mesh
+        {
+            Name = "Coarse",
+            Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, Vector3.One, -Vector3.UnitX, -Vector3.UnitY, -Vector3.UnitZ },
+            Triangles = new[] { 0, 1, 2 },
+        };
+        r.LodDistance = 20f;
+        return r;
+    }
+
+    [Theory]
+    [InlineData(5f, 24)]
+    [InlineData(19f, 24)]
+    [InlineData(21f, 8)]
+    [InlineData(80f, 8)]
+    public void A_renderer_beyond_its_lod_distance_from_the_eye_is_batched_with_its_coarser_mesh(float eyeDistance, int vertices)
+    {
+        BoxWithCoarseMesh(new Vector3(0f, 0f, 10f));
+        _batcher.Prepare(RenderRegistry.Of(_scene).MeshRenderers, new Vector3(0f, 0f, 10f - eyeDistance));
+        Assert.Equal(vertices, _batcher.Moving.Single().Mesh!.VertexCount);
+    }
+
+    [Fact]
+    public void A_still_renderer_baked_coarse_is_baked_full_once_the_eye_comes_near()
+    {
+        BoxWithCoarseMesh(new Vector3(0f, 0f, 10f));
+        var far = new Vector3(0f, 0f, -40f);
+        for (int i = 0; i <= StaticBatcher.StableFramesToBake; i++) _batcher.Prepare(RenderRegistry.Of(_scene).MeshRenderers, far);
+        Assert.Equal(8, BakedVertices());
+
+        _batcher.Prepare(RenderRegistry.Of(_scene).MeshRenderers, new Vector3(0f, 0f, 0f));
+        Assert.Equal(24, _batcher.Moving.Single().Mesh!.VertexCount);
+        Assert.Equal(0, BakedVertices());
+    }
+
     [Fact]
     public void Objects_far_apart_along_the_track_bake_into_separate_sectors()
     {

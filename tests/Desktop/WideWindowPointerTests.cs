@@ -181,8 +181,12 @@ public sealed class WideWindowPointerTests : IDisposable
         Check("run");
         _game.Play("key Escape", 5);
         Check("pause");
-        _game.Play("key Escape\nwait 5\nkey R\nwait 5\npress 540 300\nrelease\nwait 20");
+        // Late enough for the multiplier to have popped in, early enough for the count-up to be running.
+        _game.Play("key Escape\nwait 5\nkey R", 70);
         Assert.Equal(GameStateName.Win, TrellanScene.CurrentStateName());
+        Assert.NotNull(SceneProbes.FindActive(_game.Scene, "SkipHint"));
+        Check("win counting up");
+        _game.Play("press 540 300\nrelease\nwait 20");
         Check("win");
         var win = (WinState)GameManager.Instance.CurrentState!;
         win.NextLevelButton!.SceneObject.SetActive(false);

@@ -58,6 +58,9 @@ public class XInputRumbleTests
         timer.Fire();
         Assert.Equal((0u, (ushort)0, (ushort)0), pads.Calls[^1]);
         Assert.Equal(2, pads.Calls.Count);
+        // Stopped once: closing afterwards calls nothing more.
+        rumble.Dispose();
+        Assert.Equal(2, pads.Calls.Count);
     }
 
     [Fact]
@@ -86,10 +89,23 @@ public class XInputRumbleTests
         rumble.Rumble(0.5f, 0.6f, 0.15f);
         Assert.Equal(new uint[] { 0, 1, 2 }, pads.Calls.Select(c => c.user));
 
+        time.Timers[0].Fire();
         pads.Calls.Clear();
         rumble.Rumble(0.5f, 0.6f, 0.15f);
-        time.Timers[^1].Fire();
-        Assert.Equal(new uint[] { 2, 2 }, pads.Calls.Select(c => c.user));
+        Assert.Equal(2, time.Timers.Count);
+        time.Timers[1].Fire();
+        Assert.Equal(new[] { (2u, (ushort)32768, (ushort)39321), (2u, (ushort)0, (ushort)0) }, pads.Calls);
+    }
+
+    [Fact]
+    public void A_rumble_of_no_length_starts_no_motor()
+    {
+        var pads = new Pads(0);
+        var time = new ManualTime();
+        using var rumble = new XInputRumble(pads.SetState, () => true, time);
+        rumble.Rumble(1f, 1f, 0f);
+        Assert.Empty(pads.Calls);
+        Assert.Empty(time.Timers);
     }
 
     [Fact]

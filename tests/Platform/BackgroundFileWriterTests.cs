@@ -125,4 +125,28 @@ public sealed class BackgroundFileWriterTests
         Assert.True(quit.Join(TimeSpan.FromSeconds(5)));
         Assert.Equal(42, SaveLoadManager.ReadFile(Path.Combine(place.SaveFolder, "Trellan.dat")).Data!.Coins);
     }
+
+    [Fact]
+    public void A_posted_write_runs_soon_without_a_wake_coalesces_with_the_queued_ones_and_a_stop_finishes_it()
+    {
+        var writer = new BackgroundFileWriter();
+        writer.Start();
+        using var ran = new ManualResetEventSlim(false);
+        writer.Post("a", ran.Set);
+        // Nobody drains or wakes the writer: it finds the write by itself.
+        Assert.True(ran.Wait(TimeSpan.FromSeconds(5)), "a posted write never ran");
+
+        using var gate = new ManualResetEventSlim(false);
+        var log = new List<string>();
+        writer.Enqueue("hold", () => gate.Wait(TimeSpan.FromSeconds(5)));
+        writer.Enqueue("b", () => { lock (log) log.Add("b queued"); });
+        writer.Post("b", () => { lock (log) log.Add("b posted"); });
+        writer.Post("c", () => { lock (log) log.Add("c posted"); });
+        Assert.True(writer.Busy);
+        gate.Set();
+        writer.Stop();
+
+        Assert.Equal(new[] { "b posted", "c posted" }, log);
+        Assert.False(writer.Busy);
+    }
 }

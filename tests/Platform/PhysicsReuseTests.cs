@@ -21,20 +21,14 @@ public sealed class PhysicsReuseTests(ITestOutputHelper output) : IDisposable
         Box(_scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
         var root = Box(_scene, "Hip", new Vector3(0f, 3f, 0f), new Vector3(0.4f, 0.3f, 0.3f));
         var hip = Body(root, kinematic: true);
-        var arm = Box(_scene, "Arm", Vector3.Zero, new Vector3(0.8f, 0.15f, 0.15f));
-        arm.Transform.SetParent(root.Transform);
-        arm.Transform.LocalPosition = new Vector3(0.6f, 0f, 0f);
-        Body(arm, kinematic: true);
+        var arm = Limb("Arm", root, 0.6f, new Vector3(0.8f, 0.15f, 0.15f));
         var shoulder = arm.AddComponent<BallSocketJoint>();
         shoulder.Anchor = new Vector3(-0.4f, 0f, 0f);
         shoulder.Axis = Vector3.UnitX;
         shoulder.SwingLimit = 60f;
         shoulder.TwistLimit = 30f;
         shoulder.ConnectedBody = hip;
-        var forearm = Box(_scene, "Forearm", Vector3.Zero, new Vector3(0.8f, 0.12f, 0.12f));
-        forearm.Transform.SetParent(arm.Transform);
-        forearm.Transform.LocalPosition = new Vector3(0.8f, 0f, 0f);
-        Body(forearm, kinematic: true);
+        var forearm = Limb("Forearm", arm, 0.8f, new Vector3(0.8f, 0.12f, 0.12f));
         var elbow = forearm.AddComponent<HingeJoint>();
         elbow.Anchor = new Vector3(-0.4f, 0f, 0f);
         elbow.Axis = Vector3.UnitZ;
@@ -42,6 +36,16 @@ public sealed class PhysicsReuseTests(ITestOutputHelper output) : IDisposable
         elbow.MaxAngle = 0f;
         elbow.ConnectedBody = arm.GetComponent<Rigidbody>();
         return (root, arm, forearm, shoulder, elbow);
+    }
+
+    /// <summary>A kinematic box body <paramref name="x"/> along its parent.</summary>
+    private SceneObject Limb(string name, SceneObject parent, float x, Vector3 size)
+    {
+        var o = Box(_scene, name, Vector3.Zero, size);
+        o.Transform.SetParent(parent.Transform);
+        o.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+        Body(o, kinematic: true);
+        return o;
     }
 
     private static void GoLimp(SceneObject limb, bool limp)

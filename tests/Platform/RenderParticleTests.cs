@@ -54,6 +54,35 @@ public sealed class RenderParticleTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_brought_up_once_plays_its_burst_and_stream_without_allocating()
+    {
+        var scene = NewScene();
+        ParticleEffect Stream()
+        {
+            var e = MakeEffect(scene, count: 60, active: false);
+            e.EmissionRate = 40f;
+            e.Duration = 0.5f;
+            return e;
+        }
+        // Another copy plays first, so the code has run once.
+        var first = Stream();
+        first.SceneObject.SetActive(true);
+        Steps(scene, 40);
+        var fx = Stream();
+        // As a pool warms its copies while the game loads: up once and away again.
+        fx.SceneObject.SetActive(true);
+        fx.SceneObject.SetActive(false);
+        Steps(scene, 2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.SceneObject.SetActive(true);
+        Steps(scene, 40);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(fx.AliveCount > 0 || !fx.IsPlaying);
+        Assert.Equal(0, made);
+        Assert.Equal(60 + 21, fx.ExpectedAlive());
+    }
+
+    [Fact]
     public void Game_time_drives_the_particles_so_a_pause_freezes_them()
     {
         var scene = NewScene();

@@ -63,17 +63,7 @@ public sealed class SkinningTests : IDisposable
     public void Beyond_its_lod_distance_a_figure_draws_its_coarse_mesh_posed_and_still_bakes_the_full_one()
     {
         var (skin, lower) = Arm();
-        // The coarse arm: its base on the upper bone, its tip and one more point on the lower.
-        var coarse = new Mesh
-        {
-            Name = "Coarse",
-            Vertices = new[] { Vector3.Zero, new Vector3(0f, 2f, 0f), new Vector3(0.1f, 2f, 0f) },
-            Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
-            Triangles = new[] { 0, 1, 2 },
-            BoneWeights = new[] { BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Single(1) },
-            BindPoses = skin.SharedMesh!.BindPoses,
-        };
-        skin.LodMesh = coarse;
+        skin.LodMesh = Coarser(skin, "Coarse");
         skin.LodDistance = 10f;
         var eye = _scene.CreateObject("Eye");
         eye.AddComponent<Camera>().IsMain = true;
@@ -83,7 +73,7 @@ public sealed class SkinningTests : IDisposable
         eye.Transform.Position = new Vector3(5f, 0f, -5f);
         DrawnFrame();
         Assert.False(skin.DrawsLod);
-        Assert.Equal(skin.SharedMesh.VertexCount, filter.Mesh!.VertexCount);
+        Assert.Equal(skin.SharedMesh!.VertexCount, filter.Mesh!.VertexCount);
         var tip = filter.Mesh.Vertices[2];
 
         eye.Transform.Position = new Vector3(5f, 0f, -30f);
@@ -97,6 +87,99 @@ public sealed class SkinningTests : IDisposable
         var baked = skin.BakeMesh();
         Assert.Equal(skin.SharedMesh.Name + " (Baked)", baked.Name);
         Assert.True(Vector3.Distance(tip, baked.Vertices[2]) < 1e-5f);
+    }
+
+    // The arm again with fewer vertices: base on the upper bone, tip and one more point on the lower.
+    private Mesh Coarser(SkinnedMeshRenderer skin, string name) => new()
+    {
+        Name = name,
+        Vertices = new[] { Vector3.Zero, new Vector3(0f, 2f, 0f), new Vector3(0.1f, 2f, 0f) },
+        Normals = new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+        Triangles = new[] { 0, 1, 2 },
+        BoneWeights = new[] { BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Single(1) },
+        BindPoses = skin.SharedMesh!.BindPoses,
+    };
+
+    [Theory]
+    // The figure stands at x = 5; the eye on the same line at z = -d.
+    [InlineData(5f, null)]
+    [InlineData(15f, "Coarse (Posed)")]
+    [InlineData(29f, "Coarse (Posed)")]
+    [InlineData(31f, "Far (Posed)")]
+    [InlineData(80f, "Far (Posed)")]
+    public void Each_distance_draws_its_level_of_detail_posed_by_the_same_bones(float distance, string? drawn)
+    {
+        var (skin, lower) = Arm();
+        skin.LodMesh = Coarser(skin, "Coarse");
+        skin.LodDistance = 10f;
+        skin.FarLodMesh = Coarser(skin, "Far");
+        skin.FarLodDistance = 30f;
+        var eye = _scene.CreateObject("Eye");
+        eye.AddComponent<Camera>().IsMain = true;
+        eye.Transform.Position = new Vector3(5f, 0f, -distance);
+        lower.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+
+        DrawnFrame();
+
+        var filter = skin.GetComponent<MeshFilter>()!;
+        Assert.Same(skin.PosedMesh, filter.Mesh);
+        Assert.Equal(drawn ?? skin.SharedMesh!.Name + " (Posed)", filter.Mesh!.Name);
+        Assert.Equal(drawn != null, skin.DrawsLod);
+        // The bent lower bone holds the tip at the same place in every level.
+        var tip = drawn == null ? filter.Mesh.Vertices[2] : filter.Mesh.Vertices[1];
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 1f), tip) < 1e-4f, $"tip {tip}");
+
+        // Cutting poses the full mesh wherever the camera is, and the next drawn frame picks the level again.
+        skin.UpdateSkinFull();
+        Assert.Equal(skin.SharedMesh!.Name + " (Posed)", filter.Mesh!.Name);
+        DrawnFrame();
+        Assert.Equal(drawn ?? skin.SharedMesh.Name + " (Posed)", filter.Mesh!.Name);
+    }
+
+    [Fact]
+    public void A_figure_whose_bones_stay_still_is_not_posed_again_until_one_moves()
+    {
+        var (skin, lower) = Arm();
+        lower.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+        DrawnFrame();
+        int version = skin.PosedMesh!.Version;
+
+        DrawnFrame();
+        DrawnFrame();
+        Assert.Equal(version, skin.PosedMesh.Version);
+
+        lower.LocalRotation = Euler.ToQuaternion(45f, 0f, 0f);
+        DrawnFrame();
+        Assert.True(skin.PosedMesh.Version > version);
+        float h = MathF.Sqrt(0.5f);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f + h, h), skin.PosedMesh.Vertices[2]) < 1e-4f, $"tip {skin.PosedMesh.Vertices[2]}");
+
+        // A changed source mesh is posed again even with the bones still.
+        version = skin.PosedMesh.Version;
+        skin.SharedMesh!.Vertices[2] = new Vector3(0f, 3f, 0f);
+        skin.SharedMesh.MarkChanged();
+        DrawnFrame();
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f + 2f * h, 2f * h), skin.PosedMesh.Vertices[2]) < 1e-4f, $"tip {skin.PosedMesh.Vertices[2]}");
+    }
+
+    [Fact]
+    public void Coming_back_to_a_level_of_detail_shows_the_pose_of_now()
+    {
+        var (skin, lower) = Arm();
+        skin.LodMesh = Coarser(skin, "Coarse");
+        skin.LodDistance = 10f;
+        var eye = _scene.CreateObject("Eye");
+        eye.AddComponent<Camera>().IsMain = true;
+        eye.Transform.Position = new Vector3(5f, 0f, -30f);
+        DrawnFrame();
+        eye.Transform.Position = new Vector3(5f, 0f, -5f);
+        lower.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
+        DrawnFrame();
+        eye.Transform.Position = new Vector3(5f, 0f, -30f);
+        DrawnFrame();
+
+        Assert.Equal("Coarse (Posed)", skin.PosedMesh!.Name);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 1f), skin.PosedMesh.Vertices[1]) < 1e-4f, $"tip {skin.PosedMesh.Vertices[1]}");
     }
 
     [Fact]

@@ -10,12 +10,12 @@ namespace Trellan.Tests.Replay;
 public sealed class RunReplayTests
 {
     /// <summary>A combat level the pilot wins with coins on the way (the seeds follow the tuning of the levels).</summary>
-    public const int Level = 12, Seed = 26;
+    public const int Level = 12, Seed = 23;
 
     /// <summary>Runs the pilot wins, with coins on the way: a combat level, and a long one that ends at the tanks.</summary>
     [Theory]
     [InlineData(Level, Seed)]
-    [InlineData(40, 9)]
+    [InlineData(40, 35)]
     public void The_same_level_seed_and_input_replay_the_same_run_after_other_runs(int level, int seed)
     {
         using var replay = new RunReplay(level);

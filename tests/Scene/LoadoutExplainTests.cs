@@ -15,21 +15,67 @@ public sealed class LoadoutExplainTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void A_first_time_player_sees_the_explanations_until_the_first_run_and_never_again()
+    public void A_first_time_player_is_walked_through_one_explanation_at_a_time_until_the_first_run_and_never_again()
     {
         _game.Launch();
+        _game.SetEconomy(1000, 1);
         var state = (LoadoutState)GameManager.Instance.CurrentState!;
         var hints = state.LoadoutHints!;
         Assert.True(hints.IsShowing);
-        Assert.All(hints._hints, h => Assert.True(h.ActiveInHierarchy));
+        Assert.True(hints._endless!.ActiveInHierarchy);
+        Assert.Equal("CounterHint", hints.Current?.Name);
+        Assert.False(hints._slot!.Bubble.ActiveSelf);
+
+        _game.Buy(1);
+        Assert.Equal("SlotHint", hints.Current?.Name);
+        Assert.False(hints._counter!.Bubble.ActiveSelf, "the counter is explained once a chest is bought");
+
+        var from = _game.Controller._allGridParts.First(c => !c.HasSlot && c.Chest != null);
+        _game.Drag(from.ID, "Slot_0_0");
+        Assert.False(_game.Cell("Slot_0_0").IsEmpty);
+        Assert.Null(hints.Current);
+        Assert.True(hints._endless.ActiveInHierarchy, "ENDLESS stays explained until the run");
+
         _game.Play("click StartButton", 5);
         Assert.Equal(GameStateName.GameInProgress, GameManager.Instance.CurrentState!.GetName());
         GameManager.Instance.SwitchState(GameStateName.Loadout);
         _game.Host.Step();
         Assert.False(hints.IsShowing);
+        Assert.False(hints._endless.ActiveSelf);
+        Assert.Null(hints.Current);
 
         _game.Launch();
-        Assert.False(((LoadoutState)GameManager.Instance.CurrentState!).LoadoutHints!.IsShowing, "not on a later launch");
+        var later = ((LoadoutState)GameManager.Instance.CurrentState!).LoadoutHints!;
+        Assert.False(later.IsShowing, "not on a later launch");
+        Assert.Null(later.Current);
+    }
+
+    // Chests bought on a fresh save (they fill the grid from the top row), a chest then dragged into the bottom row
+    // or not, and the grid row the slot explanation lies over (0 the top, -1 out of sight).
+    public static TheoryData<int, string?, int> SlotHintRows => new()
+    {
+        { 2, null, 2 },
+        { 2, "Grid_9", 1 },
+        { 8, null, 2 },
+        { 8, "Grid_10", -1 },
+        { 9, null, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SlotHintRows))]
+    public void The_slot_explanation_lies_over_the_lowest_empty_grid_row_and_steps_aside_when_none_is_empty(int bought, string? dragTo, int row)
+    {
+        _game.Launch();
+        _game.SetEconomy(1000, 1);
+        _game.Buy(bought);
+        if (dragTo != null) _game.Drag("Grid_1", dragTo);
+        var hints = ((LoadoutState)GameManager.Instance.CurrentState!).LoadoutHints!;
+        var bubble = hints._slot!.Bubble;
+        Assert.Equal(row >= 0, bubble.ActiveSelf);
+        if (row < 0) return;
+        var rect = RectTransform.GetCanvasRect(bubble);
+        Assert.Equal(MergeAreaBuilder.GridRowY(row), rect.Y + rect.Height / 2f, 0.5f);
+        for (int c = 0; c < MergeAreaBuilder.Columns; c++) Assert.True(_game.Cell(MergeAreaBuilder.GridCellId(row, c)).IsEmpty);
     }
 
     public static TheoryData<int, int> Windows => new() { { 540, 960 }, { 1280, 720 }, { 2560, 1080 } };
@@ -62,7 +108,7 @@ public sealed class LoadoutExplainTests : IDisposable
             others.Add((o.Name, OnWindow(layout, RectTransform.GetCanvasRect(o))));
         }
         Assert.Contains(others, e => e.name == "InfiniteButton");
-        Assert.Contains(others, e => e.name == "SlotHint");
+        Assert.Contains(others, e => e.name == "CounterHint");
         // And the boards drawn behind the UI by the merge camera.
         foreach (var board in new[] { "SlotBoard", "GridBoard" }) others.Add((board, BoardOnWindow(layout, board)));
 

@@ -1,3 +1,4 @@
+using Trellan.Platform;
 using TrellanEngine.Scripts.Managers;
 using TrellanEngine.Scripts.Variables;
 
@@ -49,6 +50,18 @@ public sealed class NewSwordTests
         var slots = WeaponManager.Instance.CurrentSlots;
         var chests = controller._allGridParts.Where(c => !c.HasSlot && c.Chest != null).ToList();
         Assert.Equal(3, chests.Count);
+        // The hint lies over the lowest grid row, clear of the chests it asks to be moved.
+        int bottom = MergeAreaBuilder.Rows - 1;
+        Assert.Equal(MergeAreaBuilder.GridRowY(bottom), RectTransform.GetCanvasRect(guide._hint).Center.Y, 0.5f);
+        Assert.DoesNotContain(chests, c => c.ID.StartsWith("Grid_") && int.Parse(c.ID[5..]) / MergeAreaBuilder.Columns == bottom);
+        // A chest put in that row moves it one row up; taken back, the hint comes back down.
+        foreach (var (from, to, row) in new[] { (chests[0].ID, MergeAreaBuilder.GridCellId(bottom, 0), bottom - 1), (MergeAreaBuilder.GridCellId(bottom, 0), chests[0].ID, bottom) })
+        {
+            place.Script.Enqueue($"drag-object {from} {to} 12");
+            Assert.True(place.Host.StepUntil(() => place.Script.Finished, 120));
+            place.Host.Step(10);
+            Assert.Equal(MergeAreaBuilder.GridRowY(row), RectTransform.GetCanvasRect(guide._hint).Center.Y, 0.5f);
+        }
         var lit = guide.Lit.Select(h => h.GetComponent<GridPart>()!.ID).OrderBy(id => id).ToList();
         Assert.Equal(slots.Select(s => s.GetComponent<GridPart>()!.ID).Concat(chests.Select(c => c.ID)).OrderBy(id => id), lit);
         Assert.All(guide.Lit, h => Assert.Equal(CellHighlightState.Accepted, h.State));

@@ -8,9 +8,9 @@ using Xunit.Abstractions;
 namespace Trellan.Tests.RunScene;
 
 /// <summary>
-/// Level 50 played as a player plays it (the pilot steering, a strong sword that kills what it meets), through a fight
-/// of several enemies laid before the runner and through the finish and its tanks. What its frames allocate over all
-/// threads is written to the test output (the run benchmark reports it for the record).
+/// Levels played as a player plays them (the pilot steering, a strong sword that kills what it meets), level 50 through
+/// a fight of several enemies laid before the runner, both through the finish and its tanks: the first run makes no
+/// pooled copy, and a run of a warm game allocates nothing frame by frame over all threads.
 /// </summary>
 [Collection("Scene")]
 public sealed class RunFightAllocationTests(ITestOutputHelper output)
@@ -32,13 +32,73 @@ public sealed class RunFightAllocationTests(ITestOutputHelper output)
         Assert.Empty(place.Errors);
     }
 
+    /// <summary>The most one frame may allocate, over all threads.</summary>
+    private const long MaxFrameBytes = 16 * 1024;
+
+    // Frames left out of the zero count, each for the path that still allocates in it, and what the physics
+    // simulation's own work allocates (counted apart in every frame). Each goes once its path makes no garbage.
+    private const string SaveFrame = "a save (the save is encoded and its file written)";
+    private const string CutFrame = "a mesh cut (the cutter makes the pieces)";
+
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(50, Seed, true)]
+    public void A_run_of_a_warm_game_allocates_nothing_frame_by_frame(int level, int seed, bool fight)
+    {
+        using var place = new RunScenePlace(level, seed);
+        place.Scene.Services.Prefs.SetInt(SuperPower.PpkTutorial, 1);
+        // Two runs warm the game up (code compiled, one-time caches made, the pooled copies' bodies and joints built
+        // in the simulation); the third is measured, every frame after the level's first.
+        for (int warm = 0; warm < 2; warm++)
+        {
+            if (warm > 0) ToLevel(place, level, seed);
+            Assert.Equal("PastFinish", Play(place, fight, null).End);
+        }
+        ToLevel(place, level, seed);
+        var frames = new List<FrameBytes>();
+        var run = Play(place, fight, frames);
+        output.WriteLine($"level {level}: {run}");
+        Assert.Equal("PastFinish", run.End);
+        if (fight) Assert.Equal((FightEnemies / 2, FightEnemies), run.Fight);
+
+        foreach (var group in frames.GroupBy(f => f.LeftOut ?? "counted"))
+            output.WriteLine($"  {group.Key}: {group.Count()} frames, {group.Sum(f => f.Bytes)} B, dearest {group.Max(f => f.Bytes)} B");
+        output.WriteLine($"  the simulation's own work: {frames.Count(f => f.Simulation > 0)} frames, {frames.Sum(f => f.Simulation)} B, dearest {frames.Max(f => f.Simulation)} B");
+        var counted = frames.Where(f => f.LeftOut == null).ToList();
+        Assert.True(counted.Count > frames.Count * 9 / 10, $"{counted.Count} of {frames.Count} frames counted");
+        var made = counted.Where(f => f.Bytes > f.Simulation).Select(f => $"frame {f.Frame}: {f.Bytes - f.Simulation} B").ToList();
+        Assert.True(made.Count == 0, "frames that allocated: " + string.Join(", ", made.Take(12)));
+        Assert.True(counted.Max(f => f.Bytes - f.Simulation) <= MaxFrameBytes);
+        Assert.Empty(place.Errors);
+    }
+
+    /// <summary>
+    /// A frame's bytes on the game's threads, and of those what the physics simulation's own work allocated. The game
+    /// has two: its own and the file writer, which writes only saves (a save's frame waits for its write); the test
+    /// host allocates on threads of its own all along, so the other threads are not counted here (the run benchmark
+    /// counts all threads in a process of its own).
+    /// </summary>
+    private sealed record FrameBytes(int Frame, long Bytes, long Simulation, string? LeftOut);
+
     private sealed record Result(string? End, int Frames, long Bytes, long MaxFrame, int Kills, (int Impaled, int Pieces) Fight)
     {
         public override string ToString() =>
             $"{End}, {Frames} frames, {Bytes / (double)Math.Max(1, Frames):F1} B/frame, max {MaxFrame} B, {Kills} kills on the way, fight {Fight}";
     }
 
-    private static Result Play(RunScenePlace place)
+    private static void ToLevel(RunScenePlace place, int level, int seed)
+    {
+        place.Scene.InputSource = null;
+        place.Game.SwitchState(GameStateName.Loadout);
+        place.Host.Step(10);
+        DataManager.Instance.Level = level;
+        place.Scene.Random.Reseed(seed);
+    }
+
+    private static Result Play(RunScenePlace place) => Play(place, fight: true, null);
+
+    /// <summary>Plays a run from the loadout to past the finish; each frame's bytes over all threads go to <paramref name="frames"/>.</summary>
+    private static Result Play(RunScenePlace place, bool fight, List<FrameBytes>? frames)
     {
         place.StartRun();
         // Blocks and enemy strikes pass through the runner (its sword still meets everything), so the run goes on to
@@ -48,23 +108,39 @@ public sealed class RunFightAllocationTests(ITestOutputHelper output)
         FinishTests.SetDamage(place.Game.Player!, 10_000f);
         place.Game.Player!._baseHealth = 100_000;
         var runner = place.Runner.Transform;
-        int frames = 0, kills = 0;
+        var data = DataManager.Instance;
+        var files = place.Scene.Services.Files;
+        var cutter = place.Game.Cutter;
+        var physics = place.Scene.Physics;
+        int frames_ = 0, kills = 0;
         long bytes = 0, max = 0;
         (int, int)? fought = null;
-        while (frames < 4000 && place.State == GameStateName.GameInProgress && !PastFinish(place))
+        while (frames_ < 4000 && place.State == GameStateName.GameInProgress && !PastFinish(place))
         {
-            if (fought == null && runner.Position.Z > 30f) fought = Fight(place);
+            bool fightNow = fight && fought == null && runner.Position.Z > 30f;
             float meter = place.Game.SuperPower?._currentKillCount ?? 0f;
-            long start = GC.GetTotalAllocatedBytes(precise: true);
-            place.Host.Step();
-            long made = GC.GetTotalAllocatedBytes(precise: true) - start;
+            int saves = data.SaveCount, free = cutter?.FreePieces ?? 0;
+            long simulation = physics.SimulationAllocatedBytes;
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            long writerStart = GC.GetTotalAllocatedBytes(precise: true);
+            if (fightNow) fought = Fight(place);
+            else place.Host.Step();
+            // A save's file is written off the game thread: it is waited for here, so what it allocates is its frame's.
+            if (data.SaveCount != saves) files.Drain();
+            long made = GC.GetAllocatedBytesForCurrentThread() - start;
+            // A save's frame counts its write too (all threads, the host's included: the frame is left out anyway).
+            if (data.SaveCount != saves) made = GC.GetTotalAllocatedBytes(precise: true) - writerStart;
+            else Assert.False(files.Busy, "the file writer works only for saves");
             bytes += made;
             max = Math.Max(max, made);
+            string? leftOut = data.SaveCount != saves ? SaveFrame
+                : fightNow || (cutter?.FreePieces ?? 0) != free ? CutFrame : null;
+            frames?.Add(new FrameBytes(frames_, made, physics.SimulationAllocatedBytes - simulation, leftOut));
             // Every kill, impaled or cut, steps the super-power meter.
             if ((place.Game.SuperPower?._currentKillCount ?? 0f) > meter) kills++;
-            frames++;
+            frames_++;
         }
-        return new Result(PastFinish(place) ? "PastFinish" : place.State, frames, bytes, max, kills, fought ?? default);
+        return new Result(PastFinish(place) ? "PastFinish" : place.State, frames_, bytes, max, kills, fought ?? default);
     }
 
     private static bool PastFinish(RunScenePlace place) =>

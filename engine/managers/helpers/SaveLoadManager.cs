@@ -46,6 +46,23 @@ public static class SaveLoadManager
         services.Files.Enqueue(file, () => WriteReported(file, bytes));
     }
 
+    /// <summary>
+    /// Encodes <paramref name="data"/> and writes it as <see cref="Save(object, string, string)"/>'s background write
+    /// does, on the calling thread (the writer's): a record beyond the save limits is reported as an error and
+    /// nothing is written.
+    /// </summary>
+    internal static void WriteRecord(string file, GameData data)
+    {
+        byte[] bytes;
+        try { bytes = GameDataWriter.Encode(data); }
+        catch (SaveFormatException e)
+        {
+            Log.Error($"Could not save the game: {e.Message}");
+            return;
+        }
+        WriteReported(file, bytes);
+    }
+
     /// <summary>Encodes <paramref name="data"/> once and drops the bytes: the encoder is loaded and compiled before the first save.</summary>
     internal static void WarmUpEncoder(GameData data)
     {
