@@ -480,8 +480,11 @@ internal sealed class BodySimulation : IDisposable
         _world.Dispose();
     }
 
-    /// <summary>Skips contacts between layers set to ignore each other, and between a body and its own ancestors or
-    /// descendants (the chain of a ragdoll, a held piece and its holder).</summary>
+    /// <summary>Skips contacts between layers set to ignore each other, between a body and its own ancestors or
+    /// descendants (the chain of a ragdoll, a held piece and its holder), and between a kinematic body carried by a
+    /// moving one and the rest of that figure (a sword in a limp hand): pushing its own figure with the infinite
+    /// mass of a kinematic body, which the figure's motion drives in turn, it would keep the figure awake and
+    /// shove it along the ground for ever.</summary>
     private sealed class LayerFilter : IBroadPhaseFilter
     {
         private readonly BodySimulation _sim;
@@ -494,8 +497,30 @@ internal sealed class BodySimulation : IDisposable
             if (!owners.TryGetValue(sa.ShapeId, out var a) || !owners.TryGetValue(sb.ShapeId, out var b)) return true;
             if (!_sim._physics.LayersCollide(a.SceneObject.Layer, b.SceneObject.Layer)) return false;
             var ra = a.Body; var rb = b.Body;
-            if (ra != null && rb != null && (ra.Transform.IsChildOf(rb.Transform) || rb.Transform.IsChildOf(ra.Transform))) return false;
-            return true;
+            if (ra == null || rb == null) return true;
+            if (ra.Transform.IsChildOf(rb.Transform) || rb.Transform.IsChildOf(ra.Transform)) return false;
+            if (ra.IsKinematic == rb.IsKinematic) return true;
+            var kinematic = ra.IsKinematic ? ra : rb;
+            var other = ra.IsKinematic ? rb : ra;
+            var carrier = MovingCarrier(kinematic.Transform);
+            return carrier == null || TopBody(carrier.Transform) != TopBody(other.Transform);
+        }
+
+        /// <summary>The nearest rigid body above <paramref name="t"/> that moves under forces, or null.</summary>
+        private static Rigidbody? MovingCarrier(Transform t)
+        {
+            for (var p = t.Parent; p != null; p = p.Parent)
+                if (p.SceneObject.GetComponent<Rigidbody>() is { IsKinematic: false } body) return body;
+            return null;
+        }
+
+        /// <summary>The transform of the topmost rigid body at or above <paramref name="t"/>.</summary>
+        private static Transform TopBody(Transform t)
+        {
+            var top = t;
+            for (var p = t.Parent; p != null; p = p.Parent)
+                if (p.SceneObject.GetComponent<Rigidbody>() != null) top = p;
+            return top;
         }
     }
 }

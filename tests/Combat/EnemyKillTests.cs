@@ -143,6 +143,7 @@ public sealed class EnemyKillTests
     [InlineData(-1f, 0.95f)]
     [InlineData(1f, -0.95f)]
     [InlineData(-1f, -0.95f)]
+    [InlineData(0.85f, -1f)]   // the impulse is in proportion to the swipe, not only its sign
     public void The_fling_throws_the_enemy_the_way_of_the_swipe(float x, float y)
     {
         using var place = new EnemyPlace();
