@@ -104,6 +104,8 @@ public static class FlowPanels
         win.LevelComplate = UiBuilder.Label(panel, "LevelComplate", "LEVEL 1\nCOMPLETED!", TopLeft, new Vector2(90f, 520f),
             new Vector2(900f, 320f), 112f);
         win.LevelComplate.ShadowOffset = new Vector2(0f, 8f);
+        // What the gold number is: it counts up from the run's coins, and no coin picture stands beside it.
+        UiBuilder.Label(panel, "CoinCaption", "COINS EARNED", TopLeft, new Vector2(240f, 844f), new Vector2(600f, 60f), 44f);
         win.CoinText = UiBuilder.Label(panel, "CoinText", "", TopLeft, new Vector2(240f, 900f), new Vector2(600f, 140f), 96f);
         win.CoinText.Color = UiBuilder.Gold;
         win.MultiplyText = UiBuilder.Label(panel, "MultiplyText", "", TopLeft, new Vector2(240f, 1040f), new Vector2(600f, 110f), 80f);

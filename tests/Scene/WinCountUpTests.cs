@@ -31,6 +31,7 @@ public sealed class WinCountUpTests
         Assert.True(win.IsCounting);
         Assert.False(win.NextLevelButton!.SceneObject.ActiveSelf);
         Assert.True(win._skipHint!.ActiveSelf);
+        Assert.Equal("COINS EARNED", SceneProbes.FindActive(place.Scene, "CoinCaption")?.GetComponent<Text>()?.Value);
 
         place.Script.Enqueue("press 540 300\nrelease");
         place.Host.Step(1);
