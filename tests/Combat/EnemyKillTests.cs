@@ -189,12 +189,7 @@ public sealed class EnemyKillTests
         }
         else
         {
-            var enemy = place.Take(ahead: 20f);
-            place.Swipe(0f, 0f);
-            enemy.Cut(place.Sword);
-            place.Run.Seconds(0.3f);
-            place.Drag(1f, 0.9f);
-            place.Run.Host.Step(3);
+            var enemy = place.TakeFlung(1f, 0.9f);
             Assert.Null(enemy.Transform.Parent);
             left.Add(enemy.SceneObject);
         }
@@ -215,12 +210,7 @@ public sealed class EnemyKillTests
     public void A_flung_enemy_that_already_lives_again_is_not_shrunk_by_its_old_removal()
     {
         using var place = new EnemyPlace();
-        var enemy = place.Take(ahead: 20f);
-        place.Swipe(0f, 0f);
-        enemy.Cut(place.Sword);
-        place.Run.Seconds(0.3f);
-        place.Drag(1f, 1f);
-        place.Run.Host.Step(3);
+        var enemy = place.TakeFlung(1f, 1f);
         Assert.Empty(place.Sword.EnemiesOnSword);
         enemy.PoolableObject!.Destroy();
         var again = place.Take(ahead: 60f);

@@ -49,6 +49,18 @@ internal sealed class EnemyPlace : IDisposable
         Run.Script.Enqueue($"press 500 1000\nmove {dx} {dy}\nrelease");
     }
 
+    /// <summary>A fresh enemy 20 units ahead, impaled by a slow contact and flung off the blade by a (<paramref name="x"/>, <paramref name="y"/>) swipe 0.3 s later.</summary>
+    public Enemy TakeFlung(float x, float y)
+    {
+        var enemy = Take(ahead: 20f);
+        Swipe(0f, 0f);
+        enemy.Cut(Sword);
+        Run.Seconds(0.3f);
+        Drag(x, y);
+        Run.Host.Step(3);
+        return enemy;
+    }
+
     public List<T> Active<T>() where T : class
     {
         var list = new List<T>();
