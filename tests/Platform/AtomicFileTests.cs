@@ -25,12 +25,7 @@ public sealed class AtomicFileTests : IDisposable
     [InlineData(true)]
     public void A_pipe_is_never_replaced_not_even_through_a_link(bool throughLink)
     {
-        var pipe = Path.Combine(_dir, "pipe");
-        using (var mk = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [pipe]) { UseShellExecute = false })!)
-        {
-            mk.WaitForExit();
-            Assert.Equal(0, mk.ExitCode);
-        }
+        var pipe = MakeFifo("pipe");
         var path = pipe;
         if (throughLink)
         {
@@ -44,6 +39,30 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(FileKind.Kind.Other, FileKind.Of(pipe));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
         Assert.False(File.Exists(path + ".bak"));
+    }
+
+    [Fact]
+    public void A_kept_target_follows_what_its_path_has_become_since_the_last_write()
+    {
+        var path = Path.Combine(_dir, "save.dat");
+        var target = new AtomicFileTarget(path, path + ".bak");
+        target.Write([1]);
+        var pipe = MakeFifo("pipe");
+        File.Delete(path);
+        File.CreateSymbolicLink(path, pipe);
+
+        Assert.Contains("not a regular file", Assert.Throws<IOException>(() => target.Write([2])).Message);
+
+        var elsewhere = Path.Combine(_dir, "elsewhere.dat");
+        File.WriteAllBytes(elsewhere, [3]);
+        File.Delete(path);
+        File.CreateSymbolicLink(path, elsewhere);
+        target.Write([4]);
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(elsewhere));
+        Assert.Equal(new byte[] { 3 }, File.ReadAllBytes(path + ".bak"));
+        Assert.NotNull(new FileInfo(path).LinkTarget);
+        Assert.Equal(FileKind.Kind.Other, FileKind.Of(pipe));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
     [Fact]
@@ -100,5 +119,14 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Same(grown, buffer);
         Assert.ThrowsAny<IOException>(() => write(Path.Combine(_dir, "missing", "save.dat"), bytes));
         Assert.Contains("No space left on device", Assert.ThrowsAny<IOException>(() => write("/dev/full", bytes)).Message);
+    }
+
+    private string MakeFifo(string name)
+    {
+        var pipe = Path.Combine(_dir, name);
+        using var mk = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [pipe]) { UseShellExecute = false })!;
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+        return pipe;
     }
 }
