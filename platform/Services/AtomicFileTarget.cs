@@ -62,7 +62,7 @@ public sealed class AtomicFileTarget
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { backupProblem = e.Message; }
             }
-            File.Move(paths.Temp, paths.File, overwrite: true);
+            WholeFile.Replace(paths.Temp, paths.File);
             // The next write copies this content to the backup: room for it now, in the write that made it larger.
             ReserveCopy(bytes.Length);
         }

@@ -100,15 +100,20 @@ public sealed class AtomicFileTests : IDisposable
     public static TheoryData<string> WholeFileWays => new() { "system calls", "file handles" };
 
     [Theory, MemberData(nameof(WholeFileWays))]
-    public void A_whole_file_is_written_over_a_longer_one_and_read_back_into_a_kept_buffer(string way)
+    public void A_whole_file_is_written_over_a_longer_one_renamed_over_another_and_read_back_into_a_kept_buffer(string way)
     {
         WriteWhole write = way == "system calls" ? WholeFile.Linux.WriteFlushed : WholeFile.Portable.WriteFlushed;
         ReadWhole read = way == "system calls" ? WholeFile.Linux.ReadAll : WholeFile.Portable.ReadAll;
+        Action<string, string> replace = way == "system calls" ? WholeFile.Linux.Replace : WholeFile.Portable.Replace;
         var file = Path.Combine(_dir, "save.dat");
-        File.WriteAllBytes(file, new byte[5000]);
+        var temp = Path.Combine(_dir, "save.tmp");
+        File.WriteAllBytes(file, [9]);
+        File.WriteAllBytes(temp, new byte[5000]);
         var bytes = Enumerable.Range(0, 700).Select(i => (byte)(i * 7 + 1)).ToArray();
 
-        write(file, bytes);
+        write(temp, bytes);
+        replace(temp, file);
+        Assert.False(File.Exists(temp));
         var buffer = new byte[10];
         int length = read(file, ref buffer);
         var grown = buffer;
