@@ -50,6 +50,7 @@ internal sealed class PiecePool
     {
         var piece = Add(scene);
         piece.Mesh.Reserve(vertices, indices, normals, colors, uv);
+        scene.Physics.Prepare(piece.Object);
         _free.Add(piece);
     }
 
