@@ -44,6 +44,21 @@ internal sealed class CombatLoad
         return worst;
     }
 
+    /// <summary>
+    /// Makes, before anything is measured, the enemies the load lays on top of the level's own, as the game makes
+    /// its pools when a level loads: a fight this large outgrows the level's pool, which a run never does.
+    /// </summary>
+    public static void Reserve(Scene scene)
+    {
+        var levels = LevelManager.Instance;
+        var pool = levels.GetOrAddPool(levels.Enemy!);
+        scene.Random.Aside(() =>
+        {
+            pool.Reserve(pool.FreeInstances.Count + LiveEnemies + Ragdolls + CutEnemies);
+            pool.Warm();
+        });
+    }
+
     /// <summary>What of the load is there now: live enemies, falling ragdoll bones, cut enemy pieces.</summary>
     public (int live, int limpBones, int pieces) Count(Scene scene)
     {
@@ -57,16 +72,17 @@ internal sealed class CombatLoad
         return (live, bones, pieces);
     }
 
-    /// <summary>Sends the enemies back to their pool and takes the pieces away.</summary>
+    /// <summary>Sends the enemies back to their pool and the pieces back to the cutter, as the end of a run does.</summary>
     public void Clear(Scene scene)
     {
+        var cutter = GameManager.Instance.Cutter;
         foreach (var e in _live.Concat(_limp)) if (e.SceneObject.ActiveInHierarchy) e.PoolableObject?.Destroy();
         _live.Clear();
         _limp.Clear();
         var parts = new List<SliceablePart>();
         scene.FindAllActive(parts);
         foreach (var p in parts)
-            if (p.SlicedCount >= 1 && p.SliceableType == SliceableType.Enemy) p.SceneObject.Destroy();
+            if (p.SlicedCount >= 1 && p.SliceableType == SliceableType.Enemy && (cutter == null || !cutter.Release(p.SceneObject))) p.SceneObject.Destroy();
     }
 
     private static Enemy Take(float x, float z)

@@ -66,6 +66,7 @@ public static class RenderBench
         {
             var game = new GameFrames(scene, renderer, ui);
             for (int f = 0; f < 30; f++) game.Frame();
+            if (combat) CombatLoad.Reserve(scene);
             // Warm-up: whole runs of the level, not drawn, until one needs no new pooled object (from then on, seeded
             // alike, every run lays the same level); then one more drawn, so the renderer's caches are warm too.
             int pooled = -1;
@@ -80,7 +81,7 @@ public static class RenderBench
             game.StartPilot(draw: true);
             for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
 
-            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = game.DrawBytes = 0;
+            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = game.DrawBytes = game.MaxDrawBytes = 0;
             var gameTimes = new FrameTimes(rounds * frames);
             var bareTimes = new FrameTimes(rounds * frames);
             var clock = new Stopwatch();
@@ -132,6 +133,8 @@ public static class RenderBench
             }
 
             double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, game.Frames);
+            double drawBytesPerFrame = game.DrawBytes / (double)Math.Max(1, game.Frames);
+            long drawMaxFrame = game.MaxDrawBytes;
             double rendererMs = game.RendererTicks * perFrame, uiMs = game.UiTicks * perFrame, endMs = game.EndTicks * perFrame;
             // The capped stretch plays the level again from its start, so that it measures running, not an end screen.
             if (load != null) ClearCombat(scene, load);
@@ -185,7 +188,8 @@ public static class RenderBench
             Console.WriteLine($"render.bare_triangles: {bareTriangles / n} triangles/frame");
             Console.WriteLine($"render.bare_draw_calls: {bareDraws / n} draws/frame");
             Console.WriteLine($"render.game_bytes_per_frame: {bytes / (double)n:F0} bytes");
-            Console.WriteLine($"render.game_draw_bytes_per_frame: {game.DrawBytes / (double)Math.Max(1, game.Frames):F0} bytes (drawing alone)");
+            Console.WriteLine($"render.game_draw_bytes_per_frame: {drawBytesPerFrame:F0} bytes (drawing alone, every frame of the rounds)");
+            Console.WriteLine($"render.game_draw_max_frame_bytes: {drawMaxFrame} bytes");
             Console.WriteLine($"render.capped_fps: {cappedFps:F1} fps");
             Console.WriteLine($"render.capped_p50_ms: {capped.Percentile(50):F2} ms");
             Console.WriteLine($"render.capped_p99_ms: {capped.Percentile(99):F2} ms");
@@ -289,7 +293,9 @@ public static class RenderBench
                 long t2 = Stopwatch.GetTimestamp();
                 renderer.RenderOverScreenUi(s, _window, _framebuffer);
                 RendererTicks += t1 - t0 + Stopwatch.GetTimestamp() - t2;
-                DrawBytes += GC.GetTotalAllocatedBytes(precise: true) - b0;
+                long drawn = GC.GetTotalAllocatedBytes(precise: true) - b0;
+                DrawBytes += drawn;
+                MaxDrawBytes = Math.Max(MaxDrawBytes, drawn);
                 UiTicks += t2 - t1;
             };
         }
@@ -321,8 +327,8 @@ public static class RenderBench
         public void Play(string script) => _scene.InputSource = new ScriptPlayer(InputScript.Parse(script), GameScriptHooks.Create());
         /// <summary>Time spent in the scene renderer, the screen UI and EndDrawing, in stopwatch ticks.</summary>
         public long RendererTicks, UiTicks, EndTicks, Frames;
-        /// <summary>Bytes allocated while drawing (the scene renderer and the UI), all threads.</summary>
-        public long DrawBytes;
+        /// <summary>Bytes allocated while drawing (the scene renderer and the UI), all threads: in all, and in the dearest frame.</summary>
+        public long DrawBytes, MaxDrawBytes;
 
         public void Frame(string? screenshot = null)
         {

@@ -73,7 +73,11 @@ public static class RunBench
                 Console.WriteLine($"run.level{level}.warmup{i + 1}: {warm.frames} frames, {warm.end}");
             }
             var times = new FrameTimes(MaxRunFrames);
+            var files = scene.Services.Files;
+            long writerBefore = files.AllocatedBytes;
+            int savesBefore = DataManager.Instance.SaveCount;
             var (frames, bytes, end, trackFrames, trackBytes, maxFrame) = Play(host, level, seed, times);
+            files.Drain();
             string name = "run.level" + level;
             Console.WriteLine($"{name}.p50_us: {times.Percentile(50) * 1000:F1} us");
             Console.WriteLine($"{name}.p99_us: {times.Percentile(99) * 1000:F1} us");
@@ -81,6 +85,8 @@ public static class RunBench
             Console.WriteLine($"{name}.bytes_per_frame: {bytes / (double)Math.Max(1, frames):F1} bytes");
             Console.WriteLine($"{name}.track_bytes_per_frame: {trackBytes / (double)Math.Max(1, trackFrames):F1} bytes");
             Console.WriteLine($"{name}.max_frame_bytes: {maxFrame} bytes");
+            // Of those, what the file writer's thread allocated for the run's saves.
+            Console.WriteLine($"{name}.save_writer_bytes: {files.AllocatedBytes - writerBefore} bytes over {DataManager.Instance.SaveCount - savesBefore} saves");
             Console.WriteLine($"{name}.frames: {frames} frames");
             Console.WriteLine($"{name}.end_state: {end}");
             return (end, DataManager.Instance.WorstSaveTime);

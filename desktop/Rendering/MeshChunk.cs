@@ -3,9 +3,15 @@ using Trellan.Platform;
 
 namespace Trellan.Desktop;
 
-/// <summary>One drawable piece of a mesh's submesh: its own vertices (at most 65,535, for 16-bit indices) and indices.</summary>
+/// <summary>
+/// One drawable piece of a mesh's submesh: its own vertices (at most 65,535, for 16-bit indices) and indices. The
+/// arrays may hold more than is in use (room for a later refill): <see cref="VertexCount"/> and <see cref="IndexCount"/>
+/// say how much of them, from the start, is the chunk now; unset, they are the arrays' lengths.
+/// </summary>
 public sealed class MeshChunk
 {
+    private int _vertexCount = -1, _indexCount = -1;
+
     public required int SubMesh { get; init; }
     public required Vector3[] Vertices { get; init; }
     /// <summary>One per vertex; zero where the mesh has no normals.</summary>
@@ -17,5 +23,20 @@ public sealed class MeshChunk
     public int[]? Source { get; init; }
     /// <summary>The box around the chunk's vertices, in the mesh's space.</summary>
     public Bounds Bounds { get; set; }
-    public int TriangleCount => Indices.Length / 3;
+
+    public int VertexCount
+    {
+        get => _vertexCount < 0 ? Vertices.Length : _vertexCount;
+        set => _vertexCount = Math.Clamp(value, 0, Vertices.Length);
+    }
+
+    public int IndexCount
+    {
+        get => _indexCount < 0 ? Indices.Length : _indexCount;
+        set => _indexCount = Math.Clamp(value, 0, Indices.Length);
+    }
+
+    public int VertexCapacity => Vertices.Length;
+    public int IndexCapacity => Indices.Length;
+    public int TriangleCount => IndexCount / 3;
 }

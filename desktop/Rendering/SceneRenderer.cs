@@ -78,6 +78,8 @@ internal sealed class SceneRenderer : IDisposable
         Triangles = 0;
         Capture?.Clear();
         var registry = RenderRegistry.Of(scene);
+        // Pooled figures and cut pieces get their copies while the game loads, so a run's first draws of them allocate nothing.
+        _meshes.PrepareKept(registry);
         // Level of detail is chosen from the main camera, as the skinned figures' is.
         _eye = Camera.GetMain(scene)?.Transform.Position;
         _batcher.Prepare(registry.MeshRenderers, _eye);

@@ -41,7 +41,9 @@ public partial class Weapon : Component
         }
         if (_meshStartRecorded && _swordMesh != null) _swordMesh.Transform.LocalPosition = _meshStartPos;
         RemoveEnemiesOnSword();
-        _enemiesOnSword = new List<Enemy>();
+        // The same list again: one made anew would grow again in the next run, in the frame of an impaling.
+        if (_enemiesOnSword == null) _enemiesOnSword = new List<Enemy>();
+        else _enemiesOnSword.Clear();
         ResetColors();
     }
 

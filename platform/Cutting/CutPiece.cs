@@ -41,6 +41,16 @@ internal sealed class CutPiece
 
     private static T? Keep<T>(T? c) where T : Component => c != null && !c.IsDestroyed && !c.DestroyPending ? c : null;
 
+    /// <summary>
+    /// Lists the piece's mesh with its scene's renderers as one to make ready now and keep while the piece lives (see
+    /// <see cref="KeptMesh"/>), with room for the mesh's arrays as they are and <paramref name="subMeshes"/> submeshes.
+    /// </summary>
+    public void KeepReady(int subMeshes)
+    {
+        if (Object.Scene is { } scene)
+            RenderRegistry.Of(scene).KeepReady(Object, Mesh.Mesh, Mesh.VertexCapacity, Mesh.IndexCapacity, subMeshes);
+    }
+
     /// <summary>Names the piece "<paramref name="name"/><paramref name="suffix"/>", allocating only when that changes.</summary>
     public void Name(string name, string suffix)
     {

@@ -86,6 +86,9 @@ public class MeshCutter : Component
         var upper = _pool.Take(scene, source.VertexCount);
         var lower = _pool.Take(scene, source.VertexCount);
         _splitter.WriteParts(upper.Mesh, lower.Mesh);
+        // A piece made for this cut (none was free) is kept drawn-ready from now on, as the reserved ones are.
+        upper.KeepReady(upper.Mesh.Mesh.SubMeshCount);
+        lower.KeepReady(lower.Mesh.Mesh.SubMeshCount);
 
         var crossSection = target.CrossSectionMaterial ?? DefaultCrossSectionMaterial ?? (_fallbackCap ??= new Material("CrossSection", Color.Gray));
         var baked = ownRenderer == null ? target.SurfaceMaterial ?? DefaultSurfaceMaterial ?? (_fallbackSurface ??= new Material("Baked", Color.White)) : null;
@@ -157,8 +160,10 @@ public class MeshCutter : Component
         }
         else PoseBaker.Measure(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : target.Frame, out vertices, out indices);
         if (vertices == 0) return;
-        // A part holds at most the whole, the points where the plane crosses its edges and its cap.
+        // A part holds at most the whole, the points where the plane crosses its edges and its cap; its submeshes are
+        // the target's (a baked figure has one) and the cap.
         int v = vertices + vertices / 4 + 64, i = indices + indices / 2 + 192;
-        for (int k = 0; k < pieces; k++) _pool.Reserve(Scene, v, i, normals: true, colors: true, uv);
+        int subMeshes = (own != null ? own.Mesh!.SubMeshCount : 1) + 1;
+        for (int k = 0; k < pieces; k++) _pool.Reserve(Scene, v, i, subMeshes, normals: true, colors: true, uv);
     }
 }

@@ -19,6 +19,7 @@ internal sealed class PiecePool
         {
             // Destroyed with its scene or by someone else: no longer ours.
             if (_free[i].IsAlive && _free[i].Object.Scene == scene) continue;
+            RenderRegistry.Of(scene).Forget(_free[i].Mesh.Mesh);
             _pieces.Remove(_free[i].Object);
             _free.RemoveAt(i);
         }
@@ -45,11 +46,15 @@ internal sealed class PiecePool
         return piece;
     }
 
-    /// <summary>Makes a free piece now whose mesh holds shapes up to the given size without growing.</summary>
-    public void Reserve(Scene scene, int vertices, int indices, bool normals, bool colors, bool uv)
+    /// <summary>
+    /// Makes a free piece now whose mesh holds shapes up to the given size without growing, and has the scene's
+    /// renderers make its drawn copy now, with room for <paramref name="subMeshes"/> submeshes.
+    /// </summary>
+    public void Reserve(Scene scene, int vertices, int indices, int subMeshes, bool normals, bool colors, bool uv)
     {
         var piece = Add(scene);
         piece.Mesh.Reserve(vertices, indices, normals, colors, uv);
+        piece.KeepReady(subMeshes);
         _free.Add(piece);
     }
 

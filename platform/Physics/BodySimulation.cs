@@ -406,7 +406,11 @@ internal sealed class BodySimulation : IDisposable
             // The part the collider had the last time it was built serves again when its size is the same.
             var signature = c.JitterSignature(c.Shape);
             var kept = c.BodyPart;
-            var raw = kept != null && SameShape(signature, c.BodyPartSignature) ? kept.OriginalShape : c.BuildJitterShape(c.Shape);
+            RigidBodyShape raw;
+            if (kept != null && SameShape(signature, c.BodyPartSignature)) raw = kept.OriginalShape;
+            // Out of the simulation since the release above, the part is resized in place.
+            else if (kept != null && kept.RigidBody == null && c.ResizeJitterShape(kept.OriginalShape, c.Shape)) raw = kept.OriginalShape;
+            else raw = c.BuildJitterShape(c.Shape);
             raw.CalculateMassInertia(out _, out var com, out float mass);
             weighted += (offset + Vector3.Transform(ToN(com), rotation)) * mass;
             total += mass;

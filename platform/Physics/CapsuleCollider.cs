@@ -47,5 +47,13 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape BuildJitterShape(in WorldShape shape) =>
         new CapsuleShape(MathF.Max(shape.Radius, BoxCollider.MinSize), MathF.Max(shape.HalfSegment * 2f, BoxCollider.MinSize));
 
+    internal override bool ResizeJitterShape(RigidBodyShape built, in WorldShape shape)
+    {
+        if (built is not CapsuleShape capsule) return false;
+        capsule.Radius = MathF.Max(shape.Radius, BoxCollider.MinSize);
+        capsule.Length = MathF.Max(shape.HalfSegment * 2f, BoxCollider.MinSize);
+        return true;
+    }
+
     internal override Vector4 JitterSignature(in WorldShape shape) => new(shape.Radius, shape.HalfSegment, 0f, 0f);
 }

@@ -92,6 +92,13 @@ public abstract class Collider : Component
     /// <summary>The simulation shape in its own frame, built at the given world scale.</summary>
     internal abstract RigidBodyShape BuildJitterShape(in WorldShape shape);
 
+    /// <summary>
+    /// Makes <paramref name="built"/>, a shape this collider built for its rigid body and now out of the simulation,
+    /// what <see cref="BuildJitterShape"/> would build for <paramref name="shape"/>: a collider that changes size (a
+    /// shrinking piece, a pooled piece with a new mesh) keeps its shape. False when it cannot; a new one is built.
+    /// </summary>
+    internal virtual bool ResizeJitterShape(RigidBodyShape built, in WorldShape shape) => false;
+
     /// <summary>Numbers that change whenever the simulation shape must be rebuilt (size, scale, mesh version).</summary>
     internal abstract Vector4 JitterSignature(in WorldShape shape);
 

@@ -10,6 +10,9 @@ internal static class HullPoints
     private const int MaxPoints = 64;
     private static readonly Vector3[] Directions = BuildDirections(96);
 
+    /// <summary>The most points a selection holds.</summary>
+    public static int MostPoints => Math.Max(MaxPoints, Directions.Length);
+
     /// <summary>
     /// The scaled vertices, reduced to the most extreme ones along evenly spread directions when there are many,
     /// written into <paramref name="result"/> (cleared first; no allocation once it has room).

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -119,6 +118,30 @@ public sealed class MeshCollider : Collider
     internal override RigidBodyShape BuildJitterShape(in WorldShape shape)
     {
         var scale = Transform.LossyScale;
+        var hull = new HullShape();
+        if (Fill(hull, scale)) return hull;
+        // A flat or degenerate mesh has no hull volume: stand in the box around it.
+        var size = _localExtents * 2f * Vector3.Abs(scale);
+        var box = new BoxShape(MathF.Max(size.X, BoxCollider.MinSize), MathF.Max(size.Y, BoxCollider.MinSize), MathF.Max(size.Z, BoxCollider.MinSize));
+        var c = _localCenter * scale;
+        return new TransformedShape(box, new JVector(c.X, c.Y, c.Z));
+    }
+
+    internal override bool ResizeJitterShape(RigidBodyShape built, in WorldShape shape)
+    {
+        if (built is not HullShape hull) return false;
+        var scale = Transform.LossyScale;
+        // The same mesh grown or shrunk alike on every axis: the same points, scaled.
+        if (ReferenceEquals(_mesh, hull.FilledFrom) && _mesh!.Version == hull.FilledVersion && UniformRatio(scale, hull.FilledScale, out float factor))
+        {
+            hull.Rescale(factor);
+            return true;
+        }
+        return Fill(hull, scale);
+    }
+
+    private bool Fill(HullShape hull, Vector3 scale)
+    {
         var mesh = _mesh!;
         if (_hullPoints == null || !ReferenceEquals(mesh, _hullMesh) || mesh.Version != _hullVersion || scale != _hullScale)
         {
@@ -128,18 +151,20 @@ public sealed class MeshCollider : Collider
             _hullVersion = mesh.Version;
             _hullScale = scale;
         }
-        try
-        {
-            // The shape gets its own copy of the points.
-            return new PointCloudShape(CollectionsMarshal.AsSpan(_hullPoints));
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
-        {
-            // A flat or degenerate mesh has no hull volume: stand in the box around it.
-            var size = _localExtents * 2f * Vector3.Abs(scale);
-            var box = new BoxShape(MathF.Max(size.X, BoxCollider.MinSize), MathF.Max(size.Y, BoxCollider.MinSize), MathF.Max(size.Z, BoxCollider.MinSize));
-            var c = _localCenter * scale;
-            return new TransformedShape(box, new JVector(c.X, c.Y, c.Z));
-        }
+        hull.FilledFrom = mesh;
+        hull.FilledVersion = mesh.Version;
+        hull.FilledScale = scale;
+        return hull.Fill(_hullPoints);
+    }
+
+    /// <summary>True when <paramref name="scale"/> is <paramref name="from"/> times one factor, zero or more, on every axis.</summary>
+    private static bool UniformRatio(Vector3 scale, Vector3 from, out float factor)
+    {
+        factor = 0f;
+        if (from.X == 0f || from.Y == 0f || from.Z == 0f) return false;
+        var ratio = scale / from;
+        factor = ratio.X;
+        float tolerance = 1e-5f * MathF.Abs(factor);
+        return factor >= 0f && MathF.Abs(ratio.Y - factor) <= tolerance && MathF.Abs(ratio.Z - factor) <= tolerance;
     }
 }

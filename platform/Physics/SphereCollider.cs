@@ -19,5 +19,12 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape BuildJitterShape(in WorldShape shape) => new SphereShape(MathF.Max(shape.Radius, BoxCollider.MinSize));
 
+    internal override bool ResizeJitterShape(RigidBodyShape built, in WorldShape shape)
+    {
+        if (built is not SphereShape sphere) return false;
+        sphere.Radius = MathF.Max(shape.Radius, BoxCollider.MinSize);
+        return true;
+    }
+
     internal override Vector4 JitterSignature(in WorldShape shape) => new(shape.Radius, 0f, 0f, 0f);
 }

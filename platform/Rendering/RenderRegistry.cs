@@ -5,7 +5,8 @@ namespace Trellan.Platform;
 /// <summary>
 /// What a scene has to draw right now: the renderers, cameras, lights, canvases, particle effects and blob shadows
 /// that are enabled on active objects, kept up to date by their activation handlers so the renderer never walks
-/// the object tree. Cameras, lights and canvases keep activation order; the other lists have no order.
+/// the object tree. Cameras, lights and canvases keep activation order; the other lists have no order. Beside them, the
+/// meshes of pooled things not shown yet that a renderer makes ready ahead of their first draw (<see cref="KeptMeshes"/>).
 /// </summary>
 public sealed class RenderRegistry
 {
@@ -19,6 +20,8 @@ public sealed class RenderRegistry
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<KeptMesh> _kept = new();
+    private readonly Dictionary<Mesh, int> _keptAt = new(ReferenceEqualityComparer.Instance);
 
     public static RenderRegistry Of(Scene scene) => ByScene.GetValue(scene, _ => new RenderRegistry());
 
@@ -30,6 +33,45 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => _cameras;
     public IReadOnlyList<Light> Lights => _lights;
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>The meshes a renderer makes ready before they are first drawn and keeps while their owners live (no order).</summary>
+    public IReadOnlyList<KeptMesh> KeptMeshes => _kept;
+    /// <summary>Counts the changes to <see cref="KeptMeshes"/>: a renderer looks at the list again only after one.</summary>
+    public int KeptVersion { get; private set; }
+
+    /// <summary>
+    /// Lists a mesh to make ready for drawing now and keep while <paramref name="owner"/> lives (see <see cref="KeptMesh"/>);
+    /// a mesh listed already stays as it was listed.
+    /// </summary>
+    public void KeepReady(SceneObject owner, Mesh mesh, int vertexCapacity = 0, int indexCapacity = 0, int subMeshes = 0)
+    {
+        if (!_keptAt.TryAdd(mesh, _kept.Count)) return;
+        _kept.Add(new KeptMesh(owner, mesh, vertexCapacity, indexCapacity, subMeshes));
+        KeptVersion++;
+    }
+
+    /// <summary>Takes a mesh off the kept list (its renderer's copy then goes once it is not drawn for a while).</summary>
+    public void Forget(Mesh? mesh)
+    {
+        if (mesh == null || !_keptAt.Remove(mesh, out int i)) return;
+        int last = _kept.Count - 1;
+        if (i != last)
+        {
+            _kept[i] = _kept[last];
+            _keptAt[_kept[i].Mesh] = i;
+        }
+        _kept.RemoveAt(last);
+        KeptVersion++;
+    }
+
+    /// <summary>Whether the mesh is listed with an owner still alive; one whose owner is gone leaves the list here.</summary>
+    public bool IsKept(Mesh mesh)
+    {
+        if (!_keptAt.TryGetValue(mesh, out int i)) return false;
+        if (_kept[i].Owner.IsAlive()) return true;
+        Forget(mesh);
+        return false;
+    }
 
     internal void Add(Component c)
     {

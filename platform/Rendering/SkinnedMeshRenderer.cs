@@ -104,7 +104,24 @@ public sealed class SkinnedMeshRenderer : Renderer
             valid &= bw.Bone0 >= 0 && bw.Bone1 >= 0 && bw.Bone2 >= 0 && bw.Bone3 >= 0;
         }
         if (!valid) Log.Error($"skinned mesh '{source.Name}' on '{Name}' names a negative bone; it is drawn unposed");
+        // Posed anew every frame it is drawn: a renderer makes its copy now, not in the frame the figure first shows.
+        if (Scene != null)
+        {
+            var registry = RenderRegistry.Of(Scene);
+            registry.Forget(slot?.Mesh);
+            registry.KeepReady(SceneObject, posed);
+        }
         return slot = new PosedCopy(posed, source, bones, valid);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Scene == null) return;
+        var registry = RenderRegistry.Of(Scene);
+        registry.Forget(_full?.Mesh);
+        registry.Forget(_coarse?.Mesh);
+        registry.Forget(_farthest?.Mesh);
     }
 
     // The drawn copy of the mesh posed this frame, made when first needed (and again for a new source mesh),

@@ -16,34 +16,8 @@ public static class AtomicFile
     /// A <paramref name="path"/> that is a symbolic link is written through: the file it points to is replaced.
     /// A path (or link target) that is a directory, a device or a pipe is never replaced: that is an IOException.
     /// </summary>
-    public static string? WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath)
-    {
-        var target = WriteTarget(path);
-        // Through a link only a file is replaced: a link to a device, pipe or folder (/dev/zero, say) would otherwise
-        // have a save renamed over that node.
-        var kind = FileKind.Of(target);
-        if (kind is FileKind.Kind.Directory or FileKind.Kind.Other)
-            throw new IOException($"{target} is not replaced: {FileKind.Describe(kind)}");
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        var temp = TempPath(target);
-        string? backupProblem = null;
-        try
-        {
-            WriteFlushed(temp, bytes);
-            if (backupPath != null && FileKind.IsRegular(target))
-            {
-                try { WriteAllBytes(backupPath, File.ReadAllBytes(target), null); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { backupProblem = e.Message; }
-            }
-            File.Move(temp, target, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
-        return backupProblem;
-    }
+    public static string? WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath) =>
+        new AtomicFileTarget(path, backupPath).Write(bytes);
 
     /// <summary>
     /// The file a write of <paramref name="path"/> replaces: the path itself, or the file a symbolic link there
@@ -67,11 +41,10 @@ public static class AtomicFile
     /// The temporary file a write of <paramref name="path"/> by this process goes through: ".&lt;name&gt;.&lt;pid&gt;.tmp"
     /// beside the file that is replaced (beside a link's target, so the rename stays on one file system).
     /// </summary>
-    public static string TempPath(string path)
-    {
-        var target = WriteTarget(path);
-        return Path.Combine(Path.GetDirectoryName(target)!, "." + Path.GetFileName(target) + "." + Environment.ProcessId + ".tmp");
-    }
+    public static string TempPath(string path) => TempBeside(WriteTarget(path));
+
+    internal static string TempBeside(string target) =>
+        Path.Combine(Path.GetDirectoryName(target)!, "." + Path.GetFileName(target) + "." + Environment.ProcessId + ".tmp");
 
     /// <summary>
     /// Deletes what interrupted writes of <paramref name="path"/> (and of <paramref name="alsoFor"/>) left behind:
@@ -114,13 +87,6 @@ public static class AtomicFile
         catch (UnauthorizedAccessException) { return null; }
     }
 
-    private static void WriteFlushed(string file, ReadOnlySpan<byte> bytes)
-    {
-        using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
-    }
-
     private static bool IsRunning(int pid)
     {
         if (pid == Environment.ProcessId) return true;
@@ -133,7 +99,7 @@ public static class AtomicFile
         catch (InvalidOperationException) { return false; }
     }
 
-    private static bool TryDelete(string file)
+    internal static bool TryDelete(string file)
     {
         try
         {

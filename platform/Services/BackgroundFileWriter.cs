@@ -29,6 +29,13 @@ public sealed class BackgroundFileWriter
     /// <summary>Writes waiting or running now.</summary>
     public bool Busy { get { lock (_gate) return _running || _order.Count > 0 || !_posted.IsEmpty; } }
 
+    /// <summary>
+    /// What the writes have allocated so far, in bytes, each counted on the thread that ran it: the writer's own
+    /// garbage, apart from what the rest of the process makes meanwhile.
+    /// </summary>
+    public long AllocatedBytes => Interlocked.Read(ref _allocatedBytes);
+    private long _allocatedBytes;
+
     /// <summary>How long the parked writing thread sleeps before it looks for posted writes again.</summary>
     public static readonly TimeSpan PostPickUp = TimeSpan.FromMilliseconds(10);
 
@@ -153,9 +160,11 @@ public sealed class BackgroundFileWriter
         return taken;
     }
 
-    private static void Run(Action write)
+    private void Run(Action write)
     {
+        long start = GC.GetAllocatedBytesForCurrentThread();
         try { write(); }
         catch (Exception e) { Log.Error($"A background file write failed: {e.Message}"); }
+        Interlocked.Add(ref _allocatedBytes, GC.GetAllocatedBytesForCurrentThread() - start);
     }
 }

@@ -15,7 +15,7 @@ public static class FileKind
     {
         if (OperatingSystem.IsLinux())
         {
-            var mode = LinuxMode(path);
+            var mode = LinuxMode(path, 0);
             if (mode != null)
             {
                 return (mode.Value & 0xF000) switch
@@ -33,6 +33,14 @@ public static class FileKind
 
     public static bool IsRegular(string path) => Of(path) == Kind.Regular;
 
+    /// <summary>Whether <paramref name="path"/> itself is a symbolic link (what it points to is not looked at).</summary>
+    public static bool IsLink(string path)
+    {
+        if (OperatingSystem.IsLinux() && LinuxMode(path, AtSymlinkNoFollow) is { } mode) return (mode & 0xF000) == 0xA000;
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>A sentence for a log line: why <paramref name="path"/> is not read.</summary>
     public static string Describe(Kind kind) => kind switch
     {
@@ -43,16 +51,18 @@ public static class FileKind
     };
 
     // statx has the same layout on every Linux architecture: stx_mode is the 16-bit field at offset 28.
-    private const int AtFdCwd = -100, StatxType = 1, ENOENT = 2, ENOTDIR = 20;
+    // Asked at every save, so it allocates nothing: the buffer is on the stack, and the runtime passes a path of
+    // usual length to the call in a stack buffer too.
+    private const int AtFdCwd = -100, AtSymlinkNoFollow = 0x100, StatxType = 1, ENOENT = 2, ENOTDIR = 20;
     private static bool _noStatx;
 
-    private static int? LinuxMode(string path)
+    private static int? LinuxMode(string path, int flags)
     {
         if (_noStatx) return null;
-        var buffer = new byte[256];
+        Span<byte> buffer = stackalloc byte[256];
         try
         {
-            if (statx(AtFdCwd, path, 0, StatxType, buffer) == 0) return BitConverter.ToUInt16(buffer, 28);
+            if (statx(AtFdCwd, path, flags, StatxType, ref MemoryMarshal.GetReference(buffer)) == 0) return BitConverter.ToUInt16(buffer[28..]);
             int errno = Marshal.GetLastPInvokeError();
             return errno is ENOENT or ENOTDIR ? 0 : null;
         }
@@ -65,5 +75,5 @@ public static class FileKind
 
     [DllImport("libc", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
 }

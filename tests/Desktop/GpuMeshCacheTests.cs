@@ -8,18 +8,19 @@ namespace Trellan.Tests.Desktop;
 public class GpuMeshCacheTests
 {
     private int _uploads, _unloads;
-    private readonly List<(MeshChunk Chunk, bool Colors)> _updates = new();
+    // Room made up front, so that the test's own record of the calls allocates nothing while allocation is measured.
+    private readonly List<(MeshChunk Chunk, bool Colors)> _updates = new(64);
     private readonly GpuMeshCache _cache;
 
-    private readonly List<(MeshChunk Chunk, int Indices)> _rewrites = new();
+    private readonly List<(MeshChunk Chunk, int Indices)> _rewrites = new(64), _uploadedChunks = new(64);
 
     public GpuMeshCacheTests()
     {
         _cache = new GpuMeshCache(
-            c => { _uploads++; return new RlMesh(c.Vertices.Length, c.TriangleCount); },
+            c => { _uploads++; _uploadedChunks.Add((c, c.IndexCount)); return new RlMesh(c.Vertices.Length, c.TriangleCount); },
             _ => _unloads++,
             (_, c, colors) => _updates.Add((c, colors)),
-            (m, c, indices) => { _rewrites.Add((c, indices)); m.TriangleCount = indices / 3; return m; });
+            (m, c) => { _rewrites.Add((c, c.IndexCount)); m.TriangleCount = c.TriangleCount; return m; });
     }
 
     private void Frames(int n)
@@ -181,5 +182,157 @@ public class GpuMeshCacheTests
         mesh.MarkChanged();
         _cache.Get(mesh);
         Assert.Equal((4, 2), (_uploads, _unloads));
+    }
+
+    // A cutter's spare piece: arrays reserved as the cutter reserves them, refilled by each cut of a sphere.
+    private sealed class Piece
+    {
+        private readonly PlaneSplitter _splitter = new();
+        private readonly Mesh _sphere = MeshBuilder.Sphere(1f, 16);
+        public readonly PieceMesh Upper = new(), Lower = new();
+
+        public Piece(int? vertices = null, int? indices = null)
+        {
+            int v = _sphere.VertexCount, i = _sphere.Triangles.Length;
+            Upper.Reserve(vertices ?? v + v / 4 + 64, indices ?? i + i / 2 + 192, normals: true, colors: false, uv: true);
+        }
+
+        public Mesh Mesh => Upper.Mesh;
+
+        public Mesh Cut(Vector3 point, Vector3 normal)
+        {
+            Assert.True(_splitter.TrySplit(_sphere, point, normal));
+            _splitter.WriteParts(Upper, Lower);
+            return Upper.Mesh;
+        }
+    }
+
+    // Each part draws its submesh's triangles (the padding after them left out), from every vertex of the mesh.
+    private static void AssertDraws(Mesh mesh, GpuMeshCache.Part[] parts, List<(MeshChunk Chunk, int Indices)> written)
+    {
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var sub = mesh.GetSubMesh(s);
+            var tris = mesh.Triangles.AsSpan(sub.IndexStart, sub.IndexCount).ToArray();
+            int real = tris.Length;
+            while (real >= 3 && tris[real - 1] == tris[real - 2] && tris[real - 2] == tris[real - 3]) real -= 3;
+            var part = parts.Single(p => p.SubMesh == s);
+            Assert.Equal(real / 3, part.Mesh.TriangleCount);
+            var chunk = written.Last(w => w.Chunk.SubMesh == s).Chunk;
+            Assert.Equal(tris[..real].Select(i => (ushort)i), chunk.Indices.Take(chunk.IndexCount));
+            Assert.Equal(mesh.Vertices, chunk.Vertices.Take(chunk.VertexCount));
+        }
+    }
+
+    public static TheoryData<string, Vector3, Vector3> NextCuts => new()
+    {
+        { "a smaller piece", new Vector3(0f, 0.6f, 0f), Vector3.UnitY },
+        { "a larger piece", new Vector3(0f, -0.7f, 0f), Vector3.UnitY },
+        { "a slanted cut", new Vector3(0.2f, 0f, 0.1f), Vector3.Normalize(new Vector3(1f, 0.5f, -0.3f)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NextCuts))]
+    public void A_prepared_piece_draws_each_new_shape_within_its_room_without_allocating_or_uploading(string _, Vector3 point, Vector3 normal)
+    {
+        var piece = new Piece();
+        _cache.Prepare(piece.Mesh, piece.Upper.VertexCapacity, piece.Upper.IndexCapacity, subMeshes: 2);
+        Assert.Equal(2, _uploads);
+        var first = piece.Cut(new Vector3(0f, 0.1f, 0f), Vector3.UnitY);
+        AssertDraws(first, _cache.Get(first), _rewrites);
+
+        var mesh = piece.Cut(point, normal);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var parts = _cache.Get(mesh);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal((2, 0), (_uploads, _unloads));
+        AssertDraws(mesh, parts, _rewrites);
+    }
+
+    [Fact]
+    public void A_shape_beyond_a_pieces_room_grows_its_parts_twice_as_large_and_later_shapes_fit_them()
+    {
+        var piece = new Piece();
+        var big = piece.Cut(new Vector3(0f, -0.8f, 0f), Vector3.UnitY);
+        // Room for one vertex, one triangle and one submesh fewer than the shape has.
+        int vertices = big.VertexCount - 1, indices = big.Triangles.Length - 3;
+        _cache.Prepare(piece.Mesh, vertices, indices, subMeshes: 1);
+        Assert.Equal(1, _uploads);
+
+        var parts = _cache.Get(big);
+
+        Assert.Equal((3, 1), (_uploads, _unloads));
+        Assert.Equal(2, parts.Length);
+        AssertDraws(big, parts, _uploadedChunks);
+        Assert.All(_uploadedChunks.Skip(1), u => Assert.Equal((2 * vertices, 2 * indices), (u.Chunk.VertexCapacity, u.Chunk.IndexCapacity)));
+
+        // Other shapes in the grown room, longer arrays among them, are written in place; one with fewer submeshes
+        // leaves the spare part drawing nothing.
+        var between = piece.Cut(new Vector3(0f, -0.3f, 0f), Vector3.UnitY);
+        parts = _cache.Get(between);
+        Assert.Equal((3, 1), (_uploads, _unloads));
+        AssertDraws(between, parts, _rewrites);
+
+        Lengthen(between, vertices / 2);
+        parts = _cache.Get(between);
+        Assert.Equal((3, 1), (_uploads, _unloads));
+        AssertDraws(between, parts, _rewrites);
+
+        between.SetSubMeshes(new[] { between.Triangles });
+        between.MarkChanged();
+        parts = _cache.Get(between);
+        Assert.Equal((3, 1), (_uploads, _unloads));
+        AssertDraws(between, parts, _rewrites);
+        Assert.Equal(0, parts[1].Mesh.TriangleCount);
+    }
+
+    // More vertices at the end of every array (copies of the first), as a refill of a larger shape brings.
+    private static void Lengthen(Mesh mesh, int extra)
+    {
+        static T[] More<T>(T[] a, int n) => a.Length == 0 ? a : a.Concat(Enumerable.Repeat(a[0], n)).ToArray();
+        var subs = Enumerable.Range(0, mesh.SubMeshCount).Select(mesh.GetTriangles).ToArray();
+        mesh.Vertices = More(mesh.Vertices, extra);
+        mesh.Normals = More(mesh.Normals, extra);
+        mesh.Uv = More(mesh.Uv, extra);
+        mesh.Colors = More(mesh.Colors, extra);
+        mesh.SetSubMeshes(subs);
+        mesh.MarkChanged();
+    }
+
+    [Fact]
+    public void Meshes_the_scene_keeps_ready_are_made_before_their_first_draw_and_stay_while_their_owner_lives()
+    {
+        var registry = new RenderRegistry();
+        var owner = new SceneObject("Figure");
+        // A posed copy, with the shape it has, and a spare piece, with room and nothing in it yet.
+        var posed = TwoSided();
+        var piece = new Piece();
+        registry.KeepReady(owner, posed);
+        registry.KeepReady(owner, piece.Mesh, piece.Upper.VertexCapacity, piece.Upper.IndexCapacity, subMeshes: 2);
+        _cache.PrepareKept(registry);
+        Assert.Equal(4, _uploads);
+
+        Move(posed, Vector3.UnitX);
+        var cut = piece.Cut(new Vector3(0f, 0.2f, 0f), Vector3.UnitY);
+        _cache.PrepareKept(registry);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _cache.Get(posed);
+        _cache.Get(cut);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal((4, 0), (_uploads, _unloads));
+        Assert.Equal(2, _updates.Count);
+
+        // Not drawn for longer than the cache keeps meshes: kept while their owner lives, released once it is gone.
+        Frames(GpuMeshCache.EvictAfterFrames + 60);
+        Assert.Equal(2, _cache.Count);
+        owner.Destroy();
+        Frames(60);
+        Assert.Equal(0, _cache.Count);
+        Assert.Equal(4, _unloads);
+        Assert.Empty(registry.KeptMeshes);
     }
 }

@@ -74,4 +74,31 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal("b", File.ReadAllText(file + ".unreadable-20260102-030405-2"));
         Assert.Null(AtomicFile.MoveAside(file, now));
     }
+
+    public delegate void WriteWhole(string file, ReadOnlySpan<byte> bytes);
+    public delegate int ReadWhole(string file, ref byte[] buffer);
+
+    public static TheoryData<string> WholeFileWays => new() { "system calls", "file handles" };
+
+    [Theory, MemberData(nameof(WholeFileWays))]
+    public void A_whole_file_is_written_over_a_longer_one_and_read_back_into_a_kept_buffer(string way)
+    {
+        WriteWhole write = way == "system calls" ? WholeFile.Linux.WriteFlushed : WholeFile.Portable.WriteFlushed;
+        ReadWhole read = way == "system calls" ? WholeFile.Linux.ReadAll : WholeFile.Portable.ReadAll;
+        var file = Path.Combine(_dir, "save.dat");
+        File.WriteAllBytes(file, new byte[5000]);
+        var bytes = Enumerable.Range(0, 700).Select(i => (byte)(i * 7 + 1)).ToArray();
+
+        write(file, bytes);
+        var buffer = new byte[10];
+        int length = read(file, ref buffer);
+        var grown = buffer;
+        int again = read(file, ref buffer);
+
+        Assert.Equal(bytes, buffer[..length]);
+        Assert.Equal(700, again);
+        Assert.Same(grown, buffer);
+        Assert.ThrowsAny<IOException>(() => write(Path.Combine(_dir, "missing", "save.dat"), bytes));
+        Assert.Contains("No space left on device", Assert.ThrowsAny<IOException>(() => write("/dev/full", bytes)).Message);
+    }
 }

@@ -37,7 +37,6 @@ public sealed class RunFightAllocationTests(ITestOutputHelper output)
 
     // Frames left out of the zero count, each for the path that still allocates in it, and what the physics
     // simulation's own work allocates (counted apart in every frame). Each goes once its path makes no garbage.
-    private const string SaveFrame = "a save (the save is encoded and its file written)";
     private const string CutFrame = "a mesh cut (the cutter makes the pieces)";
 
     [Theory]
@@ -122,19 +121,17 @@ public sealed class RunFightAllocationTests(ITestOutputHelper output)
             int saves = data.SaveCount, free = cutter?.FreePieces ?? 0;
             long simulation = physics.SimulationAllocatedBytes;
             long start = GC.GetAllocatedBytesForCurrentThread();
-            long writerStart = GC.GetTotalAllocatedBytes(precise: true);
+            long writerStart = files.AllocatedBytes;
             if (fightNow) fought = Fight(place);
             else place.Host.Step();
             // A save's file is written off the game thread: it is waited for here, so what it allocates is its frame's.
             if (data.SaveCount != saves) files.Drain();
-            long made = GC.GetAllocatedBytesForCurrentThread() - start;
-            // A save's frame counts its write too (all threads, the host's included: the frame is left out anyway).
-            if (data.SaveCount != saves) made = GC.GetTotalAllocatedBytes(precise: true) - writerStart;
-            else Assert.False(files.Busy, "the file writer works only for saves");
+            // A save's frame counts its write too, as the writer counted it on its own thread.
+            long made = GC.GetAllocatedBytesForCurrentThread() - start + files.AllocatedBytes - writerStart;
+            if (data.SaveCount == saves) Assert.False(files.Busy, "the file writer works only for saves");
             bytes += made;
             max = Math.Max(max, made);
-            string? leftOut = data.SaveCount != saves ? SaveFrame
-                : fightNow || (cutter?.FreePieces ?? 0) != free ? CutFrame : null;
+            string? leftOut = fightNow || (cutter?.FreePieces ?? 0) != free ? CutFrame : null;
             frames?.Add(new FrameBytes(frames_, made, physics.SimulationAllocatedBytes - simulation, leftOut));
             // Every kill, impaled or cut, steps the super-power meter.
             if ((place.Game.SuperPower?._currentKillCount ?? 0f) > meter) kills++;

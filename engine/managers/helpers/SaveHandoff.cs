@@ -5,9 +5,10 @@ namespace TrellanEngine.Scripts.Managers.Helpers;
 
 /// <summary>
 /// Hands a <see cref="DataManager"/>'s fields from the game thread to the background writer. The game thread copies
-/// them into a kept <see cref="SaveSnapshot"/> and publishes it; the writer builds the record, encodes it and replaces
-/// the file. The game thread never waits for the writer nor wakes it: the snapshots change hands by atomic exchanges
-/// (three of them take turns: the one being filled, the newest published, the one being written), and a write is
+/// them into a kept <see cref="SaveSnapshot"/> and publishes it; the writer fills the record, encodes it and replaces
+/// the file (see <see cref="SaveRecordWriter"/>). The game thread never waits for the writer nor wakes it: the
+/// snapshots change hands by atomic exchanges (three of them take turns: the one being filled, the newest published,
+/// the one being written), and a write is
 /// posted to the writer (see <see cref="BackgroundFileWriter.Post"/>) only when none is posted or running. A write
 /// that finds a newer snapshot when it is done writes that one too, so saves that come faster than the disk takes
 /// them are coalesced to the newest.
@@ -24,6 +25,8 @@ internal sealed class SaveHandoff
     // 1 from the moment a write is queued until the write has nothing more to take.
     private int _active;
     private readonly Action _write;
+    // Used by the writing thread, and by the game thread's dry run before any write.
+    private readonly SaveRecordWriter _writer = new();
 
     public SaveHandoff() => _write = WriteLatest;
 
@@ -51,7 +54,7 @@ internal sealed class SaveHandoff
         _snapshots[_writing].Take(data, file);
         _snapshots[Volatile.Read(ref _published) & IndexBits].Take(data, file);
         Offer(data, file, null);
-        SaveLoadManager.WarmUpEncoder(_snapshots[_filling].ToRecord());
+        _writer.Warm(_snapshots[_filling]);
     }
 
     private void WriteLatest()
@@ -63,8 +66,7 @@ internal sealed class SaveHandoff
                 if ((Volatile.Read(ref _published) & Fresh) != 0)
                 {
                     _writing = Interlocked.Exchange(ref _published, _writing) & IndexBits;
-                    var snapshot = _snapshots[_writing];
-                    SaveLoadManager.WriteRecord(snapshot.File, snapshot.ToRecord());
+                    _writer.Write(_snapshots[_writing]);
                     continue;
                 }
                 Interlocked.Exchange(ref _active, 0);

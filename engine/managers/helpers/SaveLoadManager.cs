@@ -43,39 +43,43 @@ public static class SaveLoadManager
             throw new ArgumentException($"Only a {nameof(GameData)} record can be saved, not {objectToSave?.GetType().Name ?? "null"}.", nameof(objectToSave));
         var file = FilePath(services.DataDirectory, fileName, folderName);
         var bytes = GameDataWriter.Encode(data);
-        services.Files.Enqueue(file, () => WriteReported(file, bytes));
+        services.Files.Enqueue(file, () => WriteReported(TargetOf(file), bytes));
     }
 
     /// <summary>
-    /// Encodes <paramref name="data"/> and writes it as <see cref="Save(object, string, string)"/>'s background write
-    /// does, on the calling thread (the writer's): a record beyond the save limits is reported as an error and
-    /// nothing is written.
+    /// Encodes <paramref name="data"/> with <paramref name="encoder"/> and writes it as <see cref="Save(object, string, string)"/>'s
+    /// background write does, on the calling thread (the writer's): a record beyond the save limits is reported as an
+    /// error and nothing is written.
     /// </summary>
-    internal static void WriteRecord(string file, GameData data)
+    internal static void WriteRecord(AtomicFileTarget target, GameDataWriter encoder, GameData data)
     {
-        byte[] bytes;
-        try { bytes = GameDataWriter.Encode(data); }
+        ReadOnlySpan<byte> bytes;
+        try { bytes = encoder.EncodeKept(data); }
         catch (SaveFormatException e)
         {
             Log.Error($"Could not save the game: {e.Message}");
             return;
         }
-        WriteReported(file, bytes);
+        WriteReported(target, bytes);
     }
 
-    /// <summary>Encodes <paramref name="data"/> once and drops the bytes: the encoder is loaded and compiled before the first save.</summary>
-    internal static void WarmUpEncoder(GameData data)
+    /// <summary>Encodes <paramref name="data"/> once and drops the bytes: the encoder is compiled and its buffer grown before the first save.</summary>
+    internal static void WarmUpEncoder(GameDataWriter encoder, GameData data)
     {
-        try { GameDataWriter.Encode(data); }
+        try { encoder.EncodeKept(data); }
         catch (SaveFormatException) { }
     }
 
-    private static void WriteReported(string file, byte[] bytes)
+    /// <summary>The save file <paramref name="file"/> as it is written: atomically, keeping the file it replaces as "&lt;name&gt;.bak".</summary>
+    internal static AtomicFileTarget TargetOf(string file) => new(file, file + BackupSuffix);
+
+    private static void WriteReported(AtomicFileTarget target, ReadOnlySpan<byte> bytes)
     {
-        var full = Path.GetFullPath(file);
+        var file = target.Path;
+        var full = target.FullPath;
         try
         {
-            var backupProblem = WriteBytes(file, bytes);
+            var backupProblem = WriteBytes(target, bytes);
             FailingWrites.TryRemove(full, out _);
             if (backupProblem == null) FailingBackups.TryRemove(full, out _);
             else if (FailingBackups.TryAdd(full, true))
@@ -138,7 +142,7 @@ public static class SaveLoadManager
     private static GameData Restore(string file, GameData data)
     {
         if (KeptUnreadable.ContainsKey(Path.GetFullPath(file))) return data;
-        try { WriteBytes(file, GameDataWriter.Encode(data)); }
+        try { WriteBytes(TargetOf(file), GameDataWriter.Encode(data)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException)
         {
             Log.Warning($"Could not write the backup's content as the save file {file} ({e.Message}); the next save tries again.");
@@ -210,15 +214,14 @@ public static class SaveLoadManager
         SavePathUnder(dataDirectory, folderName) + CheckedFileName(fileName);
 
     /// <summary>Encodes <paramref name="data"/> and replaces <paramref name="file"/> with it atomically, at once, keeping the old file as the backup.</summary>
-    public static void WriteFile(string file, GameData data) => WriteBytes(file, GameDataWriter.Encode(data));
+    public static void WriteFile(string file, GameData data) => WriteBytes(TargetOf(file), GameDataWriter.Encode(data));
 
     // Null, or why the backup could not be kept (the save is written all the same).
-    private static string? WriteBytes(string file, byte[] bytes)
+    private static string? WriteBytes(AtomicFileTarget target, ReadOnlySpan<byte> bytes)
     {
-        var full = Path.GetFullPath(file);
-        if (KeptUnreadable.ContainsKey(full))
-            throw new IOException($"{file} holds an unreadable save that could not be moved aside; it is not overwritten.");
-        return AtomicFile.WriteAllBytes(file, bytes, file + BackupSuffix);
+        if (KeptUnreadable.ContainsKey(target.FullPath))
+            throw new IOException($"{target.Path} holds an unreadable save that could not be moved aside; it is not overwritten.");
+        return target.Write(bytes);
     }
 
     /// <summary>

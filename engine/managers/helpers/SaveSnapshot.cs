@@ -6,7 +6,7 @@ namespace TrellanEngine.Scripts.Managers.Helpers;
 /// <summary>
 /// The saved fields of a <see cref="DataManager"/> as they were at one moment, and the file they go to. The lists are
 /// copied into arrays that are kept from one snapshot to the next, so taking one allocates nothing once they are
-/// large enough; the record is built from it later, on the writing thread, with lists of the capacities the live
+/// large enough; the record is filled from it later, on the writing thread, with lists of the capacities the live
 /// ones had (the file holds each list's capacity). Taking one is compiled fully optimised at once: the game saves
 /// too seldom for the runtime to get round to optimising it.
 /// </summary>
@@ -72,37 +72,45 @@ internal sealed class SaveSnapshot
         }
     }
 
-    /// <summary>A new record of the snapshot's values.</summary>
-    public GameData ToRecord()
+    /// <summary>The snapshot's values as a record: <paramref name="reused"/>'s, filled in again.</summary>
+    public GameData ToRecord(ReusedRecord reused)
     {
         List<string>? players = null;
         if (_playerCount >= 0)
         {
-            players = new List<string>(Math.Max(Math.Min(_playerCapacity, SaveLimits.MaxListCapacity), _playerCount));
+            players = reused.Players(Math.Max(Math.Min(_playerCapacity, SaveLimits.MaxListCapacity), _playerCount));
             for (int i = 0; i < _playerCount; i++) players.Add(_players[i]);
         }
         List<GridData>? grid = null;
         if (_gridCount >= 0)
         {
-            grid = new List<GridData>(Math.Max(Math.Min(_gridCapacity, SaveLimits.MaxListCapacity), _gridCount));
+            grid = reused.Grid(Math.Max(Math.Min(_gridCapacity, SaveLimits.MaxListCapacity), _gridCount));
             for (int i = 0; i < _gridCount; i++)
             {
                 var e = _grid[i];
-                grid.Add(e.Present ? new GridData(e.ID, e.Level, e.UpgradeIndex) : null!);
+                if (!e.Present)
+                {
+                    grid.Add(null!);
+                    continue;
+                }
+                var entry = reused.Entry(i);
+                entry.ID = e.ID;
+                entry.Level = e.Level;
+                entry.UpgradeIndex = e.UpgradeIndex;
+                grid.Add(entry);
             }
         }
-        return new GameData
-        {
-            Coins = _coins,
-            Level = _level,
-            HighScore = _highScore,
-            UnlockedPlayers = players,
-            MaxStackCount = _maxStackCount,
-            FirstCubeValue = _firstCubeValue,
-            Income = _income,
-            GridData = grid,
-            TotalPurchasedChest = _totalPurchasedChest,
-            WeaponIndex = _weaponIndex,
-        };
+        var record = reused.Record;
+        record.Coins = _coins;
+        record.Level = _level;
+        record.HighScore = _highScore;
+        record.UnlockedPlayers = players;
+        record.MaxStackCount = _maxStackCount;
+        record.FirstCubeValue = _firstCubeValue;
+        record.Income = _income;
+        record.GridData = grid;
+        record.TotalPurchasedChest = _totalPurchasedChest;
+        record.WeaponIndex = _weaponIndex;
+        return record;
     }
 }

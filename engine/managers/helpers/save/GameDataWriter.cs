@@ -38,28 +38,55 @@ internal sealed class GameDataWriter
         NrbfWriter.Member.Int32(nameof(global::GridData.UpgradeIndex)),
     };
 
-    // Stand-ins for the _items arrays, which exist only inside the lists.
-    private sealed class StringItems(List<string> list) { public readonly List<string> List = list; }
-    private sealed class GridItems(List<GridData> list) { public readonly List<GridData> List = list; }
+    // Stand-ins for the _items arrays, which exist only inside the lists; one of each is kept for every encode.
+    private sealed class StringItems { public List<string> List = null!; }
+    private sealed class GridItems { public List<GridData> List = null!; }
 
-    private readonly NrbfWriter _writer;
+    private MemoryStream _stream = NewStream();
+    private NrbfWriter _writer;
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<object> _pending = new();
-    private int _nextId = 1;
+    private readonly StringItems _stringItems = new();
+    private readonly GridItems _gridItems = new();
+    private int _nextId;
     private int _libraryId;
     private int _gridDataMetadataId;
 
-    private GameDataWriter(Stream output) => _writer = new NrbfWriter(output);
+    /// <summary>An encoder that keeps its buffer and tables from one encode to the next, so that encoding allocates nothing once they have grown to the records' size.</summary>
+    public GameDataWriter() => _writer = new NrbfWriter(_stream);
+
+    private static MemoryStream NewStream() => new(256);
 
     /// <summary>The file's bytes for <paramref name="data"/>; throws <see cref="SaveFormatException"/> when it exceeds the save limits.</summary>
-    public static byte[] Encode(GameData data)
+    public static byte[] Encode(GameData data) => new GameDataWriter().EncodeKept(data).ToArray();
+
+    /// <summary>
+    /// <see cref="Encode(GameData)"/> into this encoder's own buffer: the bytes are valid until its next encode. The
+    /// buffer grows only for a record larger than any before.
+    /// </summary>
+    public ReadOnlySpan<byte> EncodeKept(GameData data)
     {
         CheckLimits(data);
-        using var stream = new MemoryStream(256);
-        new GameDataWriter(stream).WriteGraph(data);
-        if (stream.Length > SaveLimits.MaxFileBytes)
-            throw new SaveFormatException($"the save would take {stream.Length} bytes, more than {SaveLimits.MaxFileBytes}");
-        return stream.ToArray();
+        _stream.SetLength(0);
+        try
+        {
+            WriteGraph(data);
+        }
+        finally
+        {
+            // The tables let go of the record's objects.
+            _ids.Clear();
+            _pending.Clear();
+        }
+        if (_stream.Length > SaveLimits.MaxFileBytes)
+        {
+            long length = _stream.Length;
+            // A refused record's buffer is not kept.
+            _stream = NewStream();
+            _writer = new NrbfWriter(_stream);
+            throw new SaveFormatException($"the save would take {length} bytes, more than {SaveLimits.MaxFileBytes}");
+        }
+        return _stream.GetBuffer().AsSpan(0, (int)_stream.Length);
     }
 
     private static void CheckLimits(GameData data)
@@ -86,6 +113,9 @@ internal sealed class GameDataWriter
 
     private void WriteGraph(GameData root)
     {
+        _nextId = 1;
+        _libraryId = 0;
+        _gridDataMetadataId = 0;
         int rootId = NewId(root);
         _writer.Header(rootId);
         _pending.Enqueue(root);
@@ -125,7 +155,8 @@ internal sealed class GameDataWriter
     private void WriteStringList(List<string> list)
     {
         _writer.SystemClassWithMembersAndTypes(_ids[list], SaveTypeNames.ListOfString, StringListMembers);
-        ObjectMember(new StringItems(list));
+        _stringItems.List = list;
+        ObjectMember(_stringItems);
         WriteSizeAndVersion(list.Count);
     }
 
@@ -139,7 +170,8 @@ internal sealed class GameDataWriter
             NrbfWriter.Member.Int32(SaveTypeNames.ListVersion),
         ];
         _writer.SystemClassWithMembersAndTypes(_ids[list], SaveTypeNames.ListOfGridData, members);
-        ObjectMember(new GridItems(list));
+        _gridItems.List = list;
+        ObjectMember(_gridItems);
         WriteSizeAndVersion(list.Count);
     }
 

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Trellan.Desktop;
+using Trellan.Platform;
+using TrellanEngine.Scripts.Managers;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Trellan.Tests.RunScene;
+
+[Collection("Scene")]
+public sealed class DrawReadyTests
+{
+    // Twelve enemies cut at once: what the fight shows (the pooled enemies' posed figures, the cut pieces) was listed
+    // for the renderer while the level loaded, so a GPU cache made ready then neither uploads nor allocates to draw it.
+    [Fact]
+    public void A_fights_figures_and_pieces_are_ready_to_draw_from_the_levels_load()
+    {
+        using var place = new RunScenePlace(level: 50, seed: 3);
+        place.Host.Step();
+        var registry = RenderRegistry.Of(place.Scene);
+        int uploads = 0;
+        using var cache = new GpuMeshCache(
+            c => { uploads++; return new RlMesh(c.VertexCapacity, c.IndexCapacity / 3); },
+            _ => { }, (_, _, _) => { }, (m, c) => { m.TriangleCount = c.TriangleCount; return m; });
+        cache.PrepareKept(registry);
+        int ready = uploads;
+
+        place.StartRun();
+        place.NoObstacles();
+        var levels = place.Levels;
+        var at = place.Runner.Transform.Position + new Vector3(0f, 0f, 6f);
+        var enemies = new List<Enemy>();
+        for (int i = 0; i < 12; i++)
+        {
+            var enemy = levels.GetOrAddPool(levels.Enemy!).Get(new Vector3(0f, RunTuning.RoadTop, at.Z + i), Quaternion.Identity).GetComponent<Enemy>()!;
+            enemy.SetEnemyType(EnemyType.Stand);
+            enemies.Add(enemy);
+        }
+        place.Host.Step(3);
+        InputManager.Instance.TouchX = 1f;
+        InputManager.Instance.TouchY = 0f;
+        foreach (var enemy in enemies.Take(8)) enemy.Cut(null);
+        place.Host.Step(2);
+        registry.UpdateSkins();
+
+        var pieces = new List<SliceablePart>();
+        place.Scene.FindAllActive(pieces);
+        var meshes = pieces.Where(p => p.SlicedCount >= 1).Select(p => p.GetComponent<MeshFilter>()!.Mesh!)
+            .Concat(registry.SkinnedMeshRenderers.Select(s => s.PosedMesh!)).ToList();
+        Assert.True(meshes.Count >= 16 + 4, $"{meshes.Count} meshes");
+        Assert.All(meshes, m => Assert.True(registry.IsKept(m), m.Name));
+        cache.PrepareKept(registry);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var mesh in meshes) cache.Get(mesh);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(ready, uploads);
+        Assert.Empty(place.Errors);
+    }
+}
