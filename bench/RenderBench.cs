@@ -19,7 +19,8 @@ namespace Trellan.Bench;
 /// alternate in rounds: a round of the game running on, then a round of the bare loop redrawing the game's last
 /// frame. A last stretch runs the game held to 60 frames a second, as a player sees it. Options: <c>--rounds N</c>,
 /// <c>--frames N</c> (per round), <c>--screenshot PNG</c> (the frame the first bare round redraws), <c>--combat</c>
-/// (the run benchmark's fight laid into the run), <c>--census</c> (what the first captured frame drew, by mesh). Needs a
+/// (the run benchmark's fight laid into the run), <c>--census</c> (what the first captured frame drew, by mesh), <c>--antialias on|off</c> (else as the
+/// game chooses: off on a software renderer). Needs a
 /// display: run under xvfb-run.
 /// </summary>
 public static class RenderBench
@@ -40,6 +41,7 @@ public static class RenderBench
         bool combat = Array.IndexOf(args, "--combat") >= 0;
         bool census = Array.IndexOf(args, "--census") >= 0;
         string? screenshot = StringOption(args, "--screenshot");
+        bool? antialias = Option(args, "--antialias") switch { null => null, "on" => true, "off" => false, _ => NotOnOff() };
         var (width, height) = SizeOption(args, "--size", (540, 960));
         var problem = DisplayCheck.Problem();
         if (problem != null)
@@ -52,8 +54,8 @@ public static class RenderBench
         SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), new GameData { Level = Level });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Trellan render benchmark");
+        // The window the game would open here: multisampled unless the renderer is a software one, or as asked.
+        var opened = WindowOpener.Open(width, height, "Trellan render benchmark", ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow, antialias);
         Raylib.SetTargetFPS(0);
         var ui = new UiRenderer();
         var renderer = new SceneRenderer(ui);
@@ -167,6 +169,8 @@ public static class RenderBench
 
             int n = rounds * frames;
             Console.WriteLine($"render.window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} pixels");
+            Console.WriteLine($"render.gl_renderer: {opened.Renderer ?? "unknown"}");
+            Console.WriteLine($"render.antialias: {(opened.Antialiased ? "4x" : "off")}");
             Console.WriteLine($"render.game_fps: {gameTimes.Fps:F1} fps");
             Console.WriteLine($"render.bare_fps: {bareTimes.Fps:F1} fps");
             Console.WriteLine($"render.ratio: {gameTimes.Fps / bareTimes.Fps:F2} x");
@@ -366,9 +370,13 @@ public static class RenderBench
         return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 180 && h >= 180 ? (w, h) : fallback;
     }
 
-    private static string? StringOption(string[] args, string name)
+    private static string? StringOption(string[] args, string name) => Option(args, name) is { } path ? Path.GetFullPath(path) : null;
+
+    private static string? Option(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
+
+    private static bool? NotOnOff() => throw new ArgumentException("render: --antialias takes on or off");
 }

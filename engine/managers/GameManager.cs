@@ -32,7 +32,7 @@ public partial class GameManager : PersistentSingleton<GameManager>
     public CameraManager? CameraManager;
     public List<Material> GateMaterial = new();
     public List<Material> BorderMaterial = new();
-    public List<SceneObject> CuttedMeshes = new();
+    public List<SceneObject> CuttedMeshes = new(64);
     public SceneObject? BeamLine, BeamStart, BeamEnd;
     internal Image? _screenBlood;
     private Tween _screenBloodTween;
@@ -171,7 +171,8 @@ public partial class GameManager : PersistentSingleton<GameManager>
             foreach (var piece in CuttedMeshes)
                 if (Cutter == null || !Cutter.Release(piece)) piece?.Destroy();
         }
-        CuttedMeshes = new List<SceneObject>();
+        // Room for a finish's pieces, so the next run's cuts do not grow it.
+        CuttedMeshes = new List<SceneObject>(64);
     }
 
     private void ResetCharacterPosition() => Player?.CharacterController?.ResetPosition();

@@ -60,7 +60,9 @@ public class DynamicMeshSlicer : MeshCutter
     // The enemy rides with its own request: a callback that comes later (background cutting) or a money tank's
     // cut after an enemy's must not treat its pieces as those of whichever enemy was cut last.
     private void Request(Transform cutterTransform, MeshTarget? target, Enemy? enemy) =>
-        Cut(new CutRequest(target, cutterTransform.Position, cutterTransform.Up, Created: OnCreated, UserData: enemy));
+        Cut(new CutRequest(target, cutterTransform.Position, cutterTransform.Up, Created: _onCreated ??= OnCreated, UserData: enemy));
+
+    [NonSerialized] private Action<CutInfo, CreationData>? _onCreated;
 
     /// <summary>The created-pieces callback of every cut this slicer asks for.</summary>
     public void OnCreated(CutInfo info, CreationData cData)

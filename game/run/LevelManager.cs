@@ -59,6 +59,21 @@ public partial class LevelManager : PersistentSingleton<LevelManager>
             foreach (var pool in _pools.Values) pool.Warm();
         });
         ReserveCutPieces();
+        PreparePhysics();
+    }
+
+    /// <summary>
+    /// Has the physics make the bodies and shapes of every pooled copy now (a ragdoll's bones, armour shards): a copy
+    /// that goes limp or sheds its armour for the first time in a fight then makes none.
+    /// </summary>
+    private void PreparePhysics()
+    {
+        var physics = World.Physics;
+        foreach (var pool in _pools.Values)
+        {
+            foreach (var copy in pool.FreeInstances) physics.Prepare(copy);
+            for (int i = 0; i < pool.Instances.Count; i++) physics.Prepare(pool.Instances[i]);
+        }
     }
 
     /// <summary>

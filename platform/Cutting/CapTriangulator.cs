@@ -46,11 +46,15 @@ internal sealed class CapTriangulator
             _merged.Clear();
             for (int h = 0; h < _holes.Count; h++)
                 if (OwnerOf(points, loopPoints, loops, _holes[h]) == outline) _merged.Add(_holes[h]);
-            _merged.Sort((a, b) => MaxX(points, loopPoints, loops[b]).CompareTo(MaxX(points, loopPoints, loops[a])));
+            if (_merged.Count > 1) RightmostFirst(points, loopPoints, loops);
             for (int h = 0; h < _merged.Count; h++) Bridge(points, loopPoints, loops, _merged, h);
             ClipEars(points, triangles);
         }
     }
+
+    // Apart from the loop above, so that a cap with fewer than two holes makes no comparer (and no closure for it).
+    private void RightmostFirst(List<Vector2> points, List<int> loopPoints, List<(int Start, int Count)> loops) =>
+        _merged.Sort((a, b) => MaxX(points, loopPoints, loops[b]).CompareTo(MaxX(points, loopPoints, loops[a])));
 
     private static float SignedArea(List<Vector2> points, List<int> loopPoints, (int Start, int Count) loop)
     {

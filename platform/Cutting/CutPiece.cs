@@ -6,7 +6,6 @@ namespace Trellan.Platform;
 /// </summary>
 internal sealed class CutPiece
 {
-    private string? _nameBase, _nameSuffix;
 
     public CutPiece(Scene scene)
     {
@@ -51,14 +50,7 @@ internal sealed class CutPiece
             RenderRegistry.Of(scene).KeepReady(Object, Mesh.Mesh, Mesh.VertexCapacity, Mesh.IndexCapacity, subMeshes);
     }
 
-    /// <summary>Names the piece "<paramref name="name"/><paramref name="suffix"/>", allocating only when that changes.</summary>
-    public void Name(string name, string suffix)
-    {
-        if (ReferenceEquals(name, _nameBase) && ReferenceEquals(suffix, _nameSuffix)) return;
-        Object.Name = name + suffix;
-        _nameBase = name;
-        _nameSuffix = suffix;
-    }
+    public void Name(string name) => Object.Name = name;
 
     /// <summary>
     /// Takes off at once what was destroyed on the piece before it entered the game (an object outside the scene

@@ -98,7 +98,7 @@ public class MeshCutter : Component
         {
             bool isUpper = i == 0;
             var piece = isUpper ? upper : lower;
-            piece.Name(target.Name, isUpper ? " (Upper)" : " (Lower)");
+            piece.Name(PieceName(target.Name, isUpper));
             piece.Object.Layer = target.SceneObject.Layer;
             PieceBuilder.Place(piece.Object, piece.Mesh.Mesh, frame);
             piece.Filter.Mesh = piece.Mesh.Mesh;
@@ -122,6 +122,16 @@ public class MeshCutter : Component
         if (target.DeactivateOnCut) target.SceneObject.SetActive(false);
         cut = true;
         return new CreationData(objects, targets, normal);
+    }
+
+    // Pieces are named after what they were cut from, each name made once (a piece serves many targets).
+    [NonSerialized] private readonly Dictionary<string, (string Upper, string Lower)> _pieceNames = new();
+
+    private string PieceName(string target, bool upper)
+    {
+        if (!_pieceNames.TryGetValue(target, out var names))
+            _pieceNames[target] = names = (target + " (Upper)", target + " (Lower)");
+        return upper ? names.Upper : names.Lower;
     }
 
     /// <summary>

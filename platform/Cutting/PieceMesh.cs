@@ -19,7 +19,6 @@ internal sealed class PieceMesh
     private int[] _indices = Array.Empty<int>();
     private int _vertexCount, _indexCount;
     private bool _hasNormals, _hasColors, _hasUv;
-    private string? _nameBase, _nameSuffix;
 
     public PieceMesh(bool exact = false)
     {
@@ -37,7 +36,7 @@ internal sealed class PieceMesh
     /// <summary>Makes room for a part of the given size; its data then goes into the arrays below.</summary>
     public void Begin(int vertexCount, int indexCount, bool hasNormals, bool hasColors, bool hasUv)
     {
-        if (_exact) { Mesh = new Mesh(); _nameBase = null; }
+        if (_exact) Mesh = new Mesh();
         _vertexCount = vertexCount;
         _indexCount = indexCount;
         _hasNormals = hasNormals; _hasColors = hasColors; _hasUv = hasUv;
@@ -77,8 +76,8 @@ internal sealed class PieceMesh
         _ranges.Add(new SubMesh(start, end - start));
     }
 
-    /// <summary>Pads the tail, hands the arrays to <see cref="Mesh"/> and names it "<paramref name="name"/><paramref name="suffix"/>".</summary>
-    public Mesh End(string name, string suffix)
+    /// <summary>Pads the tail, hands the arrays to <see cref="Mesh"/> and names it <paramref name="name"/>.</summary>
+    public Mesh End(string name)
     {
         if (_vertexCount > 0)
         {
@@ -95,12 +94,7 @@ internal sealed class PieceMesh
         }
         var mesh = Mesh;
         mesh.IsRefilled = !_exact;
-        if (!ReferenceEquals(name, _nameBase) || !ReferenceEquals(suffix, _nameSuffix))
-        {
-            mesh.Name = name + suffix;
-            _nameBase = name;
-            _nameSuffix = suffix;
-        }
+        mesh.Name = name;
         mesh.Vertices = _vertices;
         mesh.Normals = _hasNormals ? _normals : Array.Empty<Vector3>();
         mesh.Colors = _hasColors ? _colors : Array.Empty<Color>();

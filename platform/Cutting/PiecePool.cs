@@ -54,6 +54,7 @@ internal sealed class PiecePool
     {
         var piece = Add(scene);
         piece.Mesh.Reserve(vertices, indices, normals, colors, uv);
+        scene.Physics.Prepare(piece.Object);
         piece.KeepReady(subMeshes);
         _free.Add(piece);
     }

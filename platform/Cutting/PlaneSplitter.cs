@@ -273,7 +273,16 @@ public sealed class PlaneSplitter
         for (int s = 0; s < half.SubMeshEnds.Count; s++) into.EndSubMesh(half.SubMeshEnds[s]);
         for (int k = 0; k < _capTriangles.Count; k++) indices[tris.Count + k] = _capVertex[_capTriangles[k]];
         into.EndSubMesh(indexCount);
-        into.End(source.Name, suffix);
+        into.End(PartName(source.Name, suffix));
+    }
+
+    // Parts are named after the mesh they were cut from, each name made once (a kept part serves many meshes).
+    private readonly Dictionary<(string, string), string> _partNames = new();
+
+    private string PartName(string source, string suffix)
+    {
+        if (!_partNames.TryGetValue((source, suffix), out var name)) _partNames[(source, suffix)] = name = source + suffix;
+        return name;
     }
 
     private Vector3 CapPoint(int id)

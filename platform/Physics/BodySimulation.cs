@@ -55,13 +55,7 @@ internal sealed class BodySimulation : IDisposable
         var body = rb.SpareIn == this ? rb.SpareBody : null;
         rb.SpareBody = null;
         rb.SpareIn = null;
-        if (body == null)
-        {
-            body = _world.CreateRigidBody();
-            body.Tag = rb;
-            body.BeginCollide += _onBegin;
-            body.EndCollide += _onEnd;
-        }
+        body ??= NewBody(rb);
         rb.Body = body;
         rb.ShapesDirty = true;
         rb.CenterOfMassOffset = Vector3.Zero;
@@ -83,6 +77,42 @@ internal sealed class BodySimulation : IDisposable
         if (!rb.IsKinematic) _dynamicCount++;
         rb.Depth = DepthOf(rb.Transform);
         _bodies.Add(rb);
+    }
+
+    private JBody NewBody(Rigidbody rb)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        body.BeginCollide += _onBegin;
+        body.EndCollide += _onEnd;
+        return body;
+    }
+
+    /// <summary>
+    /// Makes the simulation body of a rigid body not taking part yet, kept on it as a body taken out is
+    /// (<see cref="Remove"/>), so that it joins later without making one.
+    /// </summary>
+    public void Prepare(Rigidbody rb)
+    {
+        if (_disposed || rb.Body != null || rb.SpareIn == this) return;
+        var body = NewBody(rb);
+        body.MotionType = MotionType.Kinematic;
+        rb.SpareBody = body;
+        rb.SpareIn = this;
+    }
+
+    /// <summary>
+    /// Builds the part a collider of a rigid body will have in its body's shape, before it takes part: sized again when
+    /// it joins (<see cref="Collider.ResizeJitterShape"/>), not made then.
+    /// </summary>
+    public static void Prepare(Collider c)
+    {
+        if (c.BodyPart != null || c.IsTrigger) return;
+        var shape = c.BlankJitterShape();
+        if (shape == null) return;
+        c.BodyPart = new TransformedShape(shape, JVector.Zero);
+        // Matches no size: the first build sizes the part.
+        c.BodyPartSignature = new Vector4(float.NaN);
     }
 
     /// <summary>
@@ -194,7 +224,9 @@ internal sealed class BodySimulation : IDisposable
     public bool Simulate(float dt)
     {
         if (_disposed || _dynamicCount == 0) return false;
+        long mark = LibraryAllocations.Mark();
         _world.Step(dt, false);
+        LibraryAllocations.Library(mark);
         bool moved = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -495,6 +527,14 @@ internal sealed class BodySimulation : IDisposable
         public LayerFilter(BodySimulation sim) { _sim = sim; }
 
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            long mark = LibraryAllocations.Mark();
+            bool pair = Pairs(proxyA, proxyB);
+            LibraryAllocations.Callback(mark);
+            return pair;
+        }
+
+        private bool Pairs(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
             var owners = _sim._owners;

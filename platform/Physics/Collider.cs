@@ -99,6 +99,13 @@ public abstract class Collider : Component
     /// </summary>
     internal virtual bool ResizeJitterShape(RigidBodyShape built, in WorldShape shape) => false;
 
+    /// <summary>A shape of this collider's kind that <see cref="ResizeJitterShape"/> can size later, or null.</summary>
+    internal virtual RigidBodyShape? BlankJitterShape()
+    {
+        var shape = ComputeWorldShape();
+        return shape.Kind == ShapeKind.None ? null : BuildJitterShape(shape);
+    }
+
     /// <summary>Numbers that change whenever the simulation shape must be rebuilt (size, scale, mesh version).</summary>
     internal abstract Vector4 JitterSignature(in WorldShape shape);
 

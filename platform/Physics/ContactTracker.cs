@@ -30,7 +30,22 @@ internal sealed class ContactTracker
 
     public int LiveCount => _live.Count;
 
+    // Both are told during the simulation's step: what they allocate is this code's, not the library's.
     public void OnBegin(Arbiter arbiter)
+    {
+        long mark = LibraryAllocations.Mark();
+        Begin(arbiter);
+        LibraryAllocations.Callback(mark);
+    }
+
+    public void OnEnd(Arbiter arbiter)
+    {
+        long mark = LibraryAllocations.Mark();
+        End(arbiter);
+        LibraryAllocations.Callback(mark);
+    }
+
+    private void Begin(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
         var key = (data.Key.Key1, data.Key.Key2);
@@ -40,7 +55,7 @@ internal sealed class ContactTracker
         Queue(arbiter, a, b, key, true);
     }
 
-    public void OnEnd(Arbiter arbiter)
+    private void End(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
         var key = (data.Key.Key1, data.Key.Key2);

@@ -45,7 +45,9 @@ internal sealed class HullShape : RigidBodyShape
         _count = span.Length;
         if (_count == 0) return false;
         var points_ = new Points(_points, _count);
+        long mark = LibraryAllocations.Mark();
         ShapeHelper.CalculateMassInertia(in points_, out _baseInertia, out _baseCenter, out _baseMass, Subdivisions);
+        LibraryAllocations.Library(mark);
         _inertia = _baseInertia;
         _centerOfMass = _baseCenter;
         _mass = _baseMass;

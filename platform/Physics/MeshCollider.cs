@@ -127,6 +127,12 @@ public sealed class MeshCollider : Collider
         return new TransformedShape(box, new JVector(c.X, c.Y, c.Z));
     }
 
+    internal override RigidBodyShape? BlankJitterShape()
+    {
+        _hullPoints ??= new List<JVector>(HullPoints.MostPoints);
+        return new HullShape();
+    }
+
     internal override bool ResizeJitterShape(RigidBodyShape built, in WorldShape shape)
     {
         if (built is not HullShape hull) return false;
@@ -145,7 +151,7 @@ public sealed class MeshCollider : Collider
         var mesh = _mesh!;
         if (_hullPoints == null || !ReferenceEquals(mesh, _hullMesh) || mesh.Version != _hullVersion || scale != _hullScale)
         {
-            _hullPoints ??= new List<JVector>();
+            _hullPoints ??= new List<JVector>(HullPoints.MostPoints);
             HullPoints.Select(mesh.Vertices, scale, _hullPoints);
             _hullMesh = mesh;
             _hullVersion = mesh.Version;

@@ -214,6 +214,27 @@ public sealed class PhysicsWorld : IDisposable
         _bodiesVersion++;
     }
 
+    /// <summary>
+    /// Makes, ahead of time, what the rigid bodies and their colliders under <paramref name="root"/> (inactive ones
+    /// too) will need when they take part: a pooled copy made at load then joins the simulation without allocating.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        if (_disposed) return;
+        _prepareBodies.Clear();
+        root.GetComponentsInChildren(_prepareBodies, includeInactive: true);
+        for (int i = 0; i < _prepareBodies.Count; i++) Simulation.Prepare(_prepareBodies[i]);
+        _prepareBodies.Clear();
+        _prepareColliders.Clear();
+        root.GetComponentsInChildren(_prepareColliders, includeInactive: true);
+        for (int i = 0; i < _prepareColliders.Count; i++)
+            if (_prepareColliders[i].AttachedRigidbody != null) BodySimulation.Prepare(_prepareColliders[i]);
+        _prepareColliders.Clear();
+    }
+
+    private readonly List<Rigidbody> _prepareBodies = new();
+    private readonly List<Collider> _prepareColliders = new();
+
     /// <summary>The nearest rigid body taking part in this world on the collider's object or an ancestor.</summary>
     private Rigidbody? FindBody(Collider c)
     {
@@ -229,8 +250,11 @@ public sealed class PhysicsWorld : IDisposable
     // ---- stepping ----
 
     /// <summary>
-    /// Bytes the simulation's own work allocated so far (bringing bodies and shapes up to date and stepping them, not
-    /// the callbacks it tells): benchmarks and tests tell the physics' garbage apart from the game's with it.
+    /// Bytes the physics library allocated so far inside this world's steps, in its own code only (see
+    /// <see cref="LibraryAllocations"/>): the first time a body or a contact island of it takes part in more contacts
+    /// than before, it grows that body's or island's sets. Benchmarks and tests tell the library's garbage apart with it;
+    /// everything else a step does allocates nothing once the level is loaded. The simulation runs on the stepping
+    /// thread alone: it has no threads of its own.
     /// </summary>
     public long SimulationAllocatedBytes { get; private set; }
 
@@ -244,11 +268,11 @@ public sealed class PhysicsWorld : IDisposable
         _seenBodiesVersion = _bodiesVersion;
         _seenHierarchyVersion = _scene.HierarchyVersion;
         for (int i = 0; i < _colliders.Count; i++) Refresh(_colliders[i], relink);
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long library = LibraryAllocations.Bytes;
         Simulation.PreStep(dt, _colliders);
         if (Simulation.Simulate(dt))
             for (int i = 0; i < _colliders.Count; i++) _colliders[i].RefreshShape();
-        SimulationAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        SimulationAllocatedBytes += LibraryAllocations.Bytes - library;
         _triggers.Step();
         Simulation.DeliverContacts();
     }

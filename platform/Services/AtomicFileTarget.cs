@@ -62,9 +62,9 @@ public sealed class AtomicFileTarget
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { backupProblem = e.Message; }
             }
-            File.Move(paths.Temp, paths.File, overwrite: true);
+            WholeFile.Replace(paths.Temp, paths.File);
             // The next write copies this content to the backup: room for it now, in the write that made it larger.
-            if (_backup != null && _old.Length <= bytes.Length) _old = new byte[Math.Max(256, bytes.Length * 2)];
+            ReserveCopy(bytes.Length);
         }
         catch
         {
@@ -72,6 +72,15 @@ public sealed class AtomicFileTarget
             throw;
         }
         return backupProblem;
+    }
+
+    /// <summary>
+    /// Makes room to copy an old file of <paramref name="length"/> bytes to the backup, so that the write that does it
+    /// does not grow the buffer: for the first write, ahead of it (while the game loads, say).
+    /// </summary>
+    public void ReserveCopy(int length)
+    {
+        if (_backup != null && _old.Length <= length) _old = new byte[Math.Max(256, length * 2)];
     }
 
     private Paths Resolve()

@@ -5,8 +5,8 @@ using Microsoft.Win32.SafeHandles;
 namespace Trellan.Platform;
 
 /// <summary>
-/// Writes a whole file and flushes it to disk, or reads one into a buffer the caller keeps, with no stream and no
-/// buffer of its own. On Linux it goes straight to the system calls by file descriptor, so it allocates nothing at
+/// Writes a whole file and flushes it to disk, reads one into a buffer the caller keeps, or renames one over another,
+/// with no stream and no buffer of its own. On Linux it goes straight to the system calls by file descriptor, so it allocates nothing at
 /// all; elsewhere through a <see cref="SafeFileHandle"/> (one small object a file).
 /// </summary>
 internal static class WholeFile
@@ -16,6 +16,13 @@ internal static class WholeFile
     {
         if (OperatingSystem.IsLinux()) Linux.WriteFlushed(file, bytes);
         else Portable.WriteFlushed(file, bytes);
+    }
+
+    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> (replacing it), in one step of the file system.</summary>
+    public static void Replace(string from, string to)
+    {
+        if (OperatingSystem.IsLinux()) Linux.Replace(from, to);
+        else Portable.Replace(from, to);
     }
 
     /// <summary>
@@ -34,6 +41,8 @@ internal static class WholeFile
 
     internal static class Portable
     {
+        public static void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+
         public static void WriteFlushed(string file, ReadOnlySpan<byte> bytes)
         {
             using var handle = File.OpenHandle(file, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.WriteThrough);
@@ -84,6 +93,13 @@ internal static class WholeFile
             }
             // A failed close can be the first report of a failed write.
             if (close(fd) != 0) ThrowUnlessInterrupted(file);
+        }
+
+        // The runtime's File.Move is this call too, but on a thread's first use (or later, as the runtime's state
+        // grows) its own interop can allocate.
+        public static void Replace(string from, string to)
+        {
+            while (rename(from, to) != 0) ThrowUnlessInterrupted(to);
         }
 
         public static int ReadAll(string file, ref byte[] buffer)
@@ -149,5 +165,9 @@ internal static class WholeFile
         [DllImport("libc", SetLastError = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         private static extern int close(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        private static extern int rename([MarshalAs(UnmanagedType.LPUTF8Str)] string from, [MarshalAs(UnmanagedType.LPUTF8Str)] string to);
     }
 }

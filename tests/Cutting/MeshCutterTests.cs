@@ -200,6 +200,39 @@ public sealed class MeshCutterTests
         Assert.Equal(pieces, data!.CreatedObjects.Length);
     }
 
+    private static CreationData? _lastCut;
+
+    [Fact]
+    public void Once_its_pieces_came_back_a_cut_of_named_targets_in_turn_allocates_only_its_reply()
+    {
+        var (scene, cutter, first) = Setup();
+        using var _ = scene;
+        // Two targets of other names in turn, as the finish's money tanks are: each piece and its mesh serves both.
+        var second = scene.Instantiate(first.SceneObject).GetComponent<MeshTarget>()!;
+        first.SceneObject.Name = "MoneyTank_0";
+        second.SceneObject.Name = "MoneyTank_1";
+        var requests = new[] { first, second }.Select(t => new CutRequest(t, t.Transform.Position + new Vector3(0f, 0.1f, 0f),
+            new Vector3(0.3f, 1f, 0.2f), Created: static (_, d) => _lastCut = d)).ToArray();
+        long Cut(int i)
+        {
+            requests[i % 2].Target!.SceneObject.SetActive(true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            cutter.Cut(requests[i % 2]);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(requests[i % 2].Target!.SceneObject.Name + " (Upper)", _lastCut!.CreatedObjects[0].Name);
+            foreach (var piece in _lastCut.CreatedObjects) Assert.True(cutter.Release(piece));
+            scene.Step(0.02f);
+            return bytes;
+        }
+        for (int i = 0; i < 6; i++) Cut(i);
+
+        long most = 0;
+        for (int i = 0; i < 6; i++) most = Math.Max(most, Cut(i));
+
+        // The reply: how the cut went, the two pieces and their targets (about 160 B); no names, closures or buffers.
+        Assert.True(most <= 200, $"{most} B");
+    }
+
     [Fact]
     public void A_piece_given_back_is_filled_anew_by_a_later_cut_as_a_new_piece_would_be()
     {

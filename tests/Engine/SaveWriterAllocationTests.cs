@@ -4,8 +4,8 @@ using TrellanEngine.Scripts.Managers.Helpers;
 namespace Trellan.Tests.Engine;
 
 /// <summary>
-/// The writing thread's side of a save: once a save has been written, the next ones of the same size (the record
-/// filled, encoded, written beside the file, flushed, the old file copied to the backup, renamed over) allocate nothing.
+/// The writing thread's side of a save: once the game has loaded its save, the saves of that size (the record filled,
+/// encoded, written beside the file, flushed, the old file copied to the backup, renamed over) allocate nothing.
 /// </summary>
 [Collection("Scene")]
 public sealed class SaveWriterAllocationTests : IDisposable
@@ -32,15 +32,17 @@ public sealed class SaveWriterAllocationTests : IDisposable
     }
 
     [Fact]
-    public void Saves_after_the_first_allocate_nothing_on_the_writers_thread()
+    public void Saves_after_loading_allocate_nothing_on_the_writers_thread()
     {
-        _place.Launch(FullGame).SaveData();
-        // The game starts again from that save, as a player's does, and saves once: the file replaced, the old one
-        // copied to the backup.
+        // The first saves of the process, a new file and one replaced: the runtime pays its first use of the calls.
+        var first = _place.Launch(FullGame);
+        first.SaveData();
+        _place.Scene!.Services.Files.Drain();
+        first.SaveData();
+        // The game starts again from that save, as a player's does, with a new writing thread; loading readies the
+        // buffers to the save's size. Each save replaces the file and copies the old one to the backup.
         var data = _place.Launch();
         var files = _place.Scene!.Services.Files;
-        data.SaveData();
-        files.Drain();
 
         var bytes = new List<long>();
         for (int i = 1; i <= 4; i++)

@@ -25,12 +25,7 @@ public sealed class AtomicFileTests : IDisposable
     [InlineData(true)]
     public void A_pipe_is_never_replaced_not_even_through_a_link(bool throughLink)
     {
-        var pipe = Path.Combine(_dir, "pipe");
-        using (var mk = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [pipe]) { UseShellExecute = false })!)
-        {
-            mk.WaitForExit();
-            Assert.Equal(0, mk.ExitCode);
-        }
+        var pipe = MakeFifo("pipe");
         var path = pipe;
         if (throughLink)
         {
@@ -44,6 +39,30 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(FileKind.Kind.Other, FileKind.Of(pipe));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp", SearchOption.AllDirectories));
         Assert.False(File.Exists(path + ".bak"));
+    }
+
+    [Fact]
+    public void A_kept_target_follows_what_its_path_has_become_since_the_last_write()
+    {
+        var path = Path.Combine(_dir, "save.dat");
+        var target = new AtomicFileTarget(path, path + ".bak");
+        target.Write([1]);
+        var pipe = MakeFifo("pipe");
+        File.Delete(path);
+        File.CreateSymbolicLink(path, pipe);
+
+        Assert.Contains("not a regular file", Assert.Throws<IOException>(() => target.Write([2])).Message);
+
+        var elsewhere = Path.Combine(_dir, "elsewhere.dat");
+        File.WriteAllBytes(elsewhere, [3]);
+        File.Delete(path);
+        File.CreateSymbolicLink(path, elsewhere);
+        target.Write([4]);
+        Assert.Equal(new byte[] { 4 }, File.ReadAllBytes(elsewhere));
+        Assert.Equal(new byte[] { 3 }, File.ReadAllBytes(path + ".bak"));
+        Assert.NotNull(new FileInfo(path).LinkTarget);
+        Assert.Equal(FileKind.Kind.Other, FileKind.Of(pipe));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
     [Fact]
@@ -81,15 +100,20 @@ public sealed class AtomicFileTests : IDisposable
     public static TheoryData<string> WholeFileWays => new() { "system calls", "file handles" };
 
     [Theory, MemberData(nameof(WholeFileWays))]
-    public void A_whole_file_is_written_over_a_longer_one_and_read_back_into_a_kept_buffer(string way)
+    public void A_whole_file_is_written_over_a_longer_one_renamed_over_another_and_read_back_into_a_kept_buffer(string way)
     {
         WriteWhole write = way == "system calls" ? WholeFile.Linux.WriteFlushed : WholeFile.Portable.WriteFlushed;
         ReadWhole read = way == "system calls" ? WholeFile.Linux.ReadAll : WholeFile.Portable.ReadAll;
+        Action<string, string> replace = way == "system calls" ? WholeFile.Linux.Replace : WholeFile.Portable.Replace;
         var file = Path.Combine(_dir, "save.dat");
-        File.WriteAllBytes(file, new byte[5000]);
+        var temp = Path.Combine(_dir, "save.tmp");
+        File.WriteAllBytes(file, [9]);
+        File.WriteAllBytes(temp, new byte[5000]);
         var bytes = Enumerable.Range(0, 700).Select(i => (byte)(i * 7 + 1)).ToArray();
 
-        write(file, bytes);
+        write(temp, bytes);
+        replace(temp, file);
+        Assert.False(File.Exists(temp));
         var buffer = new byte[10];
         int length = read(file, ref buffer);
         var grown = buffer;
@@ -100,5 +124,14 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Same(grown, buffer);
         Assert.ThrowsAny<IOException>(() => write(Path.Combine(_dir, "missing", "save.dat"), bytes));
         Assert.Contains("No space left on device", Assert.ThrowsAny<IOException>(() => write("/dev/full", bytes)).Message);
+    }
+
+    private string MakeFifo(string name)
+    {
+        var pipe = Path.Combine(_dir, name);
+        using var mk = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [pipe]) { UseShellExecute = false })!;
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+        return pipe;
     }
 }

@@ -35,9 +35,13 @@ public sealed class RunFightAllocationTests(ITestOutputHelper output)
     /// <summary>The most one frame may allocate, over all threads.</summary>
     private const long MaxFrameBytes = 16 * 1024;
 
-    // Frames left out of the zero count, each for the path that still allocates in it, and what the physics
-    // simulation's own work allocates (counted apart in every frame). Each goes once its path makes no garbage.
-    private const string CutFrame = "a mesh cut (the cutter makes the pieces)";
+    // Frames left out of the zero count, each for the path that still allocates in it, and what the physics library
+    // allocates inside its own step (counted apart in every frame: it grows a body's or a contact island's sets the
+    // first time they hold more contacts than before). Each goes once its path makes no garbage.
+    private const string CutFrame = "a mesh cut (the cut's request and reply records, a slice record on each enemy piece)";
+
+    /// <summary>What a cut frame may still allocate (about 400 B a cut; the fight's frame kills six at once).</summary>
+    private const long MaxCutFrameBytes = 2 * 1024;
 
     [Theory]
     [InlineData(1, 1, false)]
@@ -62,18 +66,21 @@ public sealed class RunFightAllocationTests(ITestOutputHelper output)
 
         foreach (var group in frames.GroupBy(f => f.LeftOut ?? "counted"))
             output.WriteLine($"  {group.Key}: {group.Count()} frames, {group.Sum(f => f.Bytes)} B, dearest {group.Max(f => f.Bytes)} B");
-        output.WriteLine($"  the simulation's own work: {frames.Count(f => f.Simulation > 0)} frames, {frames.Sum(f => f.Simulation)} B, dearest {frames.Max(f => f.Simulation)} B");
+        output.WriteLine($"  the physics library's own work: {frames.Count(f => f.Simulation > 0)} frames, {frames.Sum(f => f.Simulation)} B, dearest {frames.Max(f => f.Simulation)} B");
         var counted = frames.Where(f => f.LeftOut == null).ToList();
         Assert.True(counted.Count > frames.Count * 9 / 10, $"{counted.Count} of {frames.Count} frames counted");
         var made = counted.Where(f => f.Bytes > f.Simulation).Select(f => $"frame {f.Frame}: {f.Bytes - f.Simulation} B").ToList();
         Assert.True(made.Count == 0, "frames that allocated: " + string.Join(", ", made.Take(12)));
-        Assert.True(counted.Max(f => f.Bytes - f.Simulation) <= MaxFrameBytes);
+        // Every frame, left out or not, the library's bytes included.
+        Assert.True(frames.Max(f => f.Bytes) <= MaxFrameBytes, $"dearest frame {frames.Max(f => f.Bytes)} B");
+        var cuts = frames.Where(f => f.LeftOut == CutFrame).ToList();
+        Assert.True(cuts.All(f => f.Bytes - f.Simulation <= MaxCutFrameBytes), "cut frames: " + string.Join(", ", cuts.Select(f => f.Bytes - f.Simulation)));
         Assert.Empty(place.Errors);
     }
 
     /// <summary>
-    /// A frame's bytes on the game's threads, and of those what the physics simulation's own work allocated. The game
-    /// has two: its own and the file writer, which writes only saves (a save's frame waits for its write); the test
+    /// A frame's bytes on the game's threads, and of those what the physics library allocated in its own code. The game
+    /// has two (the simulation is stepped on the game's own and has no threads of its own): its own and the file writer, which writes only saves (a save's frame waits for its write); the test
     /// host allocates on threads of its own all along, so the other threads are not counted here (the run benchmark
     /// counts all threads in a process of its own).
     /// </summary>

@@ -63,11 +63,14 @@ public static class SaveLoadManager
         WriteReported(target, bytes);
     }
 
-    /// <summary>Encodes <paramref name="data"/> once and drops the bytes: the encoder is compiled and its buffer grown before the first save.</summary>
-    internal static void WarmUpEncoder(GameDataWriter encoder, GameData data)
+    /// <summary>
+    /// Encodes <paramref name="data"/> once and drops the bytes: the encoder is compiled and its buffer grown before
+    /// the first save. Returns how long the file would be (0 for a record beyond the limits).
+    /// </summary>
+    internal static int WarmUpEncoder(GameDataWriter encoder, GameData data)
     {
-        try { encoder.EncodeKept(data); }
-        catch (SaveFormatException) { }
+        try { return encoder.EncodeKept(data).Length; }
+        catch (SaveFormatException) { return 0; }
     }
 
     /// <summary>The save file <paramref name="file"/> as it is written: atomically, keeping the file it replaces as "&lt;name&gt;.bak".</summary>

@@ -18,12 +18,13 @@ internal sealed class SaveRecordWriter
 
     /// <summary>
     /// Encodes <paramref name="snapshot"/> without writing it and works out its file's paths, before the first save:
-    /// the encoder is compiled and its buffer has the save's size.
+    /// the encoder is compiled, and its buffer and the one the old file is copied to the backup through have the
+    /// save's size (the file on disk is the one just loaded, of about that size).
     /// </summary>
     public void Warm(SaveSnapshot snapshot)
     {
-        TargetOf(snapshot.File);
-        SaveLoadManager.WarmUpEncoder(_encoder, snapshot.ToRecord(_record));
+        var target = TargetOf(snapshot.File);
+        target.ReserveCopy(SaveLoadManager.WarmUpEncoder(_encoder, snapshot.ToRecord(_record)));
     }
 
     private AtomicFileTarget TargetOf(string file)

@@ -41,7 +41,10 @@ internal sealed class NrbfWriter(Stream output)
         public static Member Class(string name, string className, int libraryId) => new(name, BinaryType.Class, ClassName: className, LibraryId: libraryId);
     }
 
-    private readonly BinaryWriter _out = new(output, new UTF8Encoding(false), leaveOpen: true);
+    private static readonly UTF8Encoding Utf8 = new(false);
+    private readonly BinaryWriter _out = new(output, Utf8, leaveOpen: true);
+    // A string's bytes on their way out; it grows for a longer string than any before.
+    private byte[] _text = new byte[256];
 
     public void Header(int rootId)
     {
@@ -56,7 +59,7 @@ internal sealed class NrbfWriter(Stream output)
     {
         Record(RecordType.BinaryLibrary);
         _out.Write(libraryId);
-        _out.Write(name);
+        Text(name);
     }
 
     public void ClassWithMembersAndTypes(int objectId, string className, ReadOnlySpan<Member> members, int libraryId)
@@ -84,7 +87,7 @@ internal sealed class NrbfWriter(Stream output)
     {
         Record(RecordType.BinaryObjectString);
         _out.Write(objectId);
-        _out.Write(value);
+        Text(value);
     }
 
     /// <summary>A string[]; its <paramref name="length"/> elements follow as records.</summary>
@@ -104,7 +107,7 @@ internal sealed class NrbfWriter(Stream output)
         _out.Write(1);       // rank
         _out.Write(length);
         _out.Write((byte)BinaryType.Class);
-        _out.Write(className);
+        Text(className);
         _out.Write(libraryId);
     }
 
@@ -142,12 +145,26 @@ internal sealed class NrbfWriter(Stream output)
 
     private void Record(RecordType type) => _out.Write((byte)type);
 
+    /// <summary>
+    /// A string as <see cref="BinaryWriter.Write(string)"/> writes it (its UTF-8 length as a 7-bit encoded number,
+    /// then the bytes), through a buffer of this writer's: that one rents a pooled array for a long string, and the
+    /// pool makes its arrays anew for every thread, so each new writing thread's first save would allocate.
+    /// </summary>
+    private void Text(string value)
+    {
+        int length = Utf8.GetByteCount(value);
+        _out.Write7BitEncodedInt(length);
+        if (_text.Length < length) _text = new byte[Math.Max(length, _text.Length * 2)];
+        Utf8.GetBytes(value, _text);
+        _out.Write(_text, 0, length);
+    }
+
     private void ClassInfoAndTypes(int objectId, string className, ReadOnlySpan<Member> members)
     {
         _out.Write(objectId);
-        _out.Write(className);
+        Text(className);
         _out.Write(members.Length);
-        foreach (var m in members) _out.Write(m.Name);
+        foreach (var m in members) Text(m.Name);
         foreach (var m in members) _out.Write((byte)m.Type);
         foreach (var m in members)
         {
@@ -158,10 +175,10 @@ internal sealed class NrbfWriter(Stream output)
                     _out.Write((byte)m.Primitive);
                     break;
                 case BinaryType.SystemClass:
-                    _out.Write(m.ClassName!);
+                    Text(m.ClassName!);
                     break;
                 case BinaryType.Class:
-                    _out.Write(m.ClassName!);
+                    Text(m.ClassName!);
                     _out.Write(m.LibraryId);
                     break;
             }
