@@ -19,7 +19,8 @@ namespace Trellan.Bench;
 /// alternate in rounds: a round of the game running on, then a round of the bare loop redrawing the game's last
 /// frame. A last stretch runs the game held to 60 frames a second, as a player sees it. Options: <c>--rounds N</c>,
 /// <c>--frames N</c> (per round), <c>--screenshot PNG</c> (the frame the first bare round redraws), <c>--combat</c>
-/// (the run benchmark's fight laid into the run), <c>--census</c> (what the first captured frame drew, by mesh). Needs a
+/// (the run benchmark's fight laid into the run), <c>--census</c> (what the first captured frame drew, by mesh), <c>--antialias on|off</c> (else as the
+/// game chooses: off on a software renderer). Needs a
 /// display: run under xvfb-run.
 /// </summary>
 public static class RenderBench
@@ -40,6 +41,7 @@ public static class RenderBench
         bool combat = Array.IndexOf(args, "--combat") >= 0;
         bool census = Array.IndexOf(args, "--census") >= 0;
         string? screenshot = StringOption(args, "--screenshot");
+        bool? antialias = Option(args, "--antialias") switch { null => null, "on" => true, "off" => false, _ => NotOnOff() };
         var (width, height) = SizeOption(args, "--size", (540, 960));
         var problem = DisplayCheck.Problem();
         if (problem != null)
@@ -52,8 +54,8 @@ public static class RenderBench
         SaveLoadManager.WriteFile(SaveLoadManager.FilePath(dir, "Trellan.dat"), new GameData { Level = Level });
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, "Trellan render benchmark");
+        // The window the game would open here: multisampled unless the renderer is a software one, or as asked.
+        var opened = WindowOpener.Open(width, height, "Trellan render benchmark", ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow, antialias);
         Raylib.SetTargetFPS(0);
         var ui = new UiRenderer();
         var renderer = new SceneRenderer(ui);
@@ -79,7 +81,7 @@ public static class RenderBench
             game.StartPilot(draw: true);
             for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
 
-            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = game.DrawBytes = game.MaxDrawBytes = 0;
+            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = game.DrawBytes = game.MaxDrawBytes = game.DrawFrames = 0;
             var gameTimes = new FrameTimes(rounds * frames);
             var bareTimes = new FrameTimes(rounds * frames);
             var clock = new Stopwatch();
@@ -109,9 +111,12 @@ public static class RenderBench
                 }
                 bytes += GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
                 gameCpu += Process.GetCurrentProcess().TotalProcessorTime - gameCpuBefore;
-                // One more frame, recorded (outside the timing), is what the bare loop redraws.
+                // One more frame, recorded (outside the timing and the drawing's allocation: the recording is the
+                // benchmark's), is what the bare loop redraws.
                 renderer.Capture = capture;
+                game.CountsDrawing = false;
                 game.Frame(r == 0 ? screenshot : null);
+                game.CountsDrawing = true;
                 renderer.Capture = null;
                 capturedTriangles += capture.Triangles;
                 if (census && r == 0) PrintCensus(capture);
@@ -131,7 +136,7 @@ public static class RenderBench
             }
 
             double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, game.Frames);
-            double drawBytesPerFrame = game.DrawBytes / (double)Math.Max(1, game.Frames);
+            double drawBytesPerFrame = game.DrawBytes / (double)Math.Max(1, game.DrawFrames);
             long drawMaxFrame = game.MaxDrawBytes;
             double rendererMs = game.RendererTicks * perFrame, uiMs = game.UiTicks * perFrame, endMs = game.EndTicks * perFrame;
             // The capped stretch plays the level again from its start, so that it measures running, not an end screen.
@@ -164,6 +169,8 @@ public static class RenderBench
 
             int n = rounds * frames;
             Console.WriteLine($"render.window: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} pixels");
+            Console.WriteLine($"render.gl_renderer: {opened.Renderer ?? "unknown"}");
+            Console.WriteLine($"render.antialias: {(opened.Antialiased ? "4x" : "off")}");
             Console.WriteLine($"render.game_fps: {gameTimes.Fps:F1} fps");
             Console.WriteLine($"render.bare_fps: {bareTimes.Fps:F1} fps");
             Console.WriteLine($"render.ratio: {gameTimes.Fps / bareTimes.Fps:F2} x");
@@ -184,7 +191,7 @@ public static class RenderBench
             Console.WriteLine($"render.bare_triangles: {bareTriangles / n} triangles/frame");
             Console.WriteLine($"render.bare_draw_calls: {bareDraws / n} draws/frame");
             Console.WriteLine($"render.game_bytes_per_frame: {bytes / (double)n:F0} bytes");
-            Console.WriteLine($"render.game_draw_bytes_per_frame: {drawBytesPerFrame:F0} bytes (drawing alone, every frame of the rounds)");
+            Console.WriteLine($"render.game_draw_bytes_per_frame: {drawBytesPerFrame:F0} bytes (drawing alone, every frame of the rounds but the recorded ones)");
             Console.WriteLine($"render.game_draw_max_frame_bytes: {drawMaxFrame} bytes");
             Console.WriteLine($"render.capped_fps: {cappedFps:F1} fps");
             Console.WriteLine($"render.capped_p50_ms: {capped.Percentile(50):F2} ms");
@@ -290,8 +297,12 @@ public static class RenderBench
                 renderer.RenderOverScreenUi(s, _window, _framebuffer);
                 RendererTicks += t1 - t0 + Stopwatch.GetTimestamp() - t2;
                 long drawn = GC.GetTotalAllocatedBytes(precise: true) - b0;
-                DrawBytes += drawn;
-                MaxDrawBytes = Math.Max(MaxDrawBytes, drawn);
+                if (CountsDrawing)
+                {
+                    DrawBytes += drawn;
+                    MaxDrawBytes = Math.Max(MaxDrawBytes, drawn);
+                    DrawFrames++;
+                }
                 UiTicks += t2 - t1;
             };
         }
@@ -324,7 +335,9 @@ public static class RenderBench
         /// <summary>Time spent in the scene renderer, the screen UI and EndDrawing, in stopwatch ticks.</summary>
         public long RendererTicks, UiTicks, EndTicks, Frames;
         /// <summary>Bytes allocated while drawing (the scene renderer and the UI), all threads: in all, and in the dearest frame.</summary>
-        public long DrawBytes, MaxDrawBytes;
+        public long DrawBytes, MaxDrawBytes, DrawFrames;
+        /// <summary>Whether this frame's drawing counts into <see cref="DrawBytes"/> (not while the benchmark records a frame).</summary>
+        public bool CountsDrawing = true;
 
         public void Frame(string? screenshot = null)
         {
@@ -357,9 +370,13 @@ public static class RenderBench
         return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 180 && h >= 180 ? (w, h) : fallback;
     }
 
-    private static string? StringOption(string[] args, string name)
+    private static string? StringOption(string[] args, string name) => Option(args, name) is { } path ? Path.GetFullPath(path) : null;
+
+    private static string? Option(string[] args, string name)
     {
         int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? Path.GetFullPath(args[i + 1]) : null;
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
+
+    private static bool? NotOnOff() => throw new ArgumentException("render: --antialias takes on or off");
 }

@@ -17,12 +17,14 @@ public sealed class CommandLine
     public int Height { get; private set; } = 960;
     public bool SizeGiven { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>4x multisampling asked for (true) or refused (false); null leaves it to the window (off on a software renderer).</summary>
+    public bool? Antialias { get; private set; }
     /// <summary>The sub-command ("save show"), or null to play.</summary>
     public string? Command { get; private set; }
 
     public const string Usage =
         "usage: Trellan [--data-dir DIR] [--seed N] [--headless] [--frames N] [--script FILE] [--screenshot PNG]\n" +
-        "               [--fullscreen] [--size WxH] [--demo]\n" +
+        "               [--fullscreen] [--size WxH] [--antialias on|off] [--demo]\n" +
         "       Trellan save show [--data-dir DIR]\n" +
         "       Trellan bot --levels N [--seed S] [--data-dir DIR] [--report DIR] [--policy greedy|idle]";
 
@@ -44,6 +46,14 @@ public sealed class CommandLine
                 case "--screenshot": o.ScreenshotPath = Next(); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--antialias":
+                    o.Antialias = Next() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        var v => throw new ArgumentException($"--antialias takes on or off, got \"{v}\""),
+                    };
+                    break;
                 case "--size":
                 {
                     var v = Next();

@@ -125,11 +125,12 @@ public sealed class DesktopHost
     private void OpenWindow(WindowChoice window)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(100, window.Width), Math.Max(100, window.Height), _options.Title);
-        if (!Raylib.IsWindowReady()) return;
+        var opened = WindowOpener.Open(Math.Max(100, window.Width), Math.Max(100, window.Height), _options.Title, flags, _options.Antialias);
+        if (!opened.Ready) return;
+        if (_options.Antialias == null && !opened.Antialiased)
+            Log.Info($"Trellan: anti-aliasing is off on the software renderer \"{opened.Renderer}\" (--antialias on turns it on)");
         Raylib.SetWindowMinSize(180, 320);
         // Escape belongs to the game; closing the window is the way out.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -21,6 +21,8 @@ public sealed record DesktopOptions
     public bool FixedStep { get; init; }
     /// <summary>Frames per second when the scene asks for none; 0 or less draws as fast as it can.</summary>
     public int DefaultFrameRate { get; init; } = 60;
+    /// <summary>4x multisampling on or off; null: on, unless the GL driver rasterises in software.</summary>
+    public bool? Antialias { get; init; }
     /// <summary>Opens the window hidden (benchmarks).</summary>
     public bool Hidden { get; init; }
     public string Title { get; init; } = TrellanScene.GameName;
@@ -37,6 +39,7 @@ public sealed record DesktopOptions
         Frames = c.Frames,
         ScreenshotPath = c.ScreenshotPath,
         DataDir = c.DataDir,
+        Antialias = c.Antialias,
         FixedStep = c.ScriptPath != null || c.Frames != null,
     };
 }

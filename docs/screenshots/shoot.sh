@@ -68,7 +68,8 @@ play() {
     read -r -a words <<<"$host"
     command=(dotnet run --no-build "$scripts/${words[0]}" -- "$dir/data" "$scripts/$n.txt" "${words[@]:1}")
   else
-    command=(dotnet "$game" "${args[@]}" --data-dir "$dir/data" --script "$scripts/$n.txt")
+    # Anti-aliased as on a graphics card, though the virtual server's renderer is a software one.
+    command=(dotnet "$game" --antialias on "${args[@]}" --data-dir "$dir/data" --script "$scripts/$n.txt")
   fi
   DISPLAY=":$(head -n 1 "$dir/display")" timeout "$limit" "${command[@]}" >"$dir/game.log" 2>&1 || rc=$?
   kill "$xpid" 2>/dev/null || true

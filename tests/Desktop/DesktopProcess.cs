@@ -16,6 +16,9 @@ internal static class DesktopProcess
 
     public const string NoDisplay = "no display and no xvfb-run: the window is not tested (setup.sh installs xvfb)";
 
+    /// <summary>The program runs under a virtual X server started for it (no display here).</summary>
+    public static bool UsesVirtualDisplay => NeedsVirtualDisplay;
+
     private static bool NeedsVirtualDisplay =>
         OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

@@ -12,7 +12,7 @@ using TrellanEngine.Scripts.Managers;
 var dataDir = args.Length > 0 ? args[0] : "/tmp/trellan-superpower";
 var scriptPath = args.Length > 1 ? args[1] : "docs/screenshots/scripts/superpower.txt";
 bool tutorial = args.Length > 2 && args[2] == "tutorial";
-var host = new DesktopHost(new DesktopOptions { FixedStep = true, DataDir = dataDir });
+var host = new DesktopHost(new DesktopOptions { FixedStep = true, DataDir = dataDir, Antialias = true });
 var script = new ScriptPlayer(InputScript.Parse(File.ReadAllText(scriptPath)), GameScriptHooks.Create(host.RequestScreenshot));
 return host.Run(services =>
 {
