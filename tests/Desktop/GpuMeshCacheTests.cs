@@ -221,6 +221,7 @@ public class GpuMeshCacheTests
             var chunk = written.Last(w => w.Chunk.SubMesh == s).Chunk;
             Assert.Equal(tris[..real].Select(i => (ushort)i), chunk.Indices.Take(chunk.IndexCount));
             Assert.Equal(mesh.Vertices, chunk.Vertices.Take(chunk.VertexCount));
+            Assert.Equal(mesh.Normals, chunk.Normals.Take(chunk.VertexCount));
         }
     }
 
