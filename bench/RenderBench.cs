@@ -81,7 +81,7 @@ public static class RenderBench
             game.StartPilot(draw: true);
             for (int f = 0; f < RunFramesBeforeRounds; f++) game.Frame();
 
-            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = game.DrawBytes = game.MaxDrawBytes = 0;
+            game.RendererTicks = game.UiTicks = game.EndTicks = game.Frames = game.DrawBytes = game.MaxDrawBytes = game.DrawFrames = 0;
             var gameTimes = new FrameTimes(rounds * frames);
             var bareTimes = new FrameTimes(rounds * frames);
             var clock = new Stopwatch();
@@ -111,9 +111,12 @@ public static class RenderBench
                 }
                 bytes += GC.GetTotalAllocatedBytes(precise: true) - bytesBefore;
                 gameCpu += Process.GetCurrentProcess().TotalProcessorTime - gameCpuBefore;
-                // One more frame, recorded (outside the timing), is what the bare loop redraws.
+                // One more frame, recorded (outside the timing and the drawing's allocation: the recording is the
+                // benchmark's), is what the bare loop redraws.
                 renderer.Capture = capture;
+                game.CountsDrawing = false;
                 game.Frame(r == 0 ? screenshot : null);
+                game.CountsDrawing = true;
                 renderer.Capture = null;
                 capturedTriangles += capture.Triangles;
                 if (census && r == 0) PrintCensus(capture);
@@ -133,7 +136,7 @@ public static class RenderBench
             }
 
             double perFrame = 1000.0 / Stopwatch.Frequency / Math.Max(1, game.Frames);
-            double drawBytesPerFrame = game.DrawBytes / (double)Math.Max(1, game.Frames);
+            double drawBytesPerFrame = game.DrawBytes / (double)Math.Max(1, game.DrawFrames);
             long drawMaxFrame = game.MaxDrawBytes;
             double rendererMs = game.RendererTicks * perFrame, uiMs = game.UiTicks * perFrame, endMs = game.EndTicks * perFrame;
             // The capped stretch plays the level again from its start, so that it measures running, not an end screen.
@@ -188,7 +191,7 @@ public static class RenderBench
             Console.WriteLine($"render.bare_triangles: {bareTriangles / n} triangles/frame");
             Console.WriteLine($"render.bare_draw_calls: {bareDraws / n} draws/frame");
             Console.WriteLine($"render.game_bytes_per_frame: {bytes / (double)n:F0} bytes");
-            Console.WriteLine($"render.game_draw_bytes_per_frame: {drawBytesPerFrame:F0} bytes (drawing alone, every frame of the rounds)");
+            Console.WriteLine($"render.game_draw_bytes_per_frame: {drawBytesPerFrame:F0} bytes (drawing alone, every frame of the rounds but the recorded ones)");
             Console.WriteLine($"render.game_draw_max_frame_bytes: {drawMaxFrame} bytes");
             Console.WriteLine($"render.capped_fps: {cappedFps:F1} fps");
             Console.WriteLine($"render.capped_p50_ms: {capped.Percentile(50):F2} ms");
@@ -294,8 +297,12 @@ public static class RenderBench
                 renderer.RenderOverScreenUi(s, _window, _framebuffer);
                 RendererTicks += t1 - t0 + Stopwatch.GetTimestamp() - t2;
                 long drawn = GC.GetTotalAllocatedBytes(precise: true) - b0;
-                DrawBytes += drawn;
-                MaxDrawBytes = Math.Max(MaxDrawBytes, drawn);
+                if (CountsDrawing)
+                {
+                    DrawBytes += drawn;
+                    MaxDrawBytes = Math.Max(MaxDrawBytes, drawn);
+                    DrawFrames++;
+                }
                 UiTicks += t2 - t1;
             };
         }
@@ -328,7 +335,9 @@ public static class RenderBench
         /// <summary>Time spent in the scene renderer, the screen UI and EndDrawing, in stopwatch ticks.</summary>
         public long RendererTicks, UiTicks, EndTicks, Frames;
         /// <summary>Bytes allocated while drawing (the scene renderer and the UI), all threads: in all, and in the dearest frame.</summary>
-        public long DrawBytes, MaxDrawBytes;
+        public long DrawBytes, MaxDrawBytes, DrawFrames;
+        /// <summary>Whether this frame's drawing counts into <see cref="DrawBytes"/> (not while the benchmark records a frame).</summary>
+        public bool CountsDrawing = true;
 
         public void Frame(string? screenshot = null)
         {

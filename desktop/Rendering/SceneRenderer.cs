@@ -38,8 +38,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<StaticSector> _sectorOrder = new();
     private readonly List<BatchEntry> _movingOrder = new();
     private readonly List<DrawItem> _direct = new();
-    // One chunk each up front (about 1.4 MB apiece): made with the renderer, not in the middle of a run.
-    private readonly BatchGeometry _opaque = new(1), _shadows = new(1), _blended = new(1), _additive = new(1);
+    // Chunks made up front (about 1.4 MB apiece) with the renderer, not in the middle of a run: one each, and a second
+    // for the opaque batch, which the gear of a large fight (forty enemies about the road) fills beyond one.
+    private readonly BatchGeometry _opaque = new(2), _shadows = new(1), _blended = new(1), _additive = new(1);
     private readonly BatchUploader _opaqueGpu = new(), _shadowGpu = new(), _blendedGpu = new(), _additiveGpu = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DrawItem> _transparent = new();

@@ -26,6 +26,10 @@ public partial class WinState : StatePanel
     private Sequence? _countSequence;
     private bool _counting;
     private bool _multiplied;
+    // The screen's texts for the level being played, made before it is won (see PrepareTexts).
+    private string? _levelText, _multiplierText;
+    private int _levelTextFor = -1;
+    private float _multiplierTextFor = float.NaN;
 
     /// <summary>True while the coins are being presented (until the next-level button appears).</summary>
     public bool IsCounting => _counting;
@@ -40,8 +44,9 @@ public partial class WinState : StatePanel
         if (sound.Win != null) sound.PlaySound(sound.Win, false, true, 1f);
         base.Enter(from);
         int level = DataManager.Instance.Level;
-        if (LevelComplate != null) LevelComplate.Value = "LEVEL " + level + "\nCOMPLETED!";
-        if (CoinText != null) CoinText.Value = ScoreManager.Instance.GetCurrentCoin().ToString(CultureInfo.InvariantCulture);
+        PrepareTexts();
+        if (LevelComplate != null) LevelComplate.Value = _levelText!;
+        ShowCoins(ScoreManager.Instance.GetCurrentCoin());
         World.Services.Publisher.LevelCompleted(level);
         // NEXT LEVEL waits for the count-up on every win; the last win's count-up left it shown.
         NextLevelButton?.SceneObject.SetActive(false);
@@ -58,7 +63,35 @@ public partial class WinState : StatePanel
         _counting = false;
         HideNewSword();
         base.Exit(to);
+        // Leaving the screen (the level is raised by now): the next win's texts are made here, not in its frame.
+        PrepareTexts();
     }
+
+    protected override void Start()
+    {
+        base.Start();
+        PrepareTexts();
+    }
+
+    /// <summary>Makes the level and multiplier texts for the level now being played, unless they are made already.</summary>
+    private void PrepareTexts()
+    {
+        if (!DataManager.HasInstance) return;
+        int level = DataManager.Instance.Level;
+        if (level != _levelTextFor)
+        {
+            _levelText = "LEVEL " + level + "\nCOMPLETED!";
+            _levelTextFor = level;
+        }
+        float multiplier = ScoreManager.HasInstance ? ScoreManager.Instance.Multiplier : 1f;
+        if (!multiplier.Equals(_multiplierTextFor))
+        {
+            _multiplierText = "x" + multiplier.ToString("0.0", CultureInfo.InvariantCulture);
+            _multiplierTextFor = multiplier;
+        }
+    }
+
+    private void ShowCoins(int coins) => CoinText?.SetNumber(coins);
 
     protected override void Update()
     {
@@ -78,9 +111,9 @@ public partial class WinState : StatePanel
             score.MultiplyCoins();
             _multiplied = true;
         }
+        ShowCoins(score.GetCurrentCoin());
         if (CoinText != null)
         {
-            CoinText.Value = score.GetCurrentCoin().ToString(CultureInfo.InvariantCulture);
             World.Tweens.Kill(CoinText.Transform);
             CoinText.Transform.LocalScale = Vector3.One;
         }
@@ -105,11 +138,12 @@ public partial class WinState : StatePanel
     private IEnumerator FinishCoinCalculated()
     {
         var score = ScoreManager.Instance;
-        if (CoinText != null) CoinText.Value = score.GetCurrentCoin().ToString(CultureInfo.InvariantCulture);
+        ShowCoins(score.GetCurrentCoin());
         if (MultiplyText != null)
         {
             MultiplyText.SceneObject.SetActive(true);
-            MultiplyText.Value = "x" + score.Multiplier.ToString("0.0", CultureInfo.InvariantCulture);
+            PrepareTexts();
+            MultiplyText.Value = _multiplierText!;
             yield return MultiplyText.Transform.ScaleTo(Vector3.One, 0.8f).WaitForCompletion();
         }
         if (CoinText != null)
@@ -128,16 +162,16 @@ public partial class WinState : StatePanel
     /// <summary>Counts the coin label up to <paramref name="lastValue"/> in about sixty frames, ending exactly on it.</summary>
     public IEnumerator IncrementNumber(int lastValue)
     {
-        int value = CoinText != null && int.TryParse(CoinText.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
+        int value = CoinText != null && CoinText.TryGetWhole(out var shown) ? shown : 0;
         int difference = lastValue - value;
         while (value <= lastValue)
         {
             yield return WaitForEndOfFrame.Instance;
-            if (CoinText != null) CoinText.Value = value.ToString(CultureInfo.InvariantCulture);
+            ShowCoins(value);
             if (difference < 60) difference = 60;
             value += difference / 60;
         }
-        if (CoinText != null) CoinText.Value = lastValue.ToString(CultureInfo.InvariantCulture);
+        ShowCoins(lastValue);
     }
 
     private void ResetWinStateVeriables()

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Trellan.Platform;
 
 /// <summary>The publisher's analytics and advertising SDK as the game sees it.</summary>
@@ -17,14 +15,17 @@ public interface IPublisherSdk
 
 /// <summary>
 /// Stand-in for the publisher SDK: ready on the frame after initialisation; level events appended as JSON lines
-/// to "publisher-events.jsonl" in the data directory.
+/// to "publisher-events.jsonl" in the data directory. The log stays open once written to, and a line is written from
+/// a kept buffer: an event allocates nothing in the frame it happens in (a won level's).
 /// </summary>
 public sealed class PublisherSdkStandIn(string? logPath) : IPublisherSdk
 {
     private Action? _pendingReady;
+    private FileStream? _log;
+    private readonly byte[] _line = new byte[256];
 
     public bool IsReady { get; private set; }
-    public List<(string Event, int Level)> Events { get; } = new();
+    public List<(string Event, int Level)> Events { get; } = new(64);
 
     public void Initialize(Action onReady)
     {
@@ -51,13 +52,36 @@ public sealed class PublisherSdkStandIn(string? logPath) : IPublisherSdk
         if (logPath == null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logPath))!);
-            var line = JsonSerializer.Serialize(new Dictionary<string, object> { ["event"] = evt, ["levelType"] = "regular", ["level"] = level, ["custom"] = "" });
-            File.AppendAllText(logPath, line + "\n");
+            if (_log == null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logPath))!);
+                _log = new FileStream(logPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            }
+            int length = Line(evt, level);
+            _log.Write(_line, 0, length);
+            _log.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Could not append publisher event to {logPath}: {e.Message}");
         }
+    }
+
+    // {"event":"completed","levelType":"regular","level":5,"custom":""} and a newline; the event names need no escaping.
+    private int Line(string evt, int level)
+    {
+        var line = _line.AsSpan();
+        int at = Put(line, 0, "{\"event\":\"");
+        at = Put(line, at, evt);
+        at = Put(line, at, "\",\"levelType\":\"regular\",\"level\":");
+        level.TryFormat(line[at..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        at += digits;
+        return Put(line, at, ",\"custom\":\"\"}\n");
+    }
+
+    private static int Put(Span<byte> line, int at, string ascii)
+    {
+        for (int i = 0; i < ascii.Length; i++) line[at + i] = (byte)ascii[i];
+        return at + ascii.Length;
     }
 }

@@ -68,6 +68,13 @@ public sealed class Text : Graphic
         Changes++;
     }
 
+    /// <summary>The whole number the label shows, read without writing its text out when it was set as one.</summary>
+    public bool TryGetWhole(out int value)
+    {
+        if (_number == NumberKind.Whole) { value = _whole; return true; }
+        return int.TryParse(Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
     private void SetWhole(NumberKind kind, int value)
     {
         if (_number == kind && _whole == value) return;

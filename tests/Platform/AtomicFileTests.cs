@@ -122,8 +122,13 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(bytes, buffer[..length]);
         Assert.Equal(700, again);
         Assert.Same(grown, buffer);
-        Assert.ThrowsAny<IOException>(() => write(Path.Combine(_dir, "missing", "save.dat"), bytes));
+        var missing = Path.Combine(_dir, "missing", "save.dat");
+        Assert.Contains(missing, Assert.ThrowsAny<IOException>(() => write(missing, bytes)).Message);
         Assert.Contains("No space left on device", Assert.ThrowsAny<IOException>(() => write("/dev/full", bytes)).Message);
+        // A failed write closes what it opened (other tests open files meanwhile: the margin is wide).
+        int open = Directory.GetFiles("/proc/self/fd").Length;
+        for (int i = 0; i < 300; i++) Assert.ThrowsAny<IOException>(() => write("/dev/full", bytes));
+        Assert.InRange(Directory.GetFiles("/proc/self/fd").Length - open, int.MinValue, 100);
     }
 
     private string MakeFifo(string name)

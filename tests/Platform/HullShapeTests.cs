@@ -69,26 +69,14 @@ public sealed class HullShapeTests : IDisposable
         }
     }
 
-    public static TheoryData<string> Kinds => new() { "box", "sphere", "capsule", "convex mesh" };
-
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(ColliderKinds), MemberType = typeof(PhysicsTestKit))]
     public void A_body_shrinking_away_and_grown_back_keeps_its_shapes_and_allocates_nothing(string kind)
     {
         Box(_scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var piece = _scene.CreateObject("Piece");
         piece.Transform.Position = new Vector3(0, 1, 0);
-        switch (kind)
-        {
-            case "box": piece.AddComponent<BoxCollider>(); break;
-            case "sphere": piece.AddComponent<SphereCollider>(); break;
-            case "capsule": piece.AddComponent<CapsuleCollider>().Height = 1f; break;
-            default:
-                var mesh = piece.AddComponent<MeshCollider>();
-                mesh.Mesh = Cube(new Vector3(-0.5f), new Vector3(0.5f));
-                mesh.Convex = true;
-                break;
-        }
+        AddCollider(piece, kind);
         var body = Body(piece, kinematic: false);
         body.Constraints = RigidbodyConstraints.FreezeRotation;
         Steps(_scene, 100);

@@ -14,10 +14,8 @@ public sealed class PhysicsPrepareTests : IDisposable
     private readonly Scene _scene = new();
     public void Dispose() => _scene.Dispose();
 
-    public static TheoryData<string> Kinds => new() { "box", "sphere", "capsule", "convex mesh" };
-
     [Theory]
-    [MemberData(nameof(Kinds))]
+    [MemberData(nameof(ColliderKinds), MemberType = typeof(PhysicsTestKit))]
     public void A_prepared_body_comes_up_without_allocating_and_falls_to_rest(string kind)
     {
         Box(_scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
@@ -49,17 +47,7 @@ public sealed class PhysicsPrepareTests : IDisposable
         var shard = _scene.CreateObject("Shard");
         shard.Transform.SetParent(container.Transform);
         shard.Transform.Position = at;
-        switch (kind)
-        {
-            case "box": shard.AddComponent<BoxCollider>(); break;
-            case "sphere": shard.AddComponent<SphereCollider>(); break;
-            case "capsule": shard.AddComponent<CapsuleCollider>().Height = 1f; break;
-            default:
-                var mesh = shard.AddComponent<MeshCollider>();
-                mesh.Mesh = Cube(new Vector3(-0.5f), new Vector3(0.5f));
-                mesh.Convex = true;
-                break;
-        }
+        AddCollider(shard, kind);
         Body(shard, kinematic: false).Constraints = RigidbodyConstraints.FreezeRotation;
         return shard.Transform;
     }

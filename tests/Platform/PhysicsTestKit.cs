@@ -24,6 +24,25 @@ internal static class PhysicsTestKit
         return rb;
     }
 
+    /// <summary>The colliders a shape can be given by, one per kind: "box", "sphere", "capsule", "convex mesh" (a unit cube).</summary>
+    public static TheoryData<string> ColliderKinds => new() { "box", "sphere", "capsule", "convex mesh" };
+
+    /// <summary>Gives <paramref name="o"/> a collider of a kind of <see cref="ColliderKinds"/>, one unit across.</summary>
+    public static void AddCollider(SceneObject o, string kind)
+    {
+        switch (kind)
+        {
+            case "box": o.AddComponent<BoxCollider>(); break;
+            case "sphere": o.AddComponent<SphereCollider>(); break;
+            case "capsule": o.AddComponent<CapsuleCollider>().Height = 1f; break;
+            default:
+                var mesh = o.AddComponent<MeshCollider>();
+                mesh.Mesh = Cube(new Vector3(-0.5f), new Vector3(0.5f));
+                mesh.Convex = true;
+                break;
+        }
+    }
+
     /// <summary>Runs frames of exactly one physics step each.</summary>
     public static void Steps(Scene scene, int count)
     {

@@ -23,17 +23,8 @@ public sealed class CutPieceReserveTests
         place.NoObstacles();
         var levels = place.Levels;
         var at = place.Runner.Transform.Position + new Vector3(0f, 0f, 6f);
-        var enemies = new List<Enemy>();
-        for (int i = 0; i < 12; i++)
-        {
-            var enemy = levels.GetOrAddPool(levels.Enemy!).Get(new Vector3(0f, RunTuning.RoadTop, at.Z + i), Quaternion.Identity).GetComponent<Enemy>()!;
-            enemy.SetEnemyType(EnemyType.Stand);
-            enemies.Add(enemy);
-        }
-        place.Host.Step(3);
-        InputManager.Instance.TouchX = 1f;
-        InputManager.Instance.TouchY = 0f;
-        foreach (var enemy in enemies) enemy.Cut(null);
+        var enemies = place.StandEnemies(12);
+        RunScenePlace.CutInTwo(enemies);
         var finish = levels.GetOrAddPool(levels.DefaultFinishLine!).Get(new Vector3(0f, 0f, at.Z + 20f)).GetComponent<FireGunFinish>()!;
         place.Host.Step();
         foreach (var tank in finish.MoneyTanks)

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Trellan.Desktop;
 using Trellan.Platform;
-using TrellanEngine.Scripts.Managers;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Trellan.Tests.RunScene;
@@ -26,19 +24,8 @@ public sealed class DrawReadyTests
 
         place.StartRun();
         place.NoObstacles();
-        var levels = place.Levels;
-        var at = place.Runner.Transform.Position + new Vector3(0f, 0f, 6f);
-        var enemies = new List<Enemy>();
-        for (int i = 0; i < 12; i++)
-        {
-            var enemy = levels.GetOrAddPool(levels.Enemy!).Get(new Vector3(0f, RunTuning.RoadTop, at.Z + i), Quaternion.Identity).GetComponent<Enemy>()!;
-            enemy.SetEnemyType(EnemyType.Stand);
-            enemies.Add(enemy);
-        }
-        place.Host.Step(3);
-        InputManager.Instance.TouchX = 1f;
-        InputManager.Instance.TouchY = 0f;
-        foreach (var enemy in enemies.Take(8)) enemy.Cut(null);
+        var enemies = place.StandEnemies(12);
+        RunScenePlace.CutInTwo(enemies.Take(8));
         place.Host.Step(2);
         registry.UpdateSkins();
 

@@ -60,6 +60,33 @@ internal sealed class RunScenePlace : IDisposable
         foreach (var group in Groups()) group.SetActive(false);
     }
 
+    /// <summary>
+    /// Takes <paramref name="count"/> standing enemies from their pool, in the middle lane one unit apart from
+    /// <paramref name="ahead"/> units in front of the runner, and steps a few frames so they stand there.
+    /// </summary>
+    public List<Enemy> StandEnemies(int count, float ahead = 6f)
+    {
+        float z = Runner.Transform.Position.Z + ahead;
+        var pool = Levels.GetOrAddPool(Levels.Enemy!);
+        var enemies = new List<Enemy>();
+        for (int i = 0; i < count; i++)
+        {
+            var enemy = pool.Get(new System.Numerics.Vector3(0f, RunTuning.RoadTop, z + i), System.Numerics.Quaternion.Identity).GetComponent<Enemy>()!;
+            enemy.SetEnemyType(EnemyType.Stand);
+            enemies.Add(enemy);
+        }
+        Host.Step(3);
+        return enemies;
+    }
+
+    /// <summary>Kills the enemies without a weapon along a sideways swipe: the mesh cutter cuts each in two.</summary>
+    public static void CutInTwo(IEnumerable<Enemy> enemies)
+    {
+        InputManager.Instance.TouchX = 1f;
+        InputManager.Instance.TouchY = 0f;
+        foreach (var enemy in enemies) enemy.Cut(null);
+    }
+
     /// <summary>Switches the pool destroyer behind the runner off, so the pieces it has passed stay where they were.</summary>
     public void KeepPassedPieces() => Scene.FindByName("PoolableObjectDestroyer")!.SetActive(false);
 
