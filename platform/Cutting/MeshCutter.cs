@@ -79,7 +79,7 @@ public class MeshCutter : Component
         var ownRenderer = own?.GetComponent<MeshRenderer>();
         if (own != null) source = own.Mesh!;
         // The pose as last drawn, baked into buffers the cutter keeps.
-        else source = _baker.Bake(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : frame, frame);
+        else source = _baker.Bake(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : frame, frame, target.CutCoarse);
         PieceBuilder.ToLocal(frame, request.PlanePoint, normal, out var localPoint, out var localNormal);
         var scene = target.Scene!;
         if (!_splitter.TrySplit(source, localPoint, localNormal)) return CreationData.Empty(normal);
@@ -168,7 +168,7 @@ public class MeshCutter : Component
             indices = own.Mesh.Triangles.Length;
             uv = own.Mesh.HasUv;
         }
-        else PoseBaker.Measure(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : target.Frame, out vertices, out indices);
+        else PoseBaker.Measure(target.SkinnedRenderer != null ? target.SkinnedRenderer.FigureRoot : target.Frame, out vertices, out indices, target.CutCoarse);
         if (vertices == 0) return;
         // A part holds at most the whole, the points where the plane crosses its edges and its cap; its submeshes are
         // the target's (a baked figure has one) and the cap.

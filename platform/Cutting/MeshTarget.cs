@@ -16,6 +16,12 @@ public sealed class MeshTarget : Component
     public Material? SurfaceMaterial;
     /// <summary>The figure's ragdoll, when it has one: pieces that keep a share of its bones list them (see <see cref="Ragdoll"/>).</summary>
     public Ragdoll? Ragdoll;
+    /// <summary>
+    /// Cut a figure's coarse mesh (<see cref="SkinnedMeshRenderer.LodMesh"/>) instead of its full one: its pieces are
+    /// small, tumbling and short-lived, and at full detail (each keeping half the figure, plus its cap) they are most
+    /// of what a fight draws.
+    /// </summary>
+    public bool CutCoarse;
     /// <summary>Deactivate this object once its pieces exist. Off by default: the game hides what it cut itself
     /// (an enemy goes back to its pool, a money tank deactivates itself).</summary>
     public bool DeactivateOnCut;

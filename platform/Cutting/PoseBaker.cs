@@ -15,8 +15,11 @@ internal sealed class PoseBaker
     private Color[] _colors = Array.Empty<Color>();
     private int[] _triangles = Array.Empty<int>();
 
-    /// <summary>The visible mesh renderers under <paramref name="root"/> in the space of <paramref name="space"/>, skinned ones posed now.</summary>
-    public Mesh Bake(Transform root, Transform space)
+    /// <summary>
+    /// The visible mesh renderers under <paramref name="root"/> in the space of <paramref name="space"/>, skinned ones
+    /// posed now (with their coarse mesh where <paramref name="coarse"/> and they have one).
+    /// </summary>
+    public Mesh Bake(Transform root, Transform space, bool coarse = false)
     {
         _renderers.Clear();
         root.SceneObject.GetComponentsInChildren(_renderers);
@@ -24,7 +27,11 @@ internal sealed class PoseBaker
         for (int i = 0; i < _renderers.Count; i++)
         {
             // A skinned part shows the pose of the last drawn frame, and nothing poses it in frames nobody draws.
-            if (_renderers[i].GetComponent<SkinnedMeshRenderer>() is { SharedMesh: not null } skin && skin.IsActiveAndEnabled) skin.UpdateSkinFull();
+            if (_renderers[i].GetComponent<SkinnedMeshRenderer>() is { SharedMesh: not null } skin && skin.IsActiveAndEnabled)
+            {
+                if (coarse) skin.UpdateSkinCoarse();
+                else skin.UpdateSkinFull();
+            }
             var mesh = Visible(_renderers[i]);
             if (mesh == null) continue;
             vertexCount += mesh.VertexCount;
@@ -94,14 +101,15 @@ internal sealed class PoseBaker
 
     /// <summary>
     /// The most vertices and indices a bake of <paramref name="root"/> can give: every mesh renderer under it, shown or
-    /// not, a skinned one with its full mesh.
+    /// not, a skinned one with its full mesh (its coarse one where <paramref name="coarse"/>).
     /// </summary>
-    public static void Measure(Transform root, out int vertices, out int indices)
+    public static void Measure(Transform root, out int vertices, out int indices, bool coarse = false)
     {
         vertices = indices = 0;
         foreach (var renderer in root.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            var mesh = renderer.GetComponent<SkinnedMeshRenderer>()?.SharedMesh ?? renderer.Mesh;
+            var skin = renderer.GetComponent<SkinnedMeshRenderer>();
+            var mesh = (coarse ? skin?.LodMesh : null) ?? skin?.SharedMesh ?? renderer.Mesh;
             if (mesh == null) continue;
             vertices += mesh.VertexCount;
             indices += mesh.Triangles.Length;

@@ -20,7 +20,7 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>
     /// A coarser mesh of the same figure (the same bones and bind poses), posed and drawn instead of
     /// <see cref="SharedMesh"/> while the figure stands farther than <see cref="LodDistance"/> from the camera.
-    /// Cutting and baking always take the full mesh.
+    /// Baking takes the full mesh, and so does cutting unless the target asks for the coarse one (<see cref="MeshTarget.CutCoarse"/>).
     /// </summary>
     public Mesh? LodMesh;
     public float LodDistance = 20f;
@@ -65,6 +65,13 @@ public sealed class SkinnedMeshRenderer : Renderer
     public void UpdateSkinFull()
     {
         _level = 0;
+        UpdateSkin();
+    }
+
+    /// <summary>Poses the coarse mesh (for cutting), or the full one when there is none.</summary>
+    public void UpdateSkinCoarse()
+    {
+        _level = LodMesh != null ? 1 : 0;
         UpdateSkin();
     }
 

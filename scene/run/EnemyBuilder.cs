@@ -59,6 +59,8 @@ public static class EnemyBuilder
         target.Ragdoll = ragdoll;
         target.SurfaceMaterial = m.Painted;
         target.CrossSectionMaterial = SlicingContent.Flesh;
+        // Its pieces come from the coarse figure: they fly off small and tumbling, and at full detail were most of a fight's triangles.
+        target.CutCoarse = true;
         // The enemy goes back to its pool once its pieces exist; the cutter must not just switch it off.
         target.DeactivateOnCut = false;
         enemy.MeshTarget = target;

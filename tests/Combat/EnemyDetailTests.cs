@@ -4,8 +4,8 @@ using Trellan.Platform;
 namespace Trellan.Tests.Combat;
 
 /// <summary>
-/// The enemy is drawn with less detail the farther it stands from the camera, its gear with it, while cutting and
-/// shattering keep the full meshes.
+/// The enemy is drawn with less detail the farther it stands from the camera, its gear with it, while shattering
+/// keeps the full meshes; its pieces are cut from the coarse figure at any distance.
 /// </summary>
 [Collection("Scene")]
 public sealed class EnemyDetailTests
@@ -29,9 +29,37 @@ public sealed class EnemyDetailTests
         var eye = Camera.GetMain(place.Run.Scene)!.Transform.Position;
         Assert.Equal(helmet, Drawn(enemy.Armors[0].SceneObject, eye).Name);
         Assert.Equal(sword, Drawn(enemy.Sword!.SceneObject, eye).Name);
-        // What the cutter and the shatter take stays the full figure and gear.
+        // What the shatter takes stays the full figure and gear.
         Assert.Equal(skin.SharedMesh!.TriangleCount, skin.BakeMesh().TriangleCount);
         Assert.Equal("Helmet", enemy.Armors[0].SceneObject.GetComponent<MeshRenderer>()!.Mesh!.Name);
+    }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(25f)]
+    [InlineData(50f)]
+    public void The_pieces_of_a_cut_enemy_hold_its_coarse_figure_whatever_detail_it_was_drawn_with(float distance)
+    {
+        using var place = new EnemyPlace(level: 50);
+        var enemy = place.Take(ahead: 40f);
+        var camera = Camera.GetMain(place.Run.Scene)!.Transform.Position;
+        enemy.Transform.Position = new Vector3(camera.X, RunTuning.RoadTop, camera.Z + distance);
+        place.Run.Scene.RenderHook = _ => { };
+        place.Run.Host.Step();
+        var skin = enemy._skinnedMeshRenderer!;
+        int full = skin.SharedMesh!.TriangleCount, coarse = skin.LodMesh!.TriangleCount;
+
+        place.Swipe(0f, 0f);
+        enemy.Cut(null);
+        var pieces = place.Active<SliceablePart>().FindAll(p => p.SlicedCount == 1);
+        Assert.Equal(2, pieces.Count);
+        var meshes = pieces.ConvertAll(p => p.SceneObject.GetComponent<MeshFilter>()!.Mesh!);
+        // The surface (first submesh) of both pieces is the coarse figure's, a triangle split in two here and there;
+        // the full figure's would hold more than twice as many.
+        int surface = meshes.Sum(m => m.GetSubMesh(0).IndexCount / 3);
+        Assert.InRange(surface, coarse, 2 * coarse);
+        Assert.True(2 * coarse < full);
+        Assert.Empty(place.Run.Errors);
     }
 
     [Fact]
