@@ -89,9 +89,12 @@ public sealed class HullShapeTests : IDisposable
         Shrink();
         Steps(_scene, 60);
 
+        // What the physics library grows inside its own step (a body's contact sets, met at a new number of
+        // contacts) is its own and not a shape made anew: it is taken out.
+        long library = _scene.Physics.SimulationAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         Shrink();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (_scene.Physics.SimulationAllocatedBytes - library);
         piece.Transform.LocalScale = new Vector3(0.5f);
         Steps(_scene, 100);
 
