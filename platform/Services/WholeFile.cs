@@ -14,14 +14,14 @@ internal static class WholeFile
     /// <summary>Creates or truncates <paramref name="file"/>, writes <paramref name="bytes"/> and returns once they are on the disk.</summary>
     public static void WriteFlushed(string file, ReadOnlySpan<byte> bytes)
     {
-        if (OperatingSystem.IsLinux()) Linux.WriteFlushed(file, bytes);
+        if (UsesLibc) Linux.WriteFlushed(file, bytes);
         else Portable.WriteFlushed(file, bytes);
     }
 
     /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> (replacing it), in one step of the file system.</summary>
     public static void Replace(string from, string to)
     {
-        if (OperatingSystem.IsLinux()) Linux.Replace(from, to);
+        if (UsesLibc) Linux.Replace(from, to);
         else Portable.Replace(from, to);
     }
 
@@ -30,7 +30,12 @@ internal static class WholeFile
     /// replaced by a larger one only when the file fills it.
     /// </summary>
     public static int ReadAll(string file, ref byte[] buffer) =>
-        OperatingSystem.IsLinux() ? Linux.ReadAll(file, ref buffer) : Portable.ReadAll(file, ref buffer);
+        UsesLibc ? Linux.ReadAll(file, ref buffer) : Portable.ReadAll(file, ref buffer);
+
+    // The open flags below are the values of x86-64 and 64-bit ARM Linux; other architectures number some of them
+    // differently, so they go through the runtime's handles.
+    private static readonly bool UsesLibc = OperatingSystem.IsLinux()
+        && RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
 
     // A buffer a file has filled: twice as long, so that a file of the same length is read next time without growing.
     private static void Grow(ref byte[] buffer, string file)
