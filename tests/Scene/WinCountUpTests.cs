@@ -56,6 +56,7 @@ public sealed class WinCountUpTests
     [InlineData(0, 600, 10)]
     [InlineData(0, 119, 1)] // a sixtieth of 119 is 1, a fifty-ninth 2
     [InlineData(0, 120, 2)] // a sixtieth of 120 is 2, a sixty-first 1
+    [InlineData(300, 600, 5)] // the pace is set by what is left to count, not by the whole amount
     [InlineData(50, 20, 0)]
     public void The_count_up_shows_each_step_once_a_frame_and_ends_on_the_target(int from, int to, int step)
     {
@@ -77,6 +78,8 @@ public sealed class WinCountUpTests
         {
             for (int i = 1; i + 1 < shown.Count; i++) Assert.Equal(step, shown[i] - shown[i - 1]);
             Assert.Equal(from, shown[0]);
+            // The last step may be short but never skips a frame's value: each amount before the target is seen.
+            Assert.InRange(shown[^1] - shown[^2], 1, step);
         }
     }
 
