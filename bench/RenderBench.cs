@@ -193,6 +193,7 @@ public static class RenderBench
             Console.WriteLine($"render.game_bytes_per_frame: {bytes / (double)n:F0} bytes");
             Console.WriteLine($"render.game_draw_bytes_per_frame: {drawBytesPerFrame:F0} bytes (drawing alone, every frame of the rounds but the recorded ones)");
             Console.WriteLine($"render.game_draw_max_frame_bytes: {drawMaxFrame} bytes");
+            Console.WriteLine($"render.first_run_draw_max_frame_bytes: {game.FirstRunMaxDrawBytes} bytes (the level's first drawn run to its finish, its first 10 frames left out)");
             Console.WriteLine($"render.capped_fps: {cappedFps:F1} fps");
             Console.WriteLine($"render.capped_p50_ms: {capped.Percentile(50):F2} ms");
             Console.WriteLine($"render.capped_p99_ms: {capped.Percentile(99):F2} ms");
@@ -266,9 +267,12 @@ public static class RenderBench
         game.StartPilot(draw);
         for (int f = 0; f < 60 || (f < 4000 && TrellanScene.CurrentStateName() == GameStateName.GameInProgress && !RunProgress.PastFinish(runner)); f++)
         {
+            // The level's first frames lay it; from then on the first drawn run meets every road and the finish anew.
+            if (f == 10) game.MaxDrawBytes = 0;
             if (draw) game.Frame();
             else game.StepUndrawn();
         }
+        if (draw) game.FirstRunMaxDrawBytes = game.MaxDrawBytes;
         game.Play("");
         GameManager.Instance.SwitchState(GameStateName.Loadout);
         DataManager.Instance.Level = Level;
@@ -336,6 +340,8 @@ public static class RenderBench
         public long RendererTicks, UiTicks, EndTicks, Frames;
         /// <summary>Bytes allocated while drawing (the scene renderer and the UI), all threads: in all, and in the dearest frame.</summary>
         public long DrawBytes, MaxDrawBytes, DrawFrames;
+        /// <summary>The dearest frame's drawing in the first drawn run of the level, after the frames that lay it.</summary>
+        public long FirstRunMaxDrawBytes;
         /// <summary>Whether this frame's drawing counts into <see cref="DrawBytes"/> (not while the benchmark records a frame).</summary>
         public bool CountsDrawing = true;
 

@@ -99,6 +99,23 @@ public class ObjectPool
             copy.SetActive(true);
             copy.SetActive(false);
         }
+        KeepMeshesReady();
+    }
+
+    /// <summary>
+    /// Has the renderer make the copies of the meshes this pool's objects draw now, and keep them while the pool's
+    /// source lives: the first road of a kind or the finish coming into view then uploads nothing, nor does one
+    /// seen again after a long while. Posed figures keep their own copies.
+    /// </summary>
+    public void KeepMeshesReady()
+    {
+        var registry = RenderRegistry.Of(CurrentScene);
+        foreach (var r in GameObjectToPool.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.GetComponent<SkinnedMeshRenderer>() != null) continue;
+            if (r.Mesh is { VertexCount: > 0 } mesh) registry.KeepReady(GameObjectToPool, mesh);
+            if (r.LodMesh is { VertexCount: > 0 } lod) registry.KeepReady(GameObjectToPool, lod);
+        }
     }
 
     private static Scene CurrentScene => Scene.Current ?? throw new InvalidOperationException("No scene is loaded.");
