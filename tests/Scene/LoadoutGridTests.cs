@@ -69,6 +69,9 @@ public sealed class LoadoutGridTests : IDisposable
         Assert.Equal(2, pool.FreeInstances.Count);
         Assert.All(pool.FreeInstances, o => Assert.False(o.ActiveSelf));
         Assert.Equal(_game.Controller.GetChestColor(2), _game.Cell("Grid_1").Chest!.Color);
+        // The new chest sits in the target cell, not where its pool left it.
+        Assert.Same(_game.Cell("Grid_1").Transform, _game.Cell("Grid_1").Chest!.Transform.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, _game.Cell("Grid_1").Chest!.Transform.LocalPosition);
         Assert.Empty(_game.Errors);
     }
 
@@ -172,6 +175,8 @@ public sealed class LoadoutGridTests : IDisposable
         // Slot_0_0 (3) takes the first level-2 cell, Slot_0_2 (5) the next lowest, the level-2 chest of Grid_3;
         // the level-2 chest of Slot_0_1 finds only an equal chest (Grid_3), which it does not replace, and stays.
         Assert.Same(moved, _game.Cell("Grid_1").Chest);
+        Assert.Same(_game.Cell("Grid_1").Transform, moved.Transform.Parent);
+        Assert.Same(_game.Cell("Grid_3").Transform, _game.Cell("Grid_3").Chest!.Transform.Parent);
         Assert.Equal(5, _game.LevelIn("Grid_3"));
         Assert.Equal(2, _game.LevelIn("Slot_0_1"));
         Assert.False(replaced.SceneObject.ActiveSelf);
@@ -252,6 +257,8 @@ public sealed class LoadoutGridTests : IDisposable
     {
         _game.Launch();
         var stats = _game.Controller._weaponStats!;
+        // The first sword's three empty slots: damage 12+4+4, health 2+4+2, length 3+1+2, each up to 6 times that.
+        Assert.Equal(("20 / 120", "8 / 48", "6 / 36"), (stats._damageText!.Value, stats._healthText!.Value, stats._lengthText!.Value));
         Assert.Equal(WeaponStats.Numbers(stats._currentDamage, stats._maxDamage), stats._damageText!.Value);
         Assert.Equal(WeaponStats.Numbers(stats._currentHealth, stats._maxHealth), stats._healthText!.Value);
         Assert.Equal(WeaponStats.Numbers(stats._currentLength, stats._maxLength), stats._lengthText!.Value);
@@ -265,6 +272,7 @@ public sealed class LoadoutGridTests : IDisposable
         _game.Launch();
         stats = _game.Controller._weaponStats!;
         Assert.NotEqual(before, stats._damageText!.Value);
+        Assert.Equal("80 / 120", stats._damageText.Value); // the blade at its top level counts 12 x 6
         Assert.Equal(WeaponStats.Numbers(stats._currentDamage, stats._maxDamage), stats._damageText.Value);
         Assert.Equal("20 / 50", WeaponStats.Numbers(20f, 50f));
     }
