@@ -72,6 +72,9 @@ public sealed class LoadoutGridTests : IDisposable
         // The new chest sits in the target cell, not where its pool left it.
         Assert.Same(_game.Cell("Grid_1").Transform, _game.Cell("Grid_1").Chest!.Transform.Parent);
         Assert.Equal(System.Numerics.Vector3.Zero, _game.Cell("Grid_1").Chest!.Transform.LocalPosition);
+        // The emptied source cell takes a drop again.
+        _game.Drag("Grid_1", "Grid_0");
+        Assert.Equal((2, (int?)null), (_game.LevelIn("Grid_0")!.Value, _game.LevelIn("Grid_1")));
         Assert.Empty(_game.Errors);
     }
 
