@@ -279,4 +279,24 @@ public sealed class LoadoutGridTests : IDisposable
         Assert.Equal(WeaponStats.Numbers(stats._currentDamage, stats._maxDamage), stats._damageText.Value);
         Assert.Equal("20 / 50", WeaponStats.Numbers(20f, 50f));
     }
+
+    [Fact]
+    public void The_new_sword_guide_lights_the_grid_chests_from_the_lowest_slot_level_up()
+    {
+        // The second sword's slots start at levels 3, 2 and 3: a level-2 chest fits one, a level-1 chest none.
+        _game.Launch(g =>
+        {
+            g.Data.WeaponIndex = 1;
+            g.Data.SaveGridPart("Grid_0", 1, -1);
+            g.Data.SaveGridPart("Grid_1", 2, -1);
+            g.Data.SaveGridPart("Grid_2", 3, -1);
+            g.Data.SaveData();
+        });
+        _game.Launch();
+        var guide = ((LoadoutState)GameManager.Instance.CurrentState!).NewSwordGuide!;
+        guide.Begin();
+        _game.Host.Step(2);
+        var lit = guide.Lit.Select(h => h.GetComponent<GridPart>()!.ID).Where(id => id.StartsWith("Grid_")).OrderBy(id => id);
+        Assert.Equal(new[] { "Grid_1", "Grid_2" }, lit);
+    }
 }
