@@ -169,4 +169,27 @@ public sealed class LoadoutExplainTests : IDisposable
         Assert.Equal("", selector.RefusalShown);
         Assert.Empty(_game.Errors);
     }
+
+    [Fact]
+    public void While_a_refused_chest_is_on_its_way_home_no_other_chest_can_be_taken()
+    {
+        _game.Launch();
+        _game.SetEconomy(1000, 1);
+        _game.Buy(2);
+        _game.Cell("Slot_0_0")._slot!.MinLevel = 2;
+        var selector = _game.Scene.FindByName("MergeArea")!.GetComponent<Selector>()!;
+        _game.Player.Enqueue("drag-object Grid_0 Slot_0_0 12");
+        Assert.True(_game.Host.StepUntil(() => _game.Player.Finished, 60));
+        Assert.True(selector.IsRefusing);
+        var other = _game.Cell("Grid_1").Chest!;
+
+        _game.Player.Enqueue("drag-object Grid_1 Grid_5 4");
+        Assert.True(_game.Host.StepUntil(() => _game.Player.Finished, 20));
+        Assert.True(selector.IsRefusing, "the drag ended within the refusal");
+        _game.Host.Step(60);
+        Assert.Same(other, _game.Cell("Grid_1").Chest);
+        Assert.Null(_game.LevelIn("Grid_5"));
+        Assert.Equal(1, _game.LevelIn("Grid_0"));
+        Assert.Empty(_game.Errors);
+    }
 }
