@@ -83,6 +83,13 @@ public sealed class LossCauseTests
         enemy.Transform.Position = place.RunnerPosition + new System.Numerics.Vector3(1.3f, 0f, 30f);
         place.Player.HitEnemy(enemy);
         Assert.Equal((0f, 1f), (stats.LeftFlash, stats.RightFlash));
+        place.Run.Seconds(RunStats.HitFlashSeconds + 0.1f);
+        // Straight ahead lights both edges.
+        enemy.Transform.Position = place.RunnerPosition + new System.Numerics.Vector3(0f, 0f, 30f);
+        place.Player.HitEnemy(enemy);
+        Assert.Equal((1f, 1f), (stats.LeftFlash, stats.RightFlash));
+        place.Run.Seconds(RunStats.ChangeSeconds + 0.2f);
+        Assert.Equal("", stats.HealthLostValue);
     }
 
     [Fact]
