@@ -31,6 +31,7 @@ public sealed class NewSwordTests
         Assert.True(win._newSwordPanel!.ActiveInHierarchy);
         Assert.True(win._newSwordStage!.ActiveSelf);
         Assert.Equal(new[] { false, true, false, false, false }, win._newSwordModels.Select(m => m.SceneObject.ActiveSelf));
+        Assert.False(win.NewSwordButton!.SceneObject.ActiveInHierarchy, "the new sword's button waits for the count-up");
         // No way on to the next run while the new sword's slots are unseen: the next-level button never shows.
         win.SkipCountUp();
         Assert.False(win.NextLevelButton!.SceneObject.ActiveSelf);
