@@ -78,6 +78,16 @@ public sealed class NewSwordTests
         Assert.False(guide.IsGuiding);
         Assert.False(guide._hint.ActiveInHierarchy);
         Assert.Empty(guide.Lit);
+
+        // The next win, without a sword, shows none of the last one's.
+        place.StartRun();
+        place.Game.SwitchState(GameStateName.Win);
+        place.Host.Step(2);
+        Assert.False(win.ShowsNewSword);
+        Assert.False(win._newSwordPanel.ActiveInHierarchy);
+        win.SkipCountUp();
+        Assert.False(win.NewSwordButton.SceneObject.ActiveInHierarchy);
+        Assert.True(win.NextLevelButton.SceneObject.ActiveSelf);
         Assert.Empty(place.Errors);
     }
 

@@ -71,7 +71,8 @@ public sealed class RunNumbersTests
 
     [Theory]
     [InlineData(GateTypes.Damage, 5, "+5 DAMAGE", true)]
-    [InlineData(GateTypes.FireRate, 0, "+0% FIRE RATE", true)]
+    [InlineData(GateTypes.Damage, 0, "+0 DAMAGE", true)]
+    [InlineData(GateTypes.FireRate, 3, "+30% FIRE RATE", true)]
     [InlineData(GateTypes.Range, -2, "-20% RANGE", false)]
     public void A_gate_shows_its_change_in_the_colour_of_its_sign_and_the_text_goes_once_faded(GateTypes type, int count, string text, bool gain)
     {
