@@ -48,6 +48,12 @@ public sealed class LoadoutDragLookTests : IDisposable
     [InlineData("Slot_0_0", "Slot_0_1", 0.42f, "Slot_0_0")]
     [InlineData("Slot_0_0", "Slot_0_1", 0.58f, "Slot_0_1")]
     [InlineData("Grid_1", "Slot_0_1", 0.45f, null)]  // between the grid and the slot panel
+    [InlineData("Grid_8", "Grid_9", 0.48f, "Grid_8")]  // the bottom row and the far column, off the camera's axis
+    [InlineData("Grid_8", "Grid_9", 0.52f, "Grid_9")]
+    [InlineData("Grid_10", "Grid_11", 0.48f, "Grid_10")]
+    [InlineData("Grid_10", "Grid_11", 0.52f, "Grid_11")]
+    [InlineData("Grid_7", "Grid_11", 0.48f, "Grid_7")]
+    [InlineData("Grid_7", "Grid_11", 0.52f, "Grid_11")]
     public void The_lit_cell_is_the_one_under_the_dragged_chests_centre(string from, string to, float fraction, string? expected)
     {
         _game.Launch(g => g.SetEconomy(coins: 100, unitPrice: 10));

@@ -69,6 +69,12 @@ public sealed class LoadoutGridTests : IDisposable
         Assert.Equal(2, pool.FreeInstances.Count);
         Assert.All(pool.FreeInstances, o => Assert.False(o.ActiveSelf));
         Assert.Equal(_game.Controller.GetChestColor(2), _game.Cell("Grid_1").Chest!.Color);
+        // The new chest sits in the target cell, not where its pool left it.
+        Assert.Same(_game.Cell("Grid_1").Transform, _game.Cell("Grid_1").Chest!.Transform.Parent);
+        Assert.Equal(System.Numerics.Vector3.Zero, _game.Cell("Grid_1").Chest!.Transform.LocalPosition);
+        // The emptied source cell takes a drop again.
+        _game.Drag("Grid_1", "Grid_0");
+        Assert.Equal((2, (int?)null), (_game.LevelIn("Grid_0")!.Value, _game.LevelIn("Grid_1")));
         Assert.Empty(_game.Errors);
     }
 
@@ -172,6 +178,8 @@ public sealed class LoadoutGridTests : IDisposable
         // Slot_0_0 (3) takes the first level-2 cell, Slot_0_2 (5) the next lowest, the level-2 chest of Grid_3;
         // the level-2 chest of Slot_0_1 finds only an equal chest (Grid_3), which it does not replace, and stays.
         Assert.Same(moved, _game.Cell("Grid_1").Chest);
+        Assert.Same(_game.Cell("Grid_1").Transform, moved.Transform.Parent);
+        Assert.Same(_game.Cell("Grid_3").Transform, _game.Cell("Grid_3").Chest!.Transform.Parent);
         Assert.Equal(5, _game.LevelIn("Grid_3"));
         Assert.Equal(2, _game.LevelIn("Slot_0_1"));
         Assert.False(replaced.SceneObject.ActiveSelf);
@@ -252,6 +260,8 @@ public sealed class LoadoutGridTests : IDisposable
     {
         _game.Launch();
         var stats = _game.Controller._weaponStats!;
+        // The first sword's three empty slots: damage 12+4+4, health 2+4+2, length 3+1+2, each up to 6 times that.
+        Assert.Equal(("20 / 120", "8 / 48", "6 / 36"), (stats._damageText!.Value, stats._healthText!.Value, stats._lengthText!.Value));
         Assert.Equal(WeaponStats.Numbers(stats._currentDamage, stats._maxDamage), stats._damageText!.Value);
         Assert.Equal(WeaponStats.Numbers(stats._currentHealth, stats._maxHealth), stats._healthText!.Value);
         Assert.Equal(WeaponStats.Numbers(stats._currentLength, stats._maxLength), stats._lengthText!.Value);
@@ -265,7 +275,28 @@ public sealed class LoadoutGridTests : IDisposable
         _game.Launch();
         stats = _game.Controller._weaponStats!;
         Assert.NotEqual(before, stats._damageText!.Value);
+        Assert.Equal("80 / 120", stats._damageText.Value); // the blade at its top level counts 12 x 6
         Assert.Equal(WeaponStats.Numbers(stats._currentDamage, stats._maxDamage), stats._damageText.Value);
         Assert.Equal("20 / 50", WeaponStats.Numbers(20f, 50f));
+    }
+
+    [Fact]
+    public void The_new_sword_guide_lights_the_grid_chests_from_the_lowest_slot_level_up()
+    {
+        // The second sword's slots start at levels 3, 2 and 3: a level-2 chest fits one, a level-1 chest none.
+        _game.Launch(g =>
+        {
+            g.Data.WeaponIndex = 1;
+            g.Data.SaveGridPart("Grid_0", 1, -1);
+            g.Data.SaveGridPart("Grid_1", 2, -1);
+            g.Data.SaveGridPart("Grid_2", 3, -1);
+            g.Data.SaveData();
+        });
+        _game.Launch();
+        var guide = ((LoadoutState)GameManager.Instance.CurrentState!).NewSwordGuide!;
+        guide.Begin();
+        _game.Host.Step(2);
+        var lit = guide.Lit.Select(h => h.GetComponent<GridPart>()!.ID).Where(id => id.StartsWith("Grid_")).OrderBy(id => id);
+        Assert.Equal(new[] { "Grid_1", "Grid_2" }, lit);
     }
 }
