@@ -14,6 +14,14 @@ public sealed class CapTriangulatorTests
         { "ring", new[] { new[] { -2f, -2f, 2f, -2f, 2f, 2f, -2f, 2f }, new[] { -1f, -1f, -1f, 1f, 1f, 1f, 1f, -1f } } },
         // A straight run ending next to the corner the fan would start from.
         { "straight run into a corner", new[] { new[] { 0f, 0f, 1f, -0.2f, 2f, 0f, 2.001f, 0f, 2.002f, 0f, 1f, 1f } } },
+        // Two holes in one outline: the right one bridges first and may not cross the left one.
+        { "two holes side by side", new[] { new[] { -4f, -2f, 4f, -2f, 4f, 2f, -4f, 2f }, new[] { -3f, -1f, -3f, 1f, -1f, 1f, -1f, -1f }, new[] { 1f, -1f, 1f, 1f, 3f, 1f, 3f, -1f } } },
+        // The outline point nearest the right hole lies behind the left hole; its bridge must go round it.
+        { "hole behind a hole", new[] { new[] { 0f, 0f, 20f, 0f, 20f, 10f, 0f, 10f, 0f, 6f, 0f, 4f }, new[] { 1f, 3f, 1f, 7f, 3f, 7f, 3f, 3f }, new[] { 4f, 4f, 4f, 6f, 6f, 6f, 6f, 4f } } },
+        // A notch in the outline hides the nearest outline point from the hole.
+        { "hole beside a notch", new[] { new[] { 0f, 0f, 10f, 0f, 10f, 10f, 0f, 10f, 0f, 5.5f, 5f, 5f, 0f, 4.5f }, new[] { 6f, 2f, 6f, 8f, 8f, 8f, 8f, 2f } } },
+        // Two outlines, the hole inside the second one listed: it must be joined to the outline around it.
+        { "two outlines, one with a hole", new[] { new[] { 6f, 0f, 10f, 0f, 10f, 4f, 6f, 4f }, new[] { 0f, 0f, 4f, 0f, 4f, 4f, 0f, 4f }, new[] { 1f, 1f, 1f, 3f, 3f, 3f, 3f, 1f } } },
     };
 
     [Theory]
@@ -50,5 +58,45 @@ public sealed class CapTriangulatorTests
         }
         Assert.Equal(expected, covered, 4);
         foreach (var p in loopPoints) Assert.Contains(p, used);
+
+        // Every sample point inside the outline and outside the holes lies in exactly one triangle, every other in none.
+        for (float x = -5.07f; x < 21f; x += 0.25f)
+            for (float y = -3.03f; y < 11f; y += 0.25f)
+            {
+                var s = new Vector2(x, y);
+                bool inside = false;
+                foreach (var loop in loops) if (InLoop(loop, s)) inside = !inside;
+                int hits = 0;
+                bool onEdge = false;
+                for (int k = 0; k < triangles.Count; k += 3)
+                    for (int e = 0; e < 3; e++)
+                        onEdge |= NearSegment(points[triangles[k + e]], points[triangles[k + (e + 1) % 3]], s);
+                if (onEdge) continue; // a point on a shared edge belongs to neither side here
+                for (int k = 0; k < triangles.Count; k += 3)
+                    if (InTriangle(points[triangles[k]], points[triangles[k + 1]], points[triangles[k + 2]], s)) hits++;
+                Assert.True(hits == (inside ? 1 : 0), $"{name}: ({x}, {y}) lies in {hits} triangles, inside {inside}");
+            }
+    }
+
+    private static bool InLoop(float[] loop, Vector2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = loop.Length - 2; i < loop.Length; j = i, i += 2)
+            if ((loop[i + 1] > p.Y) != (loop[j + 1] > p.Y)
+                && p.X < (loop[j] - loop[i]) * (p.Y - loop[i + 1]) / (loop[j + 1] - loop[i + 1]) + loop[i]) inside = !inside;
+        return inside;
+    }
+
+    private static bool NearSegment(Vector2 a, Vector2 b, Vector2 p)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.DistanceSquared(a + ab * t, p) < 1e-6f;
+    }
+
+    private static bool InTriangle(Vector2 a, Vector2 b, Vector2 c, Vector2 p)
+    {
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+        return Cross(b - a, p - a) > 0f && Cross(c - b, p - b) > 0f && Cross(a - c, p - c) > 0f;
     }
 }
