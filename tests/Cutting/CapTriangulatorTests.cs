@@ -22,6 +22,7 @@ public sealed class CapTriangulatorTests
         { "hole beside a notch", new[] { new[] { 0f, 0f, 10f, 0f, 10f, 10f, 0f, 10f, 0f, 5.5f, 5f, 5f, 0f, 4.5f }, new[] { 6f, 2f, 6f, 8f, 8f, 8f, 8f, 2f } } },
         // Two outlines, the hole inside the second one listed: it must be joined to the outline around it.
         { "two outlines, one with a hole", new[] { new[] { 6f, 0f, 10f, 0f, 10f, 4f, 6f, 4f }, new[] { 0f, 0f, 4f, 0f, 4f, 4f, 0f, 4f }, new[] { 1f, 1f, 1f, 3f, 3f, 3f, 3f, 1f } } },
+        { "two outlines, the hole in the slanted one", new[] { new[] { 10f, 0f, 14f, 0f, 14f, 4f, 10f, 4f }, new[] { 0f, 0f, 8f, 0f, 4f, 8f }, new[] { 3f, 1f, 3f, 3f, 5f, 3f, 5f, 1f } } },
     };
 
     [Theory]
