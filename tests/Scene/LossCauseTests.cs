@@ -65,6 +65,8 @@ public sealed class LossCauseTests
     [InlineData(2, 10f, 12f, 10f, "2 enemy hits took your 10 health.\nThe last: an enemy of power 12,\ntoo strong for your damage 10.")]
     [InlineData(1, 40f, 7.5f, 15f, "1 enemy hit took your 40 health.\nThe last: an enemy of power 8,\nweaker than your damage 15.")]
     [InlineData(3, 10f, float.NaN, 10f, "3 enemy hits took your 10 health.")]
+    // At a tie the sword wins, so the last enemy was not too strong.
+    [InlineData(1, 10f, 10f, 10f, "1 enemy hit took your 10 health.\nThe last: an enemy of power 10,\nweaker than your damage 10.")]
     public void The_health_detail_counts_the_hits_and_names_the_last_enemys_power(int hits, float max, float power, float damage, string text) =>
         Assert.Equal(text, GameOverState.HealthDetail(hits, max, power, damage));
 
@@ -83,6 +85,13 @@ public sealed class LossCauseTests
         enemy.Transform.Position = place.RunnerPosition + new System.Numerics.Vector3(1.3f, 0f, 30f);
         place.Player.HitEnemy(enemy);
         Assert.Equal((0f, 1f), (stats.LeftFlash, stats.RightFlash));
+        place.Run.Seconds(RunStats.HitFlashSeconds + 0.1f);
+        // Straight ahead lights both edges.
+        enemy.Transform.Position = place.RunnerPosition + new System.Numerics.Vector3(0f, 0f, 30f);
+        place.Player.HitEnemy(enemy);
+        Assert.Equal((1f, 1f), (stats.LeftFlash, stats.RightFlash));
+        place.Run.Seconds(RunStats.ChangeSeconds + 0.2f);
+        Assert.Equal("", stats.HealthLostValue);
     }
 
     [Fact]

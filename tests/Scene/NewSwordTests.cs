@@ -31,6 +31,7 @@ public sealed class NewSwordTests
         Assert.True(win._newSwordPanel!.ActiveInHierarchy);
         Assert.True(win._newSwordStage!.ActiveSelf);
         Assert.Equal(new[] { false, true, false, false, false }, win._newSwordModels.Select(m => m.SceneObject.ActiveSelf));
+        Assert.False(win.NewSwordButton!.SceneObject.ActiveInHierarchy, "the new sword's button waits for the count-up");
         // No way on to the next run while the new sword's slots are unseen: the next-level button never shows.
         win.SkipCountUp();
         Assert.False(win.NextLevelButton!.SceneObject.ActiveSelf);
@@ -77,6 +78,16 @@ public sealed class NewSwordTests
         Assert.False(guide.IsGuiding);
         Assert.False(guide._hint.ActiveInHierarchy);
         Assert.Empty(guide.Lit);
+
+        // The next win, without a sword, shows none of the last one's.
+        place.StartRun();
+        place.Game.SwitchState(GameStateName.Win);
+        place.Host.Step(2);
+        Assert.False(win.ShowsNewSword);
+        Assert.False(win._newSwordPanel.ActiveInHierarchy);
+        win.SkipCountUp();
+        Assert.False(win.NewSwordButton.SceneObject.ActiveInHierarchy);
+        Assert.True(win.NextLevelButton.SceneObject.ActiveSelf);
         Assert.Empty(place.Errors);
     }
 

@@ -103,6 +103,15 @@ public sealed class PauseMenuTests
         Play(place, "click ResumeButton");
         Assert.False(Menu.IsPaused);
         Assert.Equal(1f, place.Scene.Time.TimeScale);
+
+        // A focus loss under the overlay changes nothing: resume still gives the run's speed, not the pause's 0.
+        Play(place, "key Escape");
+        place.Scene.Services.Lifecycle.RaisePause(true);
+        place.Host.Step(1);
+        place.Scene.Services.Lifecycle.RaisePause(false);
+        Play(place, "click ResumeButton");
+        Assert.False(Menu.IsPaused);
+        Assert.Equal(1f, place.Scene.Time.TimeScale);
     }
 
     [Fact]

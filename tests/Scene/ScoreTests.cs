@@ -55,13 +55,16 @@ public sealed class ScoreTests
         Assert.Equal(expected, ScoreManager.Instance.GetCurrentCoin());
     }
 
-    [Fact]
-    public void On_an_infinite_level_the_level_multiplier_is_ignored()
+    [Theory]
+    [InlineData(5, 3f, 1.2f, 1.2f)]
+    [InlineData(2, 3f, 1.2f, 3.6f)] // a plain level's own multiplier times the income
+    [InlineData(2, 0f, 1.2f, 1.2f)] // a level without a multiplier counts as 1
+    public void On_an_infinite_level_the_level_multiplier_is_ignored(int level, float levelMultiplier, float income, float multiplier)
     {
-        using var place = new RunScenePlace(level: 5);
-        ScoreManager.Instance.SetCurrentLevelMultiplier(3f);
-        DataManager.Instance.Income = 1.2f;
-        Assert.Equal(1.2f, ScoreManager.Instance.Multiplier, 5);
+        using var place = new RunScenePlace(level: level);
+        ScoreManager.Instance.SetCurrentLevelMultiplier(levelMultiplier);
+        DataManager.Instance.Income = income;
+        Assert.Equal(multiplier, ScoreManager.Instance.Multiplier, 5);
     }
 
     [Theory]

@@ -21,6 +21,8 @@ public sealed class WinAgainTests
             place.Game.SwitchState(GameStateName.Win);
             place.Host.Step(30);
             Assert.True(win.IsCounting);
+            Assert.Equal($"LEVEL {round}\nCOMPLETED!", win.LevelComplate!.Value);
+            Assert.True(win._skipHint!.ActiveSelf, $"win {round}: the skip hint shows during the count-up");
             Assert.False(win.NextLevelButton!.SceneObject.ActiveSelf, $"win {round}: NEXT LEVEL shows during the count-up");
             // A click where the button stands does not skip to the next level.
             place.Script.Enqueue("click NextLevelButton");
