@@ -105,14 +105,13 @@ public class ObjectPool
     /// <summary>
     /// Has the renderer make the copies of the meshes this pool's objects draw now, and keep them while the pool's
     /// source lives: the first road of a kind or the finish coming into view then uploads nothing, nor does one
-    /// seen again after a long while. Posed figures keep their own copies.
+    /// seen again after a long while. (A posed figure lists its own copies; a mesh listed twice stays listed once.)
     /// </summary>
-    public void KeepMeshesReady()
+    private void KeepMeshesReady()
     {
         var registry = RenderRegistry.Of(CurrentScene);
         foreach (var r in GameObjectToPool.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (r.GetComponent<SkinnedMeshRenderer>() != null) continue;
             if (r.Mesh is { VertexCount: > 0 } mesh) registry.KeepReady(GameObjectToPool, mesh);
             if (r.LodMesh is { VertexCount: > 0 } lod) registry.KeepReady(GameObjectToPool, lod);
         }
